@@ -1,0 +1,225 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using RecoilTide.Desktop.Hosting;
+using RecoilTide.Platform;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace RecoilTide.Desktop;
+
+/// <summary>
+/// The game's window: vsync off and the frame-rate target the game asks for, resizable, F11 or
+/// Alt+Enter for borderless fullscreen, focus loss = application pause, close = application quit.
+/// </summary>
+internal sealed class GameWindow : Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly GameApp app;
+    private readonly LaunchOptions launch;
+    private readonly List<IHostLayer> layers;
+    private HostContext context = null!;
+    private SpriteBatch batch = null!;
+    private KeyboardState previousKeys;
+    private int appliedFrameRate = int.MinValue;
+    private int appliedVSync = int.MinValue;
+    private bool quitRaised;
+    private bool focused = true;
+    private double wallSeconds;
+    private double fpsWindowStart;
+    private int fpsFrames;
+    private double fps;
+
+    public GameWindow(GameOptions options, LaunchOptions launch)
+    {
+        this.launch = launch;
+        app = new GameApp(options);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = false,
+            HardwareModeSwitch = false,
+            IsFullScreen = launch.Fullscreen == true,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 300);
+        Window.AllowUserResizing = true;
+        Window.Title = "Recoil Tide";
+        layers = HostLayers.Create(options.Mute);
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        Exiting += (_, _) => RaiseQuit();
+    }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>Frames per second over the last half second, for the development readout.</summary>
+    public double FramesPerSecond => fps;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.Title = "Recoil Tide";
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        context = new HostContext(this, app, GraphicsDevice, batch);
+        var white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData([XnaColor.White]);
+        context.WhitePixel = white;
+        app.Start();
+        foreach (IHostLayer layer in layers)
+        {
+            layer.Load(context);
+        }
+    }
+
+    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        wallSeconds += dt;
+        HandleWindowKeys();
+        ApplyTimeSettings();
+        context.FrameSeconds = dt;
+        foreach (IHostLayer layer in layers)
+        {
+            layer.BeforeUpdate(context);
+        }
+
+        app.Engine.Update(dt);
+        if (launch.Seconds is { } limit && wallSeconds >= limit)
+        {
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        foreach (IHostLayer layer in layers)
+        {
+            layer.PrepareDraw(context);
+        }
+
+        Colour bg = app.Engine.BackgroundColour;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+        foreach (IHostLayer layer in layers)
+        {
+            layer.Draw(context);
+        }
+
+        DrawFrameRate();
+        CountFrame();
+        if (launch.ScreenshotPath is { } path && (launch.Seconds is { } limit && wallSeconds >= limit))
+        {
+            Screenshot.Save(GraphicsDevice, path);
+        }
+
+        base.Draw(gameTime);
+        app.Engine.EndFrame();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            foreach (IHostLayer layer in layers)
+            {
+                layer.Dispose();
+            }
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private void HandleWindowKeys()
+    {
+        KeyboardState keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        bool toggle = Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter));
+        previousKeys = keys;
+        if (toggle)
+        {
+            graphics.HardwareModeSwitch = false;
+            graphics.ToggleFullScreen();
+        }
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
+
+    private void ApplyTimeSettings()
+    {
+        Platform.GameTime time = app.Engine.Time;
+        if (time.TargetFrameRate == appliedFrameRate && time.VSyncCount == appliedVSync)
+        {
+            return;
+        }
+
+        appliedFrameRate = time.TargetFrameRate;
+        appliedVSync = time.VSyncCount;
+        if (appliedFrameRate > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / appliedFrameRate);
+        }
+        else
+        {
+            IsFixedTimeStep = false;
+        }
+
+        graphics.SynchronizeWithVerticalRetrace = appliedVSync > 0;
+        graphics.ApplyChanges();
+    }
+
+    private void SetFocus(bool hasFocus)
+    {
+        if (focused == hasFocus || quitRaised)
+        {
+            return;
+        }
+
+        focused = hasFocus;
+        app.Engine.RaiseApplicationPause(!hasFocus);
+    }
+
+    private void RaiseQuit()
+    {
+        if (quitRaised)
+        {
+            return;
+        }
+
+        quitRaised = true;
+        app.Engine.RaiseApplicationQuit();
+    }
+
+    private void CountFrame()
+    {
+        fpsFrames++;
+        if (wallSeconds - fpsWindowStart >= 0.5)
+        {
+            fps = fpsFrames / (wallSeconds - fpsWindowStart);
+            fpsWindowStart = wallSeconds;
+            fpsFrames = 0;
+        }
+    }
+
+    private void DrawFrameRate()
+    {
+        if (!BuildInfo.IsDevelopmentBuild)
+        {
+            return;
+        }
+
+        // a bar whose length is the frame rate (1 px per 2 fps) until text arrives with the canvases
+        int width = (int)Math.Clamp(fps / 2, 0, 400);
+        batch.Begin();
+        batch.Draw(context.WhitePixel, new Microsoft.Xna.Framework.Rectangle(8, 8, width, 4), XnaColor.LimeGreen * 0.8f);
+        batch.End();
+    }
+}

@@ -1,0 +1,87 @@
+using System.CommandLine;
+
+namespace RecoilTide.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool? Fullscreen { get; init; }
+}
+
+/// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for the save and settings (default: the per-user data folder + RecoilTide)", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, so a run repeats", HelpName = "N" };
+        var seconds = new Option<double?>("--seconds") { Description = "Quit, the normal way, after S seconds", HelpName = "S" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
+        var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy" };
+        var mute = new Option<bool>("--mute") { Description = "No sound" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
+
+        var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
+        {
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed,
+        };
+
+        int result = 0;
+        root.SetAction(parse =>
+        {
+            double? s = parse.GetValue(seconds);
+            if (s is { } value && (!double.IsFinite(value) || value <= 0))
+            {
+                error.WriteLine("--seconds must be a positive number of seconds.");
+                result = UsageError;
+                return;
+            }
+
+            result = launch(new LaunchOptions
+            {
+                DataDirectory = parse.GetValue(dataDir),
+                Seed = parse.GetValue(seed),
+                Seconds = s,
+                ScreenshotPath = parse.GetValue(screenshot),
+                Headless = parse.GetValue(headless),
+                Autoplay = parse.GetValue(autoplay),
+                Mute = parse.GetValue(mute),
+                Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
+            });
+        });
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+
+            error.WriteLine();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            return UsageError;
+        }
+
+        int invoked = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return invoked != 0 ? invoked : result;
+    }
+}

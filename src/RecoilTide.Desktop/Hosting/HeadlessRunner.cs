@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using RecoilTide.Platform;
+
+namespace RecoilTide.Desktop.Hosting;
+
+/// <summary>
+/// The --headless run: the same game with no window, every frame advancing by the target frame
+/// duration, as fast as it goes. Prints one JSON line at the end.
+/// </summary>
+internal static class HeadlessRunner
+{
+    /// <summary>Frames at the start that warm caches and are left out of the allocation figure.</summary>
+    private const double WarmUpFraction = 0.2;
+
+    public static int Run(GameOptions gameOptions, LaunchOptions options, TextWriter output)
+    {
+        var app = new GameApp(gameOptions);
+        app.Start();
+        var host = new HeadlessHost(app.Engine, HeadlessHost.DefaultFrameDuration);
+        double seconds = options.Seconds ?? 10.0;
+        int frames = (int)Math.Ceiling(seconds / host.FrameDuration - 1e-6);
+        int warmUp = (int)(frames * WarmUpFraction);
+
+        var clock = Stopwatch.StartNew();
+        host.Step(warmUp);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames - warmUp);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        host.Quit();
+        clock.Stop();
+
+        int steady = Math.Max(1, frames - warmUp);
+        RunReport report = app.Report;
+        report.Set("frames", frames);
+        report.Set("simulatedSeconds", app.Engine.Time.Time);
+        report.Set("wallSeconds", clock.Elapsed.TotalSeconds);
+        report.Set("framesPerSecond", frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9));
+        report.Set("allocatedBytesPerFrame", (double)allocated / steady);
+        report.Set("seed", app.Engine.Random.Seed);
+        output.WriteLine(report.ToJson());
+        return 0;
+    }
+}

@@ -1,0 +1,10 @@
+namespace RecoilTide.Platform;
+
+public static class BuildInfo
+{
+#if DEBUG
+    public static readonly bool IsDevelopmentBuild = true;
+#else
+    public static readonly bool IsDevelopmentBuild = false;
+#endif
+}

@@ -1,0 +1,131 @@
+namespace RecoilTide.Platform;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Error,
+    Info,
+    Development,
+}
+
+/// <summary>Where log lines go.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>
+/// The game's log: lines read "Class/Operation: message". Standard error in the game; tests swap in a
+/// capturing sink for their own async flow so that parallel tests do not read each other's lines.
+/// </summary>
+public static class Log
+{
+    private static readonly AsyncLocal<ILogSink?> LocalSink = new();
+    private static ILogSink globalSink = new StandardErrorSink();
+
+    /// <summary>Development-only lines are written only when this is true (debug builds by default).</summary>
+    public static bool DevelopmentBuild { get; set; } = BuildInfo.IsDevelopmentBuild;
+
+    public static ILogSink GlobalSink
+    {
+        get => globalSink;
+        set => globalSink = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static ILogSink Sink => LocalSink.Value ?? globalSink;
+
+    /// <summary>Routes this async flow's lines to <paramref name="sink"/> until the scope is disposed.</summary>
+    public static IDisposable Capture(ILogSink sink)
+    {
+        var previous = LocalSink.Value;
+        LocalSink.Value = sink;
+        return new Restore(previous);
+    }
+
+    public static string Format(string place, string message) => place + ": " + message;
+
+    public static void Error(string place, string message) => Sink.Write(LogLevel.Error, Format(place, message));
+
+    public static void Info(string place, string message) => Sink.Write(LogLevel.Info, Format(place, message));
+
+    public static void Dev(string place, string message)
+    {
+        if (DevelopmentBuild)
+        {
+            Sink.Write(LogLevel.Development, Format(place, message));
+        }
+    }
+
+    /// <summary>Lines whose text already names their place ("Class/Operation: message").</summary>
+    public static void Error(string line) => Sink.Write(LogLevel.Error, line);
+
+    public static void Info(string line) => Sink.Write(LogLevel.Info, line);
+
+    public static void Dev(string line)
+    {
+        if (DevelopmentBuild)
+        {
+            Sink.Write(LogLevel.Development, line);
+        }
+    }
+
+    public static void Exception(string place, Exception exception) =>
+        Sink.Write(LogLevel.Error, Format(place, exception.GetType().Name + ": " + exception.Message + Environment.NewLine + exception.StackTrace));
+
+    private sealed class Restore(ILogSink? previous) : IDisposable
+    {
+        public void Dispose() => LocalSink.Value = previous;
+    }
+}
+
+public sealed class StandardErrorSink : ILogSink
+{
+    private readonly object gate = new();
+
+    public void Write(LogLevel level, string line)
+    {
+        lock (gate)
+        {
+            Console.Error.WriteLine(level == LogLevel.Error ? "error: " + line : line);
+        }
+    }
+}
+
+/// <summary>Keeps every line; tests read it.</summary>
+public sealed class CapturingLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Line)> lines = new();
+
+    public IReadOnlyList<(LogLevel Level, string Line)> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    public IEnumerable<string> Infos => Lines.Where(l => l.Level != LogLevel.Error).Select(l => l.Line);
+
+    public bool Contains(string text) => Lines.Any(l => l.Line.Contains(text, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (lines)
+        {
+            lines.Clear();
+        }
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        lock (lines)
+        {
+            lines.Add((level, line));
+        }
+    }
+}

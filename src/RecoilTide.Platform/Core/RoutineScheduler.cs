@@ -1,0 +1,271 @@
+using System.Collections;
+
+namespace RecoilTide.Platform;
+
+/// <summary>
+/// Runs timed routines. A routine steps at once when started, then in the frame's routine phase when
+/// its wait is over, or after drawing for end-of-frame waits. An exception ends that routine alone.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly Engine engine;
+    private readonly List<Coroutine> frameRoutines = new();
+    private readonly List<Coroutine> endOfFrame = new();
+    private readonly List<Coroutine> endOfFrameWalk = new();
+    private readonly List<Coroutine> fixedRoutines = new();
+    private readonly List<Coroutine> fixedWalk = new();
+    private readonly List<Coroutine> added = new();
+
+    internal RoutineScheduler(Engine engine) => this.engine = engine;
+
+    /// <summary>Routines waiting, for tests and the headless summary.</summary>
+    public int Count => frameRoutines.Count + endOfFrame.Count + fixedRoutines.Count + added.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(owner);
+        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Error("Coroutine/StartCoroutine", "Coroutine couldn't be started because the game object '" + owner.GameObject.Name + "' is inactive!");
+            co.IsDone = true;
+            return co;
+        }
+
+        (owner.Routines ??= new List<Coroutine>(2)).Add(co);
+        co.Stack.Push(routine);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co)
+    {
+        if (co.IsDone)
+        {
+            return;
+        }
+
+        Finish(co);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        List<Coroutine>? list = owner.Routines;
+        if (list is null)
+        {
+            return;
+        }
+
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            Coroutine co = list[i];
+            co.IsDone = true;
+            co.Stack.Clear();
+        }
+
+        list.Clear();
+    }
+
+    internal void Clear()
+    {
+        foreach (Coroutine co in frameRoutines)
+        {
+            co.IsDone = true;
+        }
+
+        frameRoutines.Clear();
+        endOfFrame.Clear();
+        fixedRoutines.Clear();
+        added.Clear();
+    }
+
+    /// <summary>The routine phase of a frame: resumes every routine whose wait is over.</summary>
+    internal void RunFramePhase()
+    {
+        double now = engine.Time.Time;
+        int frame = engine.Time.FrameCount;
+        if (added.Count > 0)
+        {
+            frameRoutines.AddRange(added);
+            added.Clear();
+        }
+
+        for (int i = 0; i < frameRoutines.Count; i++)
+        {
+            Coroutine co = frameRoutines[i];
+            if (co.IsDone)
+            {
+                continue;
+            }
+
+            if (co.ScheduledFrame < frame && IsWaitOver(co, now))
+            {
+                co.Waiting = null;
+                Advance(co);
+            }
+        }
+
+        frameRoutines.RemoveAll(static c =>
+        {
+            if (c.IsDone || c.Waiting is WaitForEndOfFrame || c.Waiting is WaitForFixedUpdate)
+            {
+                c.Listed = false;
+                return true;
+            }
+
+            return false;
+        });
+        frameRoutines.AddRange(added);
+        added.Clear();
+    }
+
+    internal void RunFixedPhase()
+    {
+        if (fixedRoutines.Count == 0)
+        {
+            return;
+        }
+
+        fixedWalk.AddRange(fixedRoutines);
+        fixedRoutines.Clear();
+        for (int i = 0; i < fixedWalk.Count; i++)
+        {
+            Coroutine co = fixedWalk[i];
+            if (!co.IsDone)
+            {
+                co.Waiting = null;
+                Advance(co);
+            }
+        }
+
+        fixedWalk.Clear();
+    }
+
+    /// <summary>After drawing: resumes the routines that waited for the end of the frame.</summary>
+    internal void RunEndOfFramePhase()
+    {
+        if (endOfFrame.Count == 0)
+        {
+            return;
+        }
+
+        endOfFrameWalk.AddRange(endOfFrame);
+        endOfFrame.Clear();
+        for (int i = 0; i < endOfFrameWalk.Count; i++)
+        {
+            Coroutine co = endOfFrameWalk[i];
+            if (!co.IsDone)
+            {
+                co.Waiting = null;
+                Advance(co);
+            }
+        }
+
+        endOfFrameWalk.Clear();
+    }
+
+    private static bool IsWaitOver(Coroutine co, double now)
+    {
+        switch (co.Waiting)
+        {
+            case null:
+                return true;
+            case WaitForSeconds:
+                // the tolerance absorbs float steps that sum to just under the wait
+                return now + 1e-6 >= co.ResumeAt;
+            case WaitUntil until:
+                return until.Condition();
+            case Coroutine other:
+                return other.IsDone;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone && co.Stack.Count > 0)
+        {
+            IEnumerator top = co.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(co.Owner.GetType().Name + "/" + DescribeRoutine(top), e);
+                Finish(co);
+                return;
+            }
+
+            if (co.IsDone)
+            {
+                return;
+            }
+
+            if (!more)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+
+            object? yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                co.Stack.Push(nested);
+                continue;
+            }
+
+            Schedule(co, yielded);
+            return;
+        }
+
+        if (!co.IsDone)
+        {
+            Finish(co);
+        }
+    }
+
+    private void Schedule(Coroutine co, object? wait)
+    {
+        co.Waiting = wait;
+        co.ScheduledFrame = engine.Time.FrameCount;
+        switch (wait)
+        {
+            case WaitForSeconds seconds:
+                co.ResumeAt = engine.Time.Time + seconds.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                endOfFrame.Add(co);
+                return;
+            case WaitForFixedUpdate:
+                fixedRoutines.Add(co);
+                return;
+        }
+
+        // a routine already on the frame list stays there; new ones join after the current walk,
+        // so a routine started this frame resumes from the next frame on
+        if (!co.Listed)
+        {
+            co.Listed = true;
+            added.Add(co);
+        }
+    }
+
+    private static void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        co.Stack.Clear();
+        co.Owner.Routines?.Remove(co);
+    }
+
+    private static string DescribeRoutine(IEnumerator routine)
+    {
+        // compiler-made iterator types are named "<Method>d__N"
+        string name = routine.GetType().Name;
+        int open = name.IndexOf('<');
+        int close = name.IndexOf('>');
+        return open >= 0 && close > open ? name[(open + 1)..close] : name;
+    }
+}

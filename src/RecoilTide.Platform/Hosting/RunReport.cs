@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text;
+
+namespace RecoilTide.Platform;
+
+/// <summary>
+/// The one-line JSON summary a headless run prints. Fields keep the order they were first set in;
+/// the game adds its own through <see cref="Contributors"/>.
+/// </summary>
+public sealed class RunReport
+{
+    private readonly List<KeyValuePair<string, object>> fields = new();
+
+    /// <summary>Called just before the report is written, to add their fields.</summary>
+    public List<Action<RunReport>> Contributors { get; } = new();
+
+    public void Set(string key, string value) => Put(key, value);
+
+    public void Set(string key, long value) => Put(key, value);
+
+    public void Set(string key, double value) => Put(key, value);
+
+    public void Set(string key, bool value) => Put(key, value);
+
+    public object? Get(string key)
+    {
+        foreach (var f in fields)
+        {
+            if (f.Key == key)
+            {
+                return f.Value;
+            }
+        }
+
+        return null;
+    }
+
+    public string ToJson()
+    {
+        foreach (Action<RunReport> contribute in Contributors)
+        {
+            contribute(this);
+        }
+
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append(',');
+            }
+
+            sb.Append(System.Text.Json.JsonSerializer.Serialize(fields[i].Key)).Append(':');
+            sb.Append(fields[i].Value switch
+            {
+                string s => System.Text.Json.JsonSerializer.Serialize(s),
+                bool b => b ? "true" : "false",
+                long l => l.ToString(CultureInfo.InvariantCulture),
+                double d when double.IsFinite(d) => d.ToString("0.######", CultureInfo.InvariantCulture),
+                _ => "null",
+            });
+        }
+
+        return sb.Append('}').ToString();
+    }
+
+    private void Put(string key, object value)
+    {
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (fields[i].Key == key)
+            {
+                fields[i] = new(key, value);
+                return;
+            }
+        }
+
+        fields.Add(new(key, value));
+    }
+}

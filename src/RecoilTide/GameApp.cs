@@ -1,0 +1,34 @@
+using RecoilTide.Content;
+using RecoilTide.Platform;
+
+namespace RecoilTide;
+
+/// <summary>
+/// The game as a host sees it: the engine with the game scene, the data assets and the run report.
+/// The window and the headless runner both drive one of these.
+/// </summary>
+public sealed class GameApp
+{
+    public GameApp(GameOptions options)
+    {
+        Options = options;
+        AppPaths.PersistentDataPath = options.DataDirectory;
+        Engine = new Engine(options.Seed ?? Environment.TickCount);
+        Assets = GameAssets.Create();
+    }
+
+    public GameOptions Options { get; }
+
+    public Engine Engine { get; }
+
+    public DataAssetSet Assets { get; }
+
+    public RunReport Report { get; } = new();
+
+    /// <summary>Loads the data assets and builds the scene.</summary>
+    public void Start()
+    {
+        Assets.Load();
+        Engine.LoadScene(engine => GameScene.Build(engine, this));
+    }
+}

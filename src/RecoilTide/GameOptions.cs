@@ -1,0 +1,20 @@
+namespace RecoilTide;
+
+/// <summary>What the host was asked on its command line that the game itself needs.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The persistent data folder (save and settings).</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Seed of the shared random generator; a seeded run repeats exactly.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>A bot presses Play and aims at the nearest enemy.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No sound output at all.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>True when no window draws the game.</summary>
+    public bool Headless { get; init; }
+}
