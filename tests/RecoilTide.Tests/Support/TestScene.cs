@@ -1,0 +1,33 @@
+using RecoilTide.Platform;
+
+namespace RecoilTide.Tests;
+
+/// <summary>A headless engine at a fixed frame duration and seed, with the log captured for the test.</summary>
+public sealed class TestScene : IDisposable
+{
+    private readonly IDisposable logScope;
+
+    public TestScene(float frameDuration = 1f / 300f, int seed = 12345)
+    {
+        Engine = new Engine(seed);
+        Host = new HeadlessHost(Engine, frameDuration);
+        logScope = Log.Capture(LogSink);
+    }
+
+    public Engine Engine { get; }
+
+    public HeadlessHost Host { get; }
+
+    public CapturingLogSink LogSink { get; } = new();
+
+    public GameObject Create(string name = "object", bool active = true, Transform? parent = null) =>
+        Engine.CreateObject(name, parent, active);
+
+    public T Add<T>(string name = "object") where T : Component, new() => Create(name).AddComponent<T>();
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void RunFor(double seconds) => Host.RunFor(seconds);
+
+    public void Dispose() => logScope.Dispose();
+}
