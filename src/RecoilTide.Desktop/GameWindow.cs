@@ -23,6 +23,7 @@ internal sealed class GameWindow : Game
     private int appliedFrameRate = int.MinValue;
     private int appliedVSync = int.MinValue;
     private bool quitRaised;
+    private bool quitAfterDraw;
     private bool focused = true;
     private double wallSeconds;
     private double fpsWindowStart;
@@ -89,10 +90,17 @@ internal sealed class GameWindow : Game
             layer.BeforeUpdate(context);
         }
 
+        if (app.Engine.InFrame)
+        {
+            // MonoGame skips Draw when it falls behind; close the undrawn frame first
+            app.Engine.EndFrame();
+        }
+
         app.Engine.Update(dt);
         if (launch.Seconds is { } limit && wallSeconds >= limit)
         {
-            Exit();
+            // quit after this frame is drawn, so the screenshot shows it
+            quitAfterDraw = true;
         }
 
         base.Update(gameTime);
@@ -115,13 +123,29 @@ internal sealed class GameWindow : Game
 
         DrawFrameRate();
         CountFrame();
-        if (launch.ScreenshotPath is { } path && (launch.Seconds is { } limit && wallSeconds >= limit))
+        if (quitAfterDraw && launch.ScreenshotPath is { } path)
         {
-            Screenshot.Save(GraphicsDevice, path);
+            try
+            {
+                Screenshot.Save(GraphicsDevice, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("GameWindow/Screenshot", "Cannot write " + path + ": " + e.Message);
+                ExitCode = 1;
+            }
         }
 
         base.Draw(gameTime);
-        app.Engine.EndFrame();
+        if (app.Engine.InFrame)
+        {
+            app.Engine.EndFrame();
+        }
+
+        if (quitAfterDraw)
+        {
+            Exit();
+        }
     }
 
     protected override void Dispose(bool disposing)
