@@ -85,6 +85,8 @@ internal sealed class GameWindow : Game
         HandleWindowKeys();
         ApplyTimeSettings();
         context.FrameSeconds = dt;
+        app.Engine.Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        app.Engine.Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         foreach (IHostLayer layer in layers)
         {
             layer.BeforeUpdate(context);

@@ -40,6 +40,9 @@ public sealed class Engine
 
     public InvokeScheduler Invokes { get; }
 
+    /// <summary>The view's size in pixels, kept current by the host.</summary>
+    public ScreenInfo Screen { get; } = new();
+
     /// <summary>The colour the view is cleared to before the scene is drawn.</summary>
     public Colour BackgroundColour { get; set; } = new(0.05f, 0.12f, 0.2f);
 
