@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -34,6 +35,11 @@ internal sealed class GameWindow : Game
     {
         this.launch = launch;
         app = new GameApp(options);
+        if (launch.Demo is { } demo)
+        {
+            app.SceneOverride = Demos.DemoScenes.Find(demo);
+        }
+
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -71,6 +77,7 @@ internal sealed class GameWindow : Game
         var white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData([XnaColor.White]);
         context.WhitePixel = white;
+        context.Fonts = new GameFonts();
         app.Start();
         foreach (IHostLayer layer in layers)
         {
@@ -158,6 +165,8 @@ internal sealed class GameWindow : Game
             {
                 layer.Dispose();
             }
+
+            context?.Fonts?.Dispose();
         }
 
         base.Dispose(disposing);
@@ -242,10 +251,11 @@ internal sealed class GameWindow : Game
             return;
         }
 
-        // a bar whose length is the frame rate (1 px per 2 fps) until text arrives with the canvases
-        int width = (int)Math.Clamp(fps / 2, 0, 400);
+        var font = context.Fonts.Get(GameFonts.SemiBold, 18);
+        string text = ((int)Math.Round(fps)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
         batch.Begin();
-        batch.Draw(context.WhitePixel, new Microsoft.Xna.Framework.Rectangle(8, 8, width, 4), XnaColor.LimeGreen * 0.8f);
+        batch.DrawString(font, text, new Vector2(11, 9), XnaColor.Black * 0.6f);
+        batch.DrawString(font, text, new Vector2(10, 8), XnaColor.LightGreen);
         batch.End();
     }
 }

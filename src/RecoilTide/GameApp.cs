@@ -25,10 +25,13 @@ public sealed class GameApp
 
     public RunReport Report { get; } = new();
 
+    /// <summary>Builds the scene; the game scene unless a host shows something else.</summary>
+    public Action<Engine>? SceneOverride { get; set; }
+
     /// <summary>Loads the data assets and builds the scene.</summary>
     public void Start()
     {
         Assets.Load();
-        Engine.LoadScene(engine => GameScene.Build(engine, this));
+        Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
     }
 }

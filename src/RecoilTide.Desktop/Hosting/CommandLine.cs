@@ -20,6 +20,9 @@ internal sealed record LaunchOptions
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
+
+    /// <summary>A demo scene to show instead of the game.</summary>
+    public string? Demo { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -38,10 +41,11 @@ internal static class CommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
+        var demo = new Option<string>("--demo") { Description = "Show a demo scene of the engine instead of the game", HelpName = "NAME", Hidden = true };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, demo,
         };
 
         int result = 0;
@@ -51,6 +55,14 @@ internal static class CommandLine
             if (s is { } value && (!double.IsFinite(value) || value <= 0))
             {
                 error.WriteLine("--seconds must be a positive number of seconds.");
+                result = UsageError;
+                return;
+            }
+
+            string? demoName = parse.GetValue(demo);
+            if (demoName is not null && Demos.DemoScenes.Find(demoName) is null)
+            {
+                error.WriteLine("Unknown demo '" + demoName + "'. Demos: " + string.Join(", ", Demos.DemoScenes.Names));
                 result = UsageError;
                 return;
             }
@@ -65,6 +77,7 @@ internal static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
+                Demo = demoName,
             });
         });
 

@@ -20,6 +20,9 @@ internal sealed class HostContext(Game game, GameApp app, GraphicsDevice device,
     /// <summary>Every painted sprite's texture by its key (the art layer fills it at load).</summary>
     public Dictionary<string, Texture2D> Textures { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The game's typefaces.</summary>
+    public GameFonts Fonts { get; set; } = null!;
+
     /// <summary>A 1×1 white texture for solid fills.</summary>
     public Texture2D WhitePixel { get; set; } = null!;
 

@@ -1,0 +1,18 @@
+using RecoilTide.Platform;
+
+namespace RecoilTide.Desktop.Demos;
+
+/// <summary>
+/// Small scenes that show one piece of the engine in the real window (--demo NAME), for checking how
+/// it looks. They use the game's art and fonts but none of its rules.
+/// </summary>
+internal static class DemoScenes
+{
+    /// <summary>Names accepted by --demo.</summary>
+    public static readonly string[] Names = [];
+
+    public static Action<Engine>? Find(string name) => name switch
+    {
+        _ => null,
+    };
+}
