@@ -9,10 +9,11 @@ namespace RecoilTide.Desktop.Demos;
 internal static class DemoScenes
 {
     /// <summary>Names accepted by --demo.</summary>
-    public static readonly string[] Names = [];
+    public static readonly string[] Names = [AudioDemo.Name];
 
     public static Action<Engine>? Find(string name) => name switch
     {
+        AudioDemo.Name => AudioDemo.Build,
         _ => null,
     };
 }
