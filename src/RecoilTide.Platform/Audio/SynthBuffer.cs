@@ -254,6 +254,7 @@ public sealed class SynthBuffer
     /// (poly-BLEP) so that high notes do not alias into a whine.</summary>
     private static float Shape(Waveform wave, float t, float dt)
     {
+        t -= MathF.Floor(t); // a phase just under 1 can round up to 1 as a float
         switch (wave)
         {
             case Waveform.Sine:
@@ -263,12 +264,12 @@ public sealed class SynthBuffer
                 u -= MathF.Floor(u);
                 return 1f - 4f * MathF.Abs(u - 0.5f);
             case Waveform.Square:
-                float half = t + 0.5f;
-                half -= MathF.Floor(half);
+                // half a cycle on, without wrapping: t − 0.5 is exact, and t + 0.5 may round up to 1 but
+                // never past it, so the jump and its smoothing always meet
+                float half = t < 0.5f ? t + 0.5f : t - 0.5f;
                 return (t < 0.5f ? 1f : -1f) + Blep(t, dt) - Blep(half, dt);
             case Waveform.Saw:
-                float shifted = t + 0.5f;
-                shifted -= MathF.Floor(shifted);
+                float shifted = t < 0.5f ? t + 0.5f : t - 0.5f;
                 return 2f * shifted - 1f - Blep(shifted, dt);
             default:
                 return 0f;
