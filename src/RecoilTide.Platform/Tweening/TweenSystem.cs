@@ -13,6 +13,9 @@ namespace RecoilTide.Platform.Tweening;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
+    /// <summary>Seconds short of the end that count as the end.</summary>
+    private const float EndTolerance = 1e-4f;
+
     private readonly List<Tween> running = new();
     private readonly List<Tween> startedDuringWalk = new();
     private readonly Dictionary<int, Tween> byId = new();
@@ -178,7 +181,9 @@ public sealed class TweenSystem : EngineSystem
         }
 
         t.Elapsed += deltaTime;
-        bool done = !(t.Duration > 0f) || t.Elapsed >= t.Duration;
+
+        // frame durations summed in floats fall a hair short: a 0.5 s tween at 100 frames a second ends on frame 50
+        bool done = !(t.Duration > 0f) || t.Elapsed >= t.Duration - EndTolerance;
         try
         {
             if (done)
