@@ -38,7 +38,7 @@ internal sealed class AudioLayer(bool mute) : IHostLayer
         }
         catch (Exception e) when (IsDeviceFault(e))
         {
-            GoSilent(e);
+            GoSilent("AudioLayer/Load", e);
         }
     }
 
@@ -55,7 +55,7 @@ internal sealed class AudioLayer(bool mute) : IHostLayer
         }
         catch (Exception e) when (IsDeviceFault(e))
         {
-            GoSilent(e);
+            GoSilent("AudioLayer/Play", e);
         }
     }
 
@@ -191,7 +191,7 @@ internal sealed class AudioLayer(bool mute) : IHostLayer
         return buffer;
     }
 
-    private void GoSilent(Exception e)
+    private void GoSilent(string place, Exception e)
     {
         if (Silent)
         {
@@ -199,7 +199,7 @@ internal sealed class AudioLayer(bool mute) : IHostLayer
         }
 
         Silent = true;
-        Log.Info("AudioLayer/Load", "No sound device (" + e.GetType().Name + "); the game runs silent");
+        Log.Info(place, "No sound device (" + e.GetType().Name + "); the game runs silent");
         try
         {
             StopAll();
