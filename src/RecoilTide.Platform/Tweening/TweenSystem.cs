@@ -7,7 +7,8 @@ namespace RecoilTide.Platform.Tweening;
 /// a frame after Update and the routines. Each tween gets an id that is never given out again; cancel
 /// it, or ask whether it runs, by that id. Tweens run whether or not the game is paused (menus animate
 /// during a pause), finish in the order they were started when they end in the same frame, and stop
-/// without a completion when their object is destroyed or the scene unloads. A tween started from a
+/// without a completion when their object is destroyed or the scene unloads (an inactive object's
+/// tweens run on, so a panel can finish fading as it is hidden). A tween started from a
 /// completion first moves in the next frame. A duration of 0 sets the end value at once and completes
 /// in the tween phase.
 /// </summary>
