@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using RecoilTide.Desktop.Art;
+using RecoilTide.Platform;
+using RecoilTide.Platform.Rendering;
+
+namespace RecoilTide.Desktop.Rendering;
+
+/// <summary>
+/// The painted sprites as textures, by key. Everything the game declares is painted at load; a sprite
+/// seen later with a key not yet painted (a demo's, say) is painted the first time it is drawn.
+/// </summary>
+internal sealed class ArtTextures(GraphicsDevice device, Dictionary<string, Texture2D> textures) : IDisposable
+{
+    private readonly SpritePainter painter = SpritePainter.CreateDefault();
+
+    public double PaintMilliseconds { get; private set; }
+
+    public void PaintAll(IReadOnlyList<Sprite> sprites)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            Upload(painter.Paint(sprites[i]));
+        }
+
+        clock.Stop();
+        PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
+        Log.Info("WorldLayer/Load", "Painted " + sprites.Count + " sprites in " + PaintMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+    }
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite.Key, out Texture2D? texture))
+        {
+            return texture;
+        }
+
+        return Upload(painter.Paint(sprite));
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D texture in textures.Values)
+        {
+            texture.Dispose();
+        }
+
+        textures.Clear();
+    }
+
+    private Texture2D Upload(PaintedImage image)
+    {
+        var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color) { Name = image.Key };
+        texture.SetData(image.Pixels);
+        textures[image.Key] = texture;
+        return texture;
+    }
+}
