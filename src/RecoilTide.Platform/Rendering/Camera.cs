@@ -47,7 +47,7 @@ public sealed class Camera : Component
     public float HalfWidth => orthographicSize * Screen.Aspect;
 
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Screen.Height / (2f * orthographicSize);
+    public float PixelsPerUnit => Math.Max(1, Screen.Height) / (2f * orthographicSize);
 
     public Vector2 WorldToScreen(Vector3 world) => Project(world, ViewCentre, orthographicSize, Screen.Width, Screen.Height);
 
@@ -61,7 +61,8 @@ public sealed class Camera : Component
     /// <summary>World to screen pixels for any view: what the window uses when the scene has no camera.</summary>
     public static Vector2 Project(Vector3 world, Vector2 viewCentre, float orthographicSize, int screenWidth, int screenHeight)
     {
-        float ppu = screenHeight / (2f * orthographicSize);
+        // a minimised window reports no pixels: keep the numbers finite
+        float ppu = Math.Max(1, screenHeight) / (2f * orthographicSize);
         return new Vector2(
             screenWidth * 0.5f + (world.X - viewCentre.X) * ppu,
             screenHeight * 0.5f - (world.Y - viewCentre.Y) * ppu);
@@ -69,7 +70,7 @@ public sealed class Camera : Component
 
     public static Vector2 Unproject(Vector2 screen, Vector2 viewCentre, float orthographicSize, int screenWidth, int screenHeight)
     {
-        float ppu = screenHeight / (2f * orthographicSize);
+        float ppu = Math.Max(1, screenHeight) / (2f * orthographicSize);
         return new Vector2(
             viewCentre.X + (screen.X - screenWidth * 0.5f) / ppu,
             viewCentre.Y - (screen.Y - screenHeight * 0.5f) / ppu);

@@ -24,6 +24,7 @@ public sealed class ParticleSystem : Component
     private bool playing;
     private bool emitting;
     private bool paused;
+    private RenderingSystem? system;
 
     /// <summary>Seconds of one cycle (the "main duration"): what effects wait for before they end.</summary>
     public float Duration
@@ -242,7 +243,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        RenderingSystem system = Engine.GetSystem<RenderingSystem>();
+        system ??= Engine.GetSystem<RenderingSystem>();
         if (sequence < 0)
         {
             sequence = system.NextSequence();
@@ -317,7 +318,8 @@ public sealed class ParticleSystem : Component
             Array.Resize(ref particles, maxParticles);
         }
 
-        GameRandom random = Engine.GetSystem<RenderingSystem>().EffectsRandom;
+        system ??= Engine.GetSystem<RenderingSystem>();
+        GameRandom random = system.EffectsRandom;
         Vector3 origin = Transform.Position;
         Vector3 right = Transform.Right;
         float baseAngle = MathF.Atan2(right.Y, right.X);

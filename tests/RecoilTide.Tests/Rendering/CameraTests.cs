@@ -51,6 +51,18 @@ public sealed class CameraTests
         Assert.Equal(above, aboveDeeper);
     }
 
+    [Fact]
+    public void A_window_with_no_pixels_still_gives_finite_points()
+    {
+        using var scene = new TestScene();
+        scene.Engine.Screen.Width = 0;
+        scene.Engine.Screen.Height = 0;
+        Camera camera = MakeCamera(scene, Vector3.Zero, 5f);
+        Vector3 world = camera.ScreenToWorld(new Vector2(10f, 10f));
+        Vector2 screen = camera.WorldToScreen(new Vector3(1f, 1f, 0f));
+        Assert.True(float.IsFinite(world.X) && float.IsFinite(world.Y) && float.IsFinite(screen.X) && float.IsFinite(screen.Y), world + " " + screen);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-2f)]
