@@ -39,9 +39,15 @@ internal static class LightsDemo
         night.Colour = NightColour;
         night.Intensity = NightIntensity;
 
-        var water = Sprite(engine, "Water", GameSprites.Water, Vector2.Zero, -100, z: -1f);
-        water.TileRepeat = 6.5f;
-        water.Transform.LocalScale = new Vector3(60f, 60f, 1f);
+        // four tiles meeting at the centre of the view, as the endless sea lays them: no seam may show
+        const float Tile = 26.667f;
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector2(i % 2 == 0 ? Tile / 2f : -Tile / 2f, i < 2 ? Tile / 2f : -Tile / 2f);
+            var water = Sprite(engine, "Water", GameSprites.Water, at, -100, z: -1f);
+            water.TileRepeat = 6.5f;
+            water.Transform.LocalScale = new Vector3(Tile, Tile, 1f);
+        }
 
         Shark(engine, new Vector2(-3.2f, 2.6f), 160f, 0.35f);
         Shark(engine, new Vector2(5.8f, -3.0f), 35f, 0.25f);
