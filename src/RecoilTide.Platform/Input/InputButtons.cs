@@ -1,0 +1,31 @@
+namespace RecoilTide.Platform.Input;
+
+/// <summary>
+/// The keys and gamepad buttons the interface reacts to, after the host mapped its devices onto them
+/// (Tab, arrows and the D-pad, Enter and the gamepad's A, Escape and P).
+/// </summary>
+[Flags]
+public enum InputButtons
+{
+    None = 0,
+    Up = 1 << 0,
+    Down = 1 << 1,
+    Left = 1 << 2,
+    Right = 1 << 3,
+
+    /// <summary>Tab: focus the next control.</summary>
+    Next = 1 << 4,
+
+    /// <summary>Shift+Tab: focus the previous control.</summary>
+    Previous = 1 << 5,
+
+    /// <summary>Enter, keypad Enter, Space on a focused control, the gamepad's A.</summary>
+    Submit = 1 << 6,
+
+    /// <summary>Escape, P, the gamepad's Start.</summary>
+    Pause = 1 << 7,
+
+    /// <summary>Set with the direction buttons when they come from a gamepad's D-pad, which may take
+    /// the focus when nothing has it (the keyboard's arrows also aim, so they never do).</summary>
+    FromGamepad = 1 << 8,
+}

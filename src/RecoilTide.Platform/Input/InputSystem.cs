@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace RecoilTide.Platform.Input;
+
+/// <summary>
+/// The input model the game reads: touches (the held left mouse button is the first touch), the
+/// screen's size, button presses for the interface, and the gamepad and keyboard as extra aim sources.
+/// The window fills <see cref="State"/> before each frame; the values the game reads are latched at
+/// the start of the frame, so they hold still for the whole frame.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    /// <summary>Stick travel below this counts as centred, so a worn stick does not aim by itself.</summary>
+    public const float GamepadDeadZone = 0.2f;
+
+    private InputButtons previousHeld;
+    private InputButtons held;
+    private InputButtons pressed;
+    private bool touching;
+    private Vector2 pointer;
+
+    /// <summary>Runs before the event system, which routes what was latched here.</summary>
+    public override int Order => -200;
+
+    /// <summary>The devices' raw state, written by the host or by a test.</summary>
+    public InputState State { get; } = new();
+
+    /// <summary>Fingers on the screen: 1 while the left mouse button is held, else 0.</summary>
+    public int TouchCount => touching ? 1 : 0;
+
+    public Vector2 PointerPosition => pointer;
+
+    public bool PointerInView { get; private set; } = true;
+
+    public int ScreenWidth => Engine.Screen.Width;
+
+    public int ScreenHeight => Engine.Screen.Height;
+
+    /// <summary>The right stick, zero inside the dead zone, at most length 1.</summary>
+    public Vector2 GamepadAim { get; private set; }
+
+    /// <summary>Arrows or WASD, at most length 1.</summary>
+    public Vector2 KeyboardAim { get; private set; }
+
+    /// <summary>The gamepad's aim if it has one, else the keyboard's, else zero: what the craft's aim
+    /// input can use besides the touch and the on-screen joystick.</summary>
+    public Vector2 ExtraAim => GamepadAim != Vector2.Zero ? GamepadAim : KeyboardAim;
+
+    public InputButtons Held => held;
+
+    /// <summary>Buttons that went down this frame.</summary>
+    public InputButtons Pressed => pressed;
+
+    public bool WasPressed(InputButtons button) => (pressed & button) != 0;
+
+    /// <summary>The touch at <paramref name="index"/>; only 0 exists, while <see cref="TouchCount"/> is 1.</summary>
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || !touching)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "There are " + TouchCount + " touches.");
+        }
+
+        return new Touch(0, pointer);
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        previousHeld = held;
+        held = State.Held;
+        pressed = held & ~previousHeld;
+        pointer = State.PointerPosition;
+        PointerInView = State.PointerInView;
+        touching = State.PrimaryDown;
+        GamepadAim = DeadZoned(State.GamepadAim);
+        KeyboardAim = Mathf.ClampMagnitude(State.KeyboardAim, 1f);
+    }
+
+    protected internal override void OnSceneUnload()
+    {
+        // a reloaded scene starts with nothing pressed; what is still held stays held
+        pressed = InputButtons.None;
+    }
+
+    private static Vector2 DeadZoned(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (!(length > GamepadDeadZone))
+        {
+            return Vector2.Zero;
+        }
+
+        // rescale so the stick's travel just past the dead zone starts from zero, not from a jump
+        float scaled = MathF.Min(1f, (length - GamepadDeadZone) / (1f - GamepadDeadZone));
+        return stick / length * scaled;
+    }
+}

@@ -1,0 +1,25 @@
+namespace RecoilTide.Platform.UI;
+
+/// <summary>A push button: a click (or Enter, or the gamepad's A while focused) raises <see cref="OnClick"/>.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    /// <summary>The listeners wired to the button.</summary>
+    public WiredEvent OnClick { get; } = new();
+
+    /// <summary>Escape and P (and the gamepad's Start) press this button while it can be reached:
+    /// the pause and resume buttons set it.</summary>
+    public bool IsPauseButton { get; set; }
+
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Clicks the button as a player would: nothing happens while it is not interactable.</summary>
+    public void Press()
+    {
+        if (IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    internal override void Submit() => Press();
+}

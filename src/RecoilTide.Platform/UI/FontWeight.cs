@@ -1,0 +1,10 @@
+namespace RecoilTide.Platform.UI;
+
+/// <summary>The game's typeface weights.</summary>
+public enum FontWeight
+{
+    Regular,
+    SemiBold,
+    Bold,
+    ExtraBold,
+}

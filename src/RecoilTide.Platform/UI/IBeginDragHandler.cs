@@ -1,0 +1,7 @@
+namespace RecoilTide.Platform.UI;
+
+/// <summary>Receives the event system's OnBeginDrag for hits on its object or its children.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace RecoilTide.Platform.UI;
+
+/// <summary>Receives the event system's OnDrag for hits on its object or its children.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace RecoilTide.Platform.UI;
+
+/// <summary>Receives the event system's OnEndDrag for hits on its object or its children.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace RecoilTide.Platform.UI;
+
+/// <summary>Receives the event system's OnPointerExit for hits on its object or its children.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

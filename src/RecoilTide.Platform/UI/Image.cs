@@ -1,0 +1,62 @@
+using RecoilTide.Platform.Rendering;
+
+namespace RecoilTide.Platform.UI;
+
+/// <summary>
+/// A picture in a rectangle: a sprite by key (or, without one, a solid shape with rounded corners),
+/// tinted by its colour, optionally cut by a fill amount.
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    public ImageFillMethod FillMethod { get; set; } = ImageFillMethod.None;
+
+    /// <summary>0 to 1; values outside are clamped.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+    }
+
+    /// <summary>Horizontal fills start at the left or right, vertical at the bottom or top, radial at the named side.</summary>
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Top;
+
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>Fits the sprite inside the rectangle keeping its proportions, centred.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Rounding of the corners in canvas units when drawn as a shape (no sprite, or no painted texture).</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>A shape drawn as a ring of this width (canvas units) instead of filled; 0 fills.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>The rectangle the picture occupies (in canvas units): the whole rectangle, or with
+    /// <see cref="PreserveAspect"/> the largest part of it with the sprite's proportions.</summary>
+    public Rect DrawRect
+    {
+        get
+        {
+            Rect r = RectTransform.CanvasRect;
+            if (!PreserveAspect || Sprite is null || r.Width <= 0f || r.Height <= 0f)
+            {
+                return r;
+            }
+
+            float spriteAspect = (float)Sprite.PixelWidth / Sprite.PixelHeight;
+            float rectAspect = r.Width / r.Height;
+            if (spriteAspect > rectAspect)
+            {
+                float h = r.Width / spriteAspect;
+                return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
+            }
+
+            float w = r.Height * spriteAspect;
+            return new Rect(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height);
+        }
+    }
+}
