@@ -1,8 +1,16 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using RecoilTide.Desktop.Hosting;
+using RecoilTide.Platform.Input;
+using NumVector2 = System.Numerics.Vector2;
 
 namespace RecoilTide.Desktop.Input;
 
-/// <summary>Reads the keyboard, mouse and gamepad into the engine's input model.</summary>
+/// <summary>
+/// Reads the mouse, keyboard and first gamepad into the engine's input model before each frame. The
+/// held left mouse button is the first touch; positions turn from the window's y-down pixels into the
+/// model's y-up pixels.
+/// </summary>
 internal sealed class InputLayer : IHostLayer
 {
     public void Load(HostContext context)
@@ -11,6 +19,26 @@ internal sealed class InputLayer : IHostLayer
 
     public void BeforeUpdate(HostContext context)
     {
+        InputState state = context.Engine.GetSystem<InputSystem>().State;
+        int width = context.BackBufferWidth;
+        int height = context.BackBufferHeight;
+        bool active = context.Game.IsActive;
+
+        MouseState mouse = Mouse.GetState();
+        state.PointerPosition = new NumVector2(mouse.X, height - mouse.Y);
+        state.PointerInView = active && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+
+        // a press outside the window or while it is in the background is not a touch
+        bool leftHeld = mouse.LeftButton == ButtonState.Pressed;
+        state.PrimaryDown = leftHeld && (state.PrimaryDown || state.PointerInView);
+
+        KeyboardState keys = active ? Keyboard.GetState() : default;
+        GamePadState pad = active ? GamePad.GetState(PlayerIndex.One) : default;
+        state.Held = ReadButtons(keys, pad);
+        state.KeyboardAim = new NumVector2(
+            Axis(keys, Keys.Right, Keys.D) - Axis(keys, Keys.Left, Keys.A),
+            Axis(keys, Keys.Up, Keys.W) - Axis(keys, Keys.Down, Keys.S));
+        state.GamepadAim = pad.IsConnected ? new NumVector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y) : NumVector2.Zero;
     }
 
     public void PrepareDraw(HostContext context)
@@ -24,4 +52,90 @@ internal sealed class InputLayer : IHostLayer
     public void Dispose()
     {
     }
+
+    private static InputButtons ReadButtons(KeyboardState keys, GamePadState pad)
+    {
+        InputButtons held = InputButtons.None;
+        bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (keys.IsKeyDown(Keys.Up))
+        {
+            held |= InputButtons.Up;
+        }
+
+        if (keys.IsKeyDown(Keys.Down))
+        {
+            held |= InputButtons.Down;
+        }
+
+        if (keys.IsKeyDown(Keys.Left))
+        {
+            held |= InputButtons.Left;
+        }
+
+        if (keys.IsKeyDown(Keys.Right))
+        {
+            held |= InputButtons.Right;
+        }
+
+        if (keys.IsKeyDown(Keys.Tab))
+        {
+            held |= shift ? InputButtons.Previous : InputButtons.Next;
+        }
+
+        // Alt+Enter toggles fullscreen in the window, so it is not a press
+        if ((keys.IsKeyDown(Keys.Enter) && !alt) || keys.IsKeyDown(Keys.Space))
+        {
+            held |= InputButtons.Submit;
+        }
+
+        if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.P))
+        {
+            held |= InputButtons.Pause;
+        }
+
+        if (pad.IsConnected)
+        {
+            InputButtons fromPad = InputButtons.None;
+            if (pad.DPad.Up == ButtonState.Pressed)
+            {
+                fromPad |= InputButtons.Up;
+            }
+
+            if (pad.DPad.Down == ButtonState.Pressed)
+            {
+                fromPad |= InputButtons.Down;
+            }
+
+            if (pad.DPad.Left == ButtonState.Pressed)
+            {
+                fromPad |= InputButtons.Left;
+            }
+
+            if (pad.DPad.Right == ButtonState.Pressed)
+            {
+                fromPad |= InputButtons.Right;
+            }
+
+            if (fromPad != InputButtons.None)
+            {
+                held |= fromPad | InputButtons.FromGamepad;
+            }
+
+            if (pad.Buttons.A == ButtonState.Pressed)
+            {
+                held |= InputButtons.Submit;
+            }
+
+            if (pad.Buttons.Start == ButtonState.Pressed)
+            {
+                held |= InputButtons.Pause;
+            }
+        }
+
+        return held;
+    }
+
+    private static float Axis(KeyboardState keys, Keys arrow, Keys letter) =>
+        keys.IsKeyDown(arrow) || keys.IsKeyDown(letter) ? 1f : 0f;
 }

@@ -345,7 +345,7 @@ public sealed class EventSystem : EngineSystem
             Step(-1);
         }
 
-        bool fromPad = (pressed & InputButtons.FromGamepad) != 0;
+        bool fromPad = (devices.Held & InputButtons.FromGamepad) != 0;
         if ((pressed & InputButtons.Up) != 0)
         {
             Navigate(NavigationDirection.Up, fromPad);
