@@ -168,8 +168,13 @@ public sealed class EventSystem : EngineSystem
 
             SelectableLooks looks = s.Looks;
             Colour target = looks.For(s.CurrentState);
-            float t = looks.FadeSeconds > 0f ? MathF.Min(1f, deltaTime / looks.FadeSeconds) : 1f;
-            g.StateTint = Colour.LerpUnclamped(g.StateTint, target, t);
+            float step = looks.FadeSeconds > 0f ? deltaTime / looks.FadeSeconds : float.MaxValue;
+            Colour c = g.StateTint;
+            g.StateTint = new Colour(
+                Mathf.MoveTowards(c.R, target.R, step),
+                Mathf.MoveTowards(c.G, target.G, step),
+                Mathf.MoveTowards(c.B, target.B, step),
+                Mathf.MoveTowards(c.A, target.A, step));
         }
     }
 

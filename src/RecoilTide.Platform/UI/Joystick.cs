@@ -107,7 +107,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         if (Handle is not null)
         {
             Vector2 baseSize = Background.RectSize;
-            Handle.AnchoredPosition = offset * (baseSize * 0.5f) * HandleRange;
+            Handle.AnchoredPosition = input * (baseSize * 0.5f) * HandleRange;
         }
     }
 

@@ -47,7 +47,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 return SelectableState.Pressed;
             }
 
-            return IsHovered || IsFocused ? SelectableState.Highlighted : SelectableState.Normal;
+            // a focus left by a click is not shown: only keys and the gamepad light it up
+            return IsHovered || (IsFocused && Engine.FindSystem<EventSystem>()!.FocusVisible) ? SelectableState.Highlighted : SelectableState.Normal;
         }
     }
 
