@@ -157,7 +157,11 @@ internal sealed class CanvasLayer : IHostLayer
         }
 
         float radius = MathF.Min(image.CornerRadius * scale * image.RectTransform.CanvasScale.Y, MathF.Min(r.Width, r.Height) * 0.5f);
-        if (texture is not null)
+        if (texture is not null && image.SliceBorder > 0f)
+        {
+            DrawSliced(texture, ToScreen(r), image.SliceBorder, image.SliceBorder * scale * image.RectTransform.CanvasScale.Y, colour);
+        }
+        else if (texture is not null)
         {
             batch.Draw(texture, ToScreen(r), colour);
         }
@@ -244,6 +248,37 @@ internal sealed class CanvasLayer : IHostLayer
             DrawStrip(box.X + rad, box.Bottom - w, innerW, w, colour);
             DrawStrip(box.X, box.Y + rad, w, innerH, colour);
             DrawStrip(box.Right - w, box.Y + rad, w, innerH, colour);
+        }
+    }
+
+    /// <summary>Nine pieces: corners unstretched, edges stretched one way, the middle both ways.</summary>
+    private void DrawSliced(Texture2D texture, Rectangle box, float sourceBorder, float targetBorder, XnaColor colour)
+    {
+        int sb = Math.Clamp((int)MathF.Round(sourceBorder), 0, Math.Min(texture.Width, texture.Height) / 2);
+        int tb = Math.Clamp((int)MathF.Round(targetBorder), 0, Math.Min(box.Width, box.Height) / 2);
+        int sw = texture.Width - 2 * sb;
+        int sh = texture.Height - 2 * sb;
+        int tw = box.Width - 2 * tb;
+        int th = box.Height - 2 * tb;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < 3; column++)
+            {
+                var source = new Rectangle(
+                    column == 0 ? 0 : column == 1 ? sb : sb + sw,
+                    row == 0 ? 0 : row == 1 ? sb : sb + sh,
+                    column == 1 ? sw : sb,
+                    row == 1 ? sh : sb);
+                var target = new Rectangle(
+                    column == 0 ? box.X : column == 1 ? box.X + tb : box.X + tb + tw,
+                    row == 0 ? box.Y : row == 1 ? box.Y + tb : box.Y + tb + th,
+                    column == 1 ? tw : tb,
+                    row == 1 ? th : tb);
+                if (source.Width > 0 && source.Height > 0 && target.Width > 0 && target.Height > 0)
+                {
+                    batch.Draw(texture, target, source, colour);
+                }
+            }
         }
     }
 

@@ -13,9 +13,19 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Stick travel below this counts as centred, so a worn stick does not aim by itself.</summary>
     public const float GamepadDeadZone = 0.2f;
 
+    /// <summary>A held arrow starts repeating after this long, then repeats at <see cref="RepeatInterval"/>.</summary>
+    public const float RepeatDelay = 0.4f;
+
+    public const float RepeatInterval = 0.08f;
+
+    private const InputButtons Repeating = InputButtons.Up | InputButtons.Down | InputButtons.Left | InputButtons.Right;
+
     private InputButtons previousHeld;
     private InputButtons held;
     private InputButtons pressed;
+    private InputButtons repeated;
+    private InputButtons repeatButtons;
+    private float repeatTimer;
     private bool touching;
     private Vector2 pointer;
 
@@ -51,6 +61,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Buttons that went down this frame.</summary>
     public InputButtons Pressed => pressed;
 
+    /// <summary>Presses plus the repeats of a held arrow or D-pad direction, for moving through menus.</summary>
+    public InputButtons PressedOrRepeated => pressed | repeated;
+
     public bool WasPressed(InputButtons button) => (pressed & button) != 0;
 
     /// <summary>The touch at <paramref name="index"/>; only 0 exists, while <see cref="TouchCount"/> is 1.</summary>
@@ -69,6 +82,7 @@ public sealed class InputSystem : EngineSystem
         previousHeld = held;
         held = State.Held;
         pressed = held & ~previousHeld;
+        UpdateRepeat(Engine.Time.DeltaTime);
         pointer = State.PointerPosition;
         PointerInView = State.PointerInView;
         touching = State.PrimaryDown;
@@ -80,6 +94,26 @@ public sealed class InputSystem : EngineSystem
     {
         // a reloaded scene starts with nothing pressed; what is still held stays held
         pressed = InputButtons.None;
+    }
+
+    private void UpdateRepeat(float deltaTime)
+    {
+        repeated = InputButtons.None;
+        InputButtons directions = held & Repeating;
+        if (directions == InputButtons.None || (pressed & Repeating) != 0 || directions != repeatButtons)
+        {
+            // a new press (or a change of direction) starts the wait again
+            repeatButtons = directions;
+            repeatTimer = RepeatDelay;
+            return;
+        }
+
+        repeatTimer -= deltaTime;
+        if (repeatTimer <= 0f)
+        {
+            repeatTimer += RepeatInterval;
+            repeated = directions | (held & InputButtons.FromGamepad);
+        }
     }
 
     private static Vector2 DeadZoned(Vector2 stick)

@@ -330,7 +330,7 @@ public sealed class EventSystem : EngineSystem
 
     private void RouteButtons(InputSystem devices)
     {
-        InputButtons pressed = devices.Pressed;
+        InputButtons pressed = devices.PressedOrRepeated;
         if (pressed == InputButtons.None)
         {
             return;

@@ -29,6 +29,10 @@ public sealed class Image : Graphic
     /// <summary>Fits the sprite inside the rectangle keeping its proportions, centred.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Keeps this many sprite pixels at each edge of a painted sprite unstretched (shown one
+    /// pixel per canvas unit), so a rounded panel sprite keeps its corners at any size; 0 stretches it all.</summary>
+    public float SliceBorder { get; set; }
+
     /// <summary>Rounding of the corners in canvas units when drawn as a shape (no sprite, or no painted texture).</summary>
     public float CornerRadius { get; set; }
 

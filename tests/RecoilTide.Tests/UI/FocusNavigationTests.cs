@@ -107,6 +107,34 @@ public sealed class FocusNavigationTests
         Assert.Same(buttons["E"], ui.Events.Selected);
     }
 
+    [Fact]
+    public void A_held_arrow_repeats_after_a_pause_but_enter_does_not()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        Button ok = ui.Button("OK", 100f, 500f, 200f, 80f, clicks);
+        Slider slider = UiFactory.CreateSlider(ui.Canvas.Transform, "S", 0f);
+        UiFixture.At(slider.RectTransform, 500f, 100f, 400f, 56f);
+        slider.MaxValue = 100f;
+        slider.WholeNumbers = true;
+        ui.Events.Focus(slider);
+
+        ui.Input.Held = InputButtons.Right;
+        ui.Scene.RunFor(InputSystem.RepeatDelay * 0.9);
+        Assert.Equal(1f, slider.Value);
+
+        // one press, then a repeat every interval once the delay is over: 1 + 0.6 s / 0.08 s
+        ui.Scene.RunFor(1.0 - InputSystem.RepeatDelay * 0.9);
+        Assert.InRange(slider.Value, 8f, 9f);
+        ui.Input.Held = InputButtons.None;
+        ui.Scene.Step();
+
+        ui.Events.Focus(ok);
+        ui.Input.Held = InputButtons.Submit;
+        ui.Scene.RunFor(1.0);
+        Assert.Equal(["OK"], clicks);
+    }
+
     [Theory]
     [InlineData(false, "Pause")]
     [InlineData(true, "Resume")]

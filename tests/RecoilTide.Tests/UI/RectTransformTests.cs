@@ -61,6 +61,22 @@ public sealed class RectTransformTests
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
     }
 
+    [Theory]
+    [InlineData(200, 100, false, 0f, 0f, 300f, 300f)]
+    [InlineData(200, 100, true, 0f, 75f, 300f, 150f)]
+    [InlineData(100, 200, true, 75f, 0f, 150f, 300f)]
+    [InlineData(300, 300, true, 0f, 0f, 300f, 300f)]
+    public void An_image_that_keeps_its_aspect_fits_inside_its_rectangle_centred(int spriteW, int spriteH, bool keep,
+        float x, float y, float w, float h)
+    {
+        using var ui = new UiFixture();
+        Image image = UiFixture.Box(ui.Canvas.Transform, "Picture", 0f, 0f, 300f, 300f);
+        image.Sprite = new Platform.Rendering.Sprite("picture", spriteW, spriteH);
+        image.PreserveAspect = keep;
+
+        Assert.Equal(new Rect(x, y, w, h), image.DrawRect);
+    }
+
     private static RectTransform Build(UiFixture ui, string layout)
     {
         var root = ui.Canvas.Transform;
