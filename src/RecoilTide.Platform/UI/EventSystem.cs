@@ -60,6 +60,13 @@ public sealed class EventSystem : EngineSystem
         set => selected = value is not null && value.IsInteractable() ? value : null;
     }
 
+    /// <summary>The pointer is over a widget that takes it (as of this frame's routing), so a touch there
+    /// is meant for the interface rather than for aiming.</summary>
+    public bool PointerOverWidget { get; private set; }
+
+    /// <summary>The current press began on a widget; false while nothing is pressed.</summary>
+    public bool PressStartedOnWidget { get; private set; }
+
     /// <summary>The focus was last moved by keys or a gamepad, so it should be drawn; the pointer hides it.</summary>
     public bool FocusVisible { get; private set; }
 
@@ -197,6 +204,7 @@ public sealed class EventSystem : EngineSystem
         lastPosition = position;
 
         Graphic? hit = devices.PointerInView || down ? Raycast(position) : null;
+        PointerOverWidget = hit is not null;
         UpdateHover(hit);
 
         if (down && !wasDown)
@@ -235,6 +243,7 @@ public sealed class EventSystem : EngineSystem
     private void PointerDown(Graphic? hit, Vector2 position)
     {
         ClearPress();
+        PressStartedOnWidget = hit is not null;
         pointer.PressPosition = position;
         pointer.PressedGraphic = hit;
         pointer.UseDragThreshold = true;
@@ -324,6 +333,7 @@ public sealed class EventSystem : EngineSystem
         clickHandler = null;
         dragHandler = null;
         dragging = false;
+        PressStartedOnWidget = false;
         pointer.Dragging = false;
         pointer.PressedGraphic = null;
     }

@@ -142,6 +142,23 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void The_game_can_tell_a_touch_on_the_interface_from_a_touch_on_the_sea()
+    {
+        using var ui = new UiFixture();
+        ui.Button("Pause", 0f, 0f, 100f, 100f, new List<string>());
+
+        ui.Press(new Vector2(50f, 50f));
+        ui.MoveTo(new Vector2(500f, 500f));
+        Assert.True(ui.Events.PressStartedOnWidget);
+        Assert.False(ui.Events.PointerOverWidget);
+        ui.Release(new Vector2(500f, 500f));
+        Assert.False(ui.Events.PressStartedOnWidget);
+
+        ui.Press(new Vector2(500f, 500f));
+        Assert.False(ui.Events.PressStartedOnWidget);
+    }
+
+    [Fact]
     public void A_button_that_goes_away_while_pressed_is_not_clicked()
     {
         using var ui = new UiFixture();
