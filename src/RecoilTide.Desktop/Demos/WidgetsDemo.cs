@@ -63,6 +63,20 @@ internal static class WidgetsDemo
             fill.FillAmount = 0.3f + 0.3f * i;
         }
 
+        // a row of pages in a clipping frame: only the first shows until the row slides
+        Image frame = UiFactory.CreateImage(root, "Pages", UiTheme.Panel, 0f);
+        frame.RectTransform.Place(Vector2.One, new Vector2(520f, 200f), new Vector2(-120f, -120f));
+        frame.GameObject.AddComponent<RectMask>();
+        RectTransform row = UiFactory.CreateGroup(frame.Transform, "Row");
+        row.Place(new Vector2(0f, 0.5f), new Vector2(1560f, 200f), Vector2.Zero, new Vector2(0f, 0.5f));
+        Colour[] pageColours = [UiTheme.Primary, UiTheme.Accent, UiTheme.Secondary];
+        for (int i = 0; i < 3; i++)
+        {
+            Image page = UiFactory.CreateImage(row.Transform, "Page " + (i + 1), pageColours[i], 0f);
+            page.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(520f, 200f), new Vector2(520f * i, 0f), new Vector2(0f, 0.5f));
+            UiFactory.CreateText(page.Transform, "Label", "Page " + (i + 1) + " of 3", 44f, FontWeight.Bold);
+        }
+
         Joystick stick = UiFactory.CreateJoystick(root, "Joystick", JoystickMode.Fixed, new Vector2(520f, 520f));
         stick.RectTransform.Place(new Vector2(1f, 0f), new Vector2(520f, 520f), new Vector2(-120f, 120f));
         TextLabel axes = UiFactory.CreateText(root, "Axes", "", 26f, FontWeight.SemiBold, TextAlignment.LowerRight, UiTheme.TextDim);

@@ -27,6 +27,7 @@ internal sealed class CanvasLayer : IHostLayer
     private HostContext context = null!;
     private SpriteBatch batch = null!;
     private int screenHeight;
+    private Rectangle? clip;
     private int frame;
 
     public void Load(HostContext hostContext)
@@ -55,6 +56,7 @@ internal sealed class CanvasLayer : IHostLayer
         }
 
         screenHeight = hostContext.BackBufferHeight;
+        clip = null;
         Begin();
         IReadOnlyList<Canvas> canvases = events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -91,6 +93,15 @@ internal sealed class CanvasLayer : IHostLayer
             return;
         }
 
+        Rectangle? outerClip = null;
+        bool masked = false;
+        if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+        {
+            masked = true;
+            outerClip = clip;
+            PushClip(Rectangle.Intersect(clip ?? FullScreen, ToScreen(mask.RectTransform.CanvasRect.Scaled(scale))));
+        }
+
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -112,6 +123,34 @@ internal sealed class CanvasLayer : IHostLayer
         {
             DrawNode(t.GetChild(i).GameObject, scale, isRoot: false);
         }
+
+        if (masked)
+        {
+            PushClip(outerClip);
+        }
+    }
+
+    private void PushClipAfterEnd(Rectangle? rectangle)
+    {
+        clip = rectangle;
+        if (rectangle is { } r)
+        {
+            context.Device.ScissorRectangle = r;
+            Begin(Scissored);
+        }
+        else
+        {
+            Begin();
+        }
+    }
+
+    private Rectangle FullScreen => new(0, 0, context.BackBufferWidth, context.BackBufferHeight);
+
+    /// <summary>Draws from here on clipped to <paramref name="rectangle"/>, or unclipped for null.</summary>
+    private void PushClip(Rectangle? rectangle)
+    {
+        batch.End();
+        PushClipAfterEnd(rectangle);
     }
 
     // ------------------------------------------------------------------ images
@@ -152,7 +191,7 @@ internal sealed class CanvasLayer : IHostLayer
         if (clipped)
         {
             batch.End();
-            context.Device.ScissorRectangle = FillClip(image, r);
+            context.Device.ScissorRectangle = Rectangle.Intersect(FillClip(image, r), clip ?? FullScreen);
             Begin(Scissored);
         }
 
@@ -176,8 +215,7 @@ internal sealed class CanvasLayer : IHostLayer
 
         if (clipped)
         {
-            batch.End();
-            Begin();
+            PushClip(clip);
         }
     }
 
@@ -336,7 +374,7 @@ internal sealed class CanvasLayer : IHostLayer
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, context.BackBufferWidth, context.BackBufferHeight, 0, 0, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = clip is null ? RasterizerState.CullNone : Scissored;
         device.DepthStencilState = DepthStencilState.None;
         int v = 0;
         for (int i = 0; i + 1 < count; i++)
@@ -352,7 +390,7 @@ internal sealed class CanvasLayer : IHostLayer
             device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, v / 3);
         }
 
-        Begin();
+        PushClipAfterEnd(clip);
     }
 
     private static readonly float[] CornerAngles =

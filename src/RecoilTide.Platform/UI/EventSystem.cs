@@ -548,6 +548,11 @@ public sealed class EventSystem : EngineSystem
             return null;
         }
 
+        if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask && !mask.RectTransform.CanvasRect.Contains(canvasPoint))
+        {
+            return null;
+        }
+
         // children draw over their parent and later siblings over earlier ones: look the other way round
         Transform t = node.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)

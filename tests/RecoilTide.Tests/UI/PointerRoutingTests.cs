@@ -158,6 +158,24 @@ public sealed class PointerRoutingTests
         Assert.False(ui.Events.PressStartedOnWidget);
     }
 
+    [Theory]
+    [InlineData(150f, "Page 1")]
+    [InlineData(350f, "")]
+    public void A_mask_hides_its_children_from_the_pointer_outside_its_frame(float x, string receiver)
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        Image frame = UiFixture.Box(ui.Canvas.Transform, "Frame", 100f, 100f, 200f, 100f);
+        frame.RaycastTarget = false;
+        frame.GameObject.AddComponent<RectMask>();
+        ui.Button("Page 1", 0f, 0f, 200f, 100f, clicks, frame.Transform);
+        ui.Button("Page 2", 200f, 0f, 200f, 100f, clicks, frame.Transform);
+
+        ui.Click(new Vector2(x, 150f));
+
+        Assert.Equal(receiver, string.Join(",", clicks));
+    }
+
     [Fact]
     public void A_button_that_goes_away_while_pressed_is_not_clicked()
     {

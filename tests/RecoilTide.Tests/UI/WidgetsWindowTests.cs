@@ -32,6 +32,10 @@ public sealed class WidgetsWindowTests
         Assert.True(orange > 40, "orange pixels: " + orange);
         Assert.True(green > 20, "green pixels: " + green);
 
+        // the page frame clips its row: the first page shows, the second (right of the frame) does not
+        AssertNear(new SKColor(20, 153, 173), bitmap.GetPixel(900, 147));
+        AssertNear(outside, bitmap.GetPixel(1236, 147));
+
         // the disabled button is dimmer than its colour at rest
         SKColor locked = bitmap.GetPixel(570, 320);
         Assert.True(locked.Red < 150, "disabled button " + locked);
