@@ -61,6 +61,7 @@ internal static class WidgetsDemo
             fill.RectTransform.Stretch(10f);
             fill.FillMethod = i == 2 ? ImageFillMethod.Horizontal : ImageFillMethod.Radial360;
             fill.FillAmount = 0.3f + 0.3f * i;
+            fill.FillOrigin = FillOrigin.Top;
         }
 
         // a row of pages in a clipping frame: only the first shows until the row slides

@@ -21,8 +21,9 @@ public sealed class Image : Graphic
         set => fillAmount = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    /// <summary>Horizontal fills start at the left or right, vertical at the bottom or top, radial at the named side.</summary>
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Top;
+    /// <summary>Horizontal fills start at the left (any origin but Right) or the right, vertical ones at
+    /// the bottom (any origin but Top) or the top; the radial hand starts at the named side.</summary>
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Bottom;
 
     public bool FillClockwise { get; set; } = true;
 

@@ -66,6 +66,13 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The rectangle's size; setting it keeps the anchors and changes <see cref="SizeDelta"/> to match.</summary>
+    public Vector2 Size
+    {
+        get => RectSize;
+        set => SizeDelta += value - RectSize;
+    }
+
     /// <summary>The canvas this rectangle is laid out in, or null outside any canvas.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 

@@ -50,6 +50,21 @@ public sealed class RectTransformTests
         Assert.Equal(530f, rect.ScreenRect.Y, 3);
     }
 
+    [Fact]
+    public void Setting_the_size_of_a_stretched_rectangle_keeps_its_anchors()
+    {
+        using var ui = new UiFixture();
+        RectTransform bar = UiFactory.CreateImage(ui.Canvas.Transform, "Bar", Platform.Colour.White).RectTransform;
+        bar.AnchorMin = new Vector2(0f, 0f);
+        bar.AnchorMax = new Vector2(0.5f, 0f);
+        bar.Pivot = Vector2.Zero;
+
+        bar.Size = new Vector2(900f, 40f);
+
+        Assert.Equal(new Vector2(-60f, 40f), bar.SizeDelta);
+        Assert.Equal(new Rect(0f, 0f, 900f, 40f), bar.ScreenRect);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 1f)]
     [InlineData(960, 540, 0.5f)]
