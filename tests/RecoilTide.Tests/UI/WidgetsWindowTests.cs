@@ -4,17 +4,17 @@ namespace RecoilTide.Tests;
 
 public sealed class WidgetsWindowTests
 {
-    [NeedsDisplayFact]
+    [WindowFact]
     public void The_widgets_demo_draws_panels_buttons_and_a_coloured_run()
     {
         using var temp = new TempFolder();
         string shot = Path.Combine(temp.Path, "widgets.png");
 
-        (int exit, string output) = WindowRun.Run(
-            "--demo widgets --seconds 2 --screenshot " + shot + " --data-dir " + Path.Combine(temp.Path, "data"),
-            TimeSpan.FromSeconds(90));
+        WindowRun run = WindowRun.Start(
+            new Dictionary<string, string>(),
+            "--demo", "widgets", "--seconds", "2", "--mute", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data"));
 
-        Assert.True(exit == 0, output);
+        Assert.True(run.ExitCode == 0, run.Output);
         using SKBitmap bitmap = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
 
