@@ -1,6 +1,10 @@
+using RecoilTide.Core;
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Content;
+
+using RecoilTide.Player;
 
 /// <summary>The one game scene. Objects are created in a fixed order: the game manager's Awake loads
 /// the save before any other manager's Awake reads it.</summary>
@@ -9,8 +13,49 @@ public static class GameScene
     /// <summary>The deep-sea blue behind everything.</summary>
     public static readonly Colour SeaColour = new(0.04f, 0.16f, 0.27f);
 
+    /// <summary>Adds the save's path and progress to the headless summary.</summary>
+    private static readonly Action<RunReport> ReportSave = report =>
+    {
+        report.Set("saveFile", SaveData.SaveFilePath);
+        report.Set("playtime", SaveData.saveGame.playtime);
+    };
+
     public static void Build(Engine engine, GameApp app)
     {
         engine.BackgroundColour = SeaColour;
+        if (!app.Report.Contributors.Contains(ReportSave))
+        {
+            app.Report.Contributors.Add(ReportSave);
+        }
+
+        var gameStarted = GameAssets.Get<SharedVariable<bool>>(app.Assets, GameAssets.GameStarted);
+        var clock = GameAssets.Get<SharedVariable<float>>(app.Assets, GameAssets.TimeSinceGameStart);
+
+        // everything is made inactive and wired first, as a loaded scene would be, then woken in order
+        GameObject managers = engine.CreateObject("GameManager", active: false);
+        GameManager gameManager = managers.AddComponent<GameManager>();
+        gameManager.gameStarted = gameStarted;
+        gameManager.timeSinceGameStart = clock;
+
+        GameObject registryObject = engine.CreateObject("ReferenceManager", active: false);
+        ReferenceManager registry = registryObject.AddComponent<ReferenceManager>();
+
+        GameObject interfaceObject = engine.CreateObject("UIManager", active: false);
+        UIManager ui = interfaceObject.AddComponent<UIManager>();
+        ui.gameStarted = gameStarted;
+
+        // the craft waits inactive until Play
+        GameObject playerObject = engine.CreateObject("Player", active: false);
+        playerObject.Tag = "Player";
+        playerObject.Layer = 8;
+        Player player = playerObject.AddComponent<Player>();
+
+        registry.player = player;
+        registry.uiManager = ui;
+        registry.gameManager = gameManager;
+
+        managers.SetActive(true);
+        registryObject.SetActive(true);
+        interfaceObject.SetActive(true);
     }
 }

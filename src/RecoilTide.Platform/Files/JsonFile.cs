@@ -1,0 +1,74 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace RecoilTide.Platform;
+
+/// <summary>
+/// Compact JSON of plain objects: one object whose keys are its public instance fields (and members
+/// marked [JsonInclude]) in declaration order; properties are left out. Reading makes a new object
+/// and fills what the text names; the rest keep their defaults.
+/// </summary>
+public static class JsonFile
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+    };
+
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>Parses <paramref name="text"/>; throws <see cref="JsonException"/> when it is not a <typeparamref name="T"/>.</summary>
+    public static T Deserialize<T>(string text) =>
+        JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The text holds null, not an object.");
+
+    /// <summary>Writes the object's JSON as the whole file, replacing it atomically.</summary>
+    public static void Save<T>(string path, T value) => AtomicFile.WriteAllText(path, Serialize(value));
+
+    /// <summary>The object in the file; <see cref="JsonFileException"/> naming the file when it cannot be read or parsed.</summary>
+    public static T Load<T>(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new JsonFileException(path, e.Message, e);
+        }
+
+        try
+        {
+            return Deserialize<T>(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonFileException(path, e.Message, e);
+        }
+    }
+
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            JsonPropertyInfo property = info.Properties[i];
+            MemberInfo? member = property.AttributeProvider as MemberInfo;
+            bool included = member?.IsDefined(typeof(JsonIncludeAttribute), inherit: true) == true;
+            bool field = member is FieldInfo f && f.IsPublic && !f.IsDefined(typeof(NonSerializedAttribute));
+            if (!field && !included)
+            {
+                info.Properties.RemoveAt(i);
+            }
+        }
+    }
+}

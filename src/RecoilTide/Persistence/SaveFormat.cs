@@ -1,0 +1,271 @@
+using System.Formats.Nrbf;
+using RecoilTide.Platform;
+
+namespace RecoilTide.Persistence;
+
+/// <summary>
+/// The save file's bytes: a <see cref="BinaryDataContainer"/> as one MS-NRBF stream. Writing names our
+/// classes under <see cref="LibraryName"/>; reading matches a closed set of class names (any library,
+/// any namespace) and builds our own objects, so nothing in the file decides what code runs.
+/// </summary>
+public static class SaveFormat
+{
+    /// <summary>The library our record classes are written under. Never change it: old saves name it.</summary>
+    public const string LibraryName = "RecoilTide";
+
+    /// <summary>Well above any real save; a larger file is not one of ours.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    public const string PlaytimeMember = "<playtime>k__BackingField";
+
+    private const string ContainerClass = nameof(BinaryDataContainer);
+    private const string PurchaseClass = nameof(PurchaseData);
+    private const string CurrencyClass = nameof(CurrencyData);
+    private const string UpgraderClass = nameof(ItemUpgraderSaveData);
+    private const string AchievementClass = nameof(AchievementData);
+
+    public static byte[] Encode(BinaryDataContainer container)
+    {
+        NrbfClass comparer = NrbfFramework.StringComparer();
+        var root = new NrbfClass(
+            ContainerClass,
+            LibraryName,
+            new NrbfMember("purchaseData", NrbfMemberType.Class(PurchaseClass, LibraryName), Purchase(container.purchaseData)),
+            new NrbfMember("currencyData", NrbfMemberType.Class(CurrencyClass, LibraryName), Currency(container.currencyData)),
+            Dictionary("itemUpgraderData", UpgraderClass, container.itemUpgraderData, v => Upgrader(v), comparer),
+            Dictionary("achievementData", AchievementClass, container.achievementData, v => Achievement(v), comparer),
+            MiscDictionary(container.miscData, comparer),
+            new NrbfMember(PlaytimeMember, NrbfMemberType.Int32, container.playtime));
+        return NrbfWriter.Write(root);
+    }
+
+    /// <summary>The container in <paramref name="data"/>, or null with the reason it is not one.</summary>
+    public static BinaryDataContainer? TryDecode(byte[] data, out string? failure, int maxBytes = MaxFileBytes)
+    {
+        ClassRecord? root = NrbfSafeReader.TryDecodeRoot(data, maxBytes, out failure);
+        if (root is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return ReadContainer(root);
+        }
+        catch (Exception e) when (NrbfSafeReader.IsMalformed(e))
+        {
+            failure = e.GetType().Name + ": " + e.Message;
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- writing
+
+    private static NrbfClass? Purchase(PurchaseData? data) => data is null
+        ? null
+        : new NrbfClass(
+            PurchaseClass,
+            LibraryName,
+            new NrbfMember("applicableDrops", NrbfMemberType.ArrayOf(NrbfPrimitive.Int32), data.applicableDrops),
+            new NrbfMember("equippedGunIndex", NrbfMemberType.Int32, data.equippedGunIndex));
+
+    private static NrbfClass? Currency(CurrencyData? data) => data is null
+        ? null
+        : new NrbfClass(CurrencyClass, LibraryName, new NrbfMember("currentCurrency", NrbfMemberType.Int32, data.currentCurrency));
+
+    private static NrbfClass? Upgrader(ItemUpgraderSaveData? data) => data is null
+        ? null
+        : new NrbfClass(UpgraderClass, LibraryName, new NrbfMember("currentUpgradeLevel", NrbfMemberType.Int32, data.currentUpgradeLevel));
+
+    private static NrbfClass? Achievement(AchievementData? data) => data is null
+        ? null
+        : new NrbfClass(
+            AchievementClass,
+            LibraryName,
+            new NrbfMember("rewarded", NrbfMemberType.Boolean, data.rewarded),
+            new NrbfMember("gpgsUploaded", NrbfMemberType.Boolean, data.gpgsUploaded));
+
+    private static NrbfMember Dictionary<T>(string name, string valueClass, Dictionary<string, T>? dictionary, Func<T, NrbfClass?> record, NrbfClass comparer)
+    {
+        string qualified = valueClass + ", " + LibraryName;
+        if (dictionary is null)
+        {
+            return new NrbfMember(name, NrbfMemberType.SystemClass(DictionaryClass(qualified)), null);
+        }
+
+        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
+        foreach (KeyValuePair<string, T> pair in dictionary)
+        {
+            pairs.Add(new(pair.Key, record(pair.Value)));
+        }
+
+        NrbfClass value = NrbfFramework.StringDictionary(qualified, NrbfMemberType.Class(valueClass, LibraryName), pairs, comparer);
+        return new NrbfMember(name, NrbfMemberType.SystemClass(value.ClassName), value);
+    }
+
+    private static NrbfMember MiscDictionary(Dictionary<string, object>? dictionary, NrbfClass comparer)
+    {
+        if (dictionary is null)
+        {
+            return new NrbfMember("miscData", NrbfMemberType.SystemClass(DictionaryClass(NrbfFramework.ObjectType)), null);
+        }
+
+        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
+        foreach (KeyValuePair<string, object> pair in dictionary)
+        {
+            pairs.Add(new(pair.Key, pair.Value));
+        }
+
+        NrbfClass value = NrbfFramework.StringDictionary(NrbfFramework.ObjectType, NrbfMemberType.Object, pairs, comparer);
+        return new NrbfMember("miscData", NrbfMemberType.SystemClass(value.ClassName), value);
+    }
+
+    private static string DictionaryClass(string valueTypeName) =>
+        "System.Collections.Generic.Dictionary`2[[" + NrbfFramework.StringType + "],[" + valueTypeName + "]]";
+
+    // ---------------------------------------------------------------- reading
+
+    private static BinaryDataContainer ReadContainer(ClassRecord root)
+    {
+        Expect(root, ContainerClass);
+        var container = new BinaryDataContainer
+        {
+            purchaseData = ReadPurchase(Optional(root, "purchaseData")),
+            currencyData = ReadCurrency(Optional(root, "currencyData")),
+            itemUpgraderData = ReadDictionary(Optional(root, "itemUpgraderData"), ReadUpgrader)!,
+            achievementData = ReadDictionary(Optional(root, "achievementData"), ReadAchievement)!,
+            miscData = ReadDictionary(Optional(root, "miscData"), ReadMiscValue)!,
+        };
+        container.RestorePlaytime(root.HasMember(PlaytimeMember) ? root.GetInt32(PlaytimeMember) : 0);
+        return container;
+    }
+
+    private static PurchaseData? ReadPurchase(ClassRecord? record)
+    {
+        if (record is null)
+        {
+            return null;
+        }
+
+        Expect(record, PurchaseClass);
+        int[]? drops = null;
+        if (record.HasMember("applicableDrops") && record.GetArrayRecord("applicableDrops") is { } array)
+        {
+            drops = array is SZArrayRecord<int> ints
+                ? ints.GetArray()
+                : throw new InvalidDataException("applicableDrops is not an array of Int32");
+        }
+
+        return new PurchaseData(drops, record.GetInt32("equippedGunIndex"));
+    }
+
+    private static CurrencyData? ReadCurrency(ClassRecord? record)
+    {
+        if (record is null)
+        {
+            return null;
+        }
+
+        Expect(record, CurrencyClass);
+        return new CurrencyData(record.GetInt32("currentCurrency"));
+    }
+
+    private static ItemUpgraderSaveData? ReadUpgrader(ClassRecord pair)
+    {
+        ClassRecord? record = pair.GetClassRecord("value");
+        if (record is null)
+        {
+            return null;
+        }
+
+        Expect(record, UpgraderClass);
+        return new ItemUpgraderSaveData(record.GetInt32("currentUpgradeLevel"));
+    }
+
+    private static AchievementData? ReadAchievement(ClassRecord pair)
+    {
+        ClassRecord? record = pair.GetClassRecord("value");
+        if (record is null)
+        {
+            return null;
+        }
+
+        Expect(record, AchievementClass);
+        return new AchievementData(record.GetBoolean("rewarded"), record.GetBoolean("gpgsUploaded"));
+    }
+
+    /// <summary>A monitored variable's value: Int32 or UInt64, nothing else.</summary>
+    private static object? ReadMiscValue(ClassRecord pair) => pair.GetRawValue("value") switch
+    {
+        null => null,
+        int i => i,
+        ulong u => u,
+        var other => throw new InvalidDataException("a miscData value is a " + other.GetType().Name + ", not Int32 or UInt64"),
+    };
+
+    /// <summary>
+    /// A string-keyed dictionary in its standard form. Any comparer is accepted; without HashSize or
+    /// pairs it is empty. An entry whose value is null holds nothing and is left out; a duplicate or
+    /// null key means the file is damaged.
+    /// </summary>
+    private static Dictionary<string, T>? ReadDictionary<T>(ClassRecord? record, Func<ClassRecord, T?> value) where T : class
+    {
+        if (record is null)
+        {
+            return null;
+        }
+
+        if (SimpleName(record.TypeName) != "Dictionary`2")
+        {
+            throw new InvalidDataException("a " + record.TypeName.FullName + " where a dictionary belongs");
+        }
+
+        var result = new Dictionary<string, T>(StringComparer.Ordinal);
+        if (!record.HasMember("KeyValuePairs") || record.GetArrayRecord("KeyValuePairs") is not { } array)
+        {
+            return result;
+        }
+
+        if (array is not SZArrayRecord<SerializationRecord> pairs)
+        {
+            throw new InvalidDataException("the dictionary's pairs are not an array of objects");
+        }
+
+        foreach (SerializationRecord? item in pairs.GetArray(allowNulls: false))
+        {
+            if (item is not ClassRecord pair || SimpleName(pair.TypeName) != "KeyValuePair`2")
+            {
+                throw new InvalidDataException("a dictionary entry is not a key-value pair");
+            }
+
+            string key = pair.GetString("key") ?? throw new InvalidDataException("a dictionary key is null");
+            T? entry = value(pair);
+            if (result.ContainsKey(key))
+            {
+                throw new InvalidDataException("the key " + key + " appears twice");
+            }
+
+            if (entry is not null)
+            {
+                result.Add(key, entry);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The class name without namespace, library or generic arguments.</summary>
+    private static string SimpleName(System.Reflection.Metadata.TypeName type) =>
+        type.IsConstructedGenericType ? type.GetGenericTypeDefinition().Name : type.Name;
+
+    private static ClassRecord? Optional(ClassRecord record, string member) =>
+        record.HasMember(member) ? record.GetClassRecord(member) : null;
+
+    private static void Expect(ClassRecord record, string className)
+    {
+        if (SimpleName(record.TypeName) != className)
+        {
+            throw new InvalidDataException("a " + record.TypeName.FullName + " where a " + className + " belongs");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using RecoilTide.Platform;
+
+namespace RecoilTide.Presentation;
+
+/// <summary>The player's settings.</summary>
+public class SettingsManager : Component
+{
+}
