@@ -31,6 +31,11 @@ public static class Program
             Headless = options.Headless,
         };
 
+        if (options.SaveStress)
+        {
+            return SaveStressRunner.Run(dataDir, Console.Out);
+        }
+
         if (options.Headless)
         {
             return HeadlessRunner.Run(gameOptions, options, Console.Out);

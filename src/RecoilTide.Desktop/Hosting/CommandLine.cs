@@ -23,6 +23,9 @@ internal sealed record LaunchOptions
 
     /// <summary>A demo scene to show instead of the game.</summary>
     public string? Demo { get; init; }
+
+    /// <summary>Save over and over until killed (crash tests of the save file).</summary>
+    public bool SaveStress { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -42,10 +45,11 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
         var demo = new Option<string>("--demo") { Description = "Show a demo scene of the engine instead of the game", HelpName = "NAME", Hidden = true };
+        var saveStress = new Option<bool>("--save-stress") { Description = "Save the game over and over until killed", Hidden = true };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, demo,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, demo, saveStress,
         };
 
         int result = 0;
@@ -78,6 +82,7 @@ internal static class CommandLine
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Demo = demoName,
+                SaveStress = parse.GetValue(saveStress),
             });
         });
 
