@@ -30,7 +30,8 @@ public sealed class NrbfWriter
     private readonly Queue<(object Value, int Id)> pending = new();
     private int nextId = 1;
 
-    private NrbfWriter(Stream stream) => writer = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+    // a malformed string (a lone surrogate) is written with a replacement character rather than failing the whole stream
+    private NrbfWriter(Stream stream) => writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
 
     /// <summary>The whole stream for <paramref name="root"/>, header to MessageEnd.</summary>
     public static byte[] Write(NrbfClass root)

@@ -40,23 +40,23 @@ public static class SaveData
     public static void LoadGame()
     {
         string path = SaveFilePath;
-        BinaryDataContainer? loaded = TryLoad(path, out bool exists);
+        BinaryDataContainer? loaded = TryLoad(path, out bool exists, out string? failure);
         saveFileGood = loaded is not null;
         if (loaded is null && exists)
         {
-            KeepAside(path);
+            KeepAside(path, failure);
         }
 
         if (loaded is null)
         {
-            loaded = TryLoad(BackupFilePath, out bool backupExists);
+            loaded = TryLoad(BackupFilePath, out bool backupExists, out failure);
             if (loaded is not null)
             {
                 Log.Info("SaveData/LoadGame", "Loaded the backup " + BackupFilePath);
             }
             else if (backupExists)
             {
-                KeepAside(BackupFilePath);
+                KeepAside(BackupFilePath, failure);
             }
         }
 
@@ -69,6 +69,12 @@ public static class SaveData
     public static void SaveGame()
     {
         string path = SaveFilePath;
+        if (saveGame is null)
+        {
+            Log.Error("SaveData/SaveGame", "There is no container to save; the file stays as it was");
+            return;
+        }
+
         try
         {
             byte[] bytes = SaveFormat.Encode(saveGame);
@@ -146,7 +152,7 @@ public static class SaveData
         saveFileGood = false;
     }
 
-    private static BinaryDataContainer? TryLoad(string path, out bool exists)
+    private static BinaryDataContainer? TryLoad(string path, out bool exists, out string? failure)
     {
         byte[] bytes;
         try
@@ -154,6 +160,7 @@ public static class SaveData
             if (!File.Exists(path))
             {
                 exists = false;
+                failure = null;
                 return null;
             }
 
@@ -163,21 +170,21 @@ public static class SaveData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             exists = true;
-            Log.Info("SaveData/LoadGame", "Cannot read " + path + ": " + e.Message);
+            failure = e.Message;
             return null;
         }
 
-        return SaveFormat.TryDecode(bytes, out _);
+        return SaveFormat.TryDecode(bytes, out failure);
     }
 
     /// <summary>Copies an unreadable file to "name.unreadable-&lt;UTC time&gt;" so that nothing overwrites it.</summary>
-    private static void KeepAside(string path)
+    private static void KeepAside(string path, string? failure)
     {
         string aside = path + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             File.Copy(path, aside, overwrite: false);
-            Log.Info("SaveData/LoadGame", "The save file " + path + " could not be read; kept it as " + Path.GetFileName(aside));
+            Log.Info("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + "); kept it as " + Path.GetFileName(aside));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -113,7 +113,15 @@ public static class SaveFormat
         var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
         foreach (KeyValuePair<string, object> pair in dictionary)
         {
-            pairs.Add(new(pair.Key, pair.Value));
+            // the reader takes nothing else, and one stray value must not make the whole file unreadable
+            if (pair.Value is int or ulong)
+            {
+                pairs.Add(new(pair.Key, pair.Value));
+            }
+            else
+            {
+                Log.Error("SaveFormat/Encode", "miscData[" + pair.Key + "] is " + (pair.Value?.GetType().Name ?? "null") + "; only Int32 and UInt64 values are saved");
+            }
         }
 
         NrbfClass value = NrbfFramework.StringDictionary(NrbfFramework.ObjectType, NrbfMemberType.Object, pairs, comparer);

@@ -132,6 +132,22 @@ public sealed class SaveDataTests
         Assert.Contains(folder.LogSink.Errors, e => e.StartsWith("SaveData/SaveGame: Cannot write", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_misc_value_of_another_type_is_left_out_so_the_rest_still_loads()
+    {
+        using var folder = new SaveFolder();
+        SaveData.saveGame.miscData["HighScore"] = 10;
+        SaveData.saveGame.miscData["Volume"] = 0.5f;
+        SaveData.saveGame.miscData["Name"] = "Ada";
+
+        SaveData.SaveGame();
+        SaveData.ResetForTests();
+        SaveData.LoadGame();
+
+        Assert.Equal(["HighScore"], SaveData.saveGame.miscData.Keys.ToArray());
+        Assert.Equal(2, folder.LogSink.Errors.Count(e => e.StartsWith("SaveFormat/Encode: miscData[", StringComparison.Ordinal)));
+    }
+
     public sealed class Settings
     {
         public float musicVolume = 0.8f;
