@@ -1,3 +1,4 @@
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Core;
@@ -28,6 +29,20 @@ public sealed class UIManager : Component
         {
             _isPaused = value;
             onPause?.Invoke(value);
+        }
+    }
+
+    protected override void Start() => SaveData.OnBetterCloudSave += OnBetterCloudSave;
+
+    // the event outlives the scene, which the cloud dialog reloads
+    protected override void OnDestroy() => SaveData.OnBetterCloudSave -= OnBetterCloudSave;
+
+    /// <summary>A better cloud save turned up: a running round waits behind the pause screen.</summary>
+    private void OnBetterCloudSave()
+    {
+        if (gameStarted is { Value: true } && !isPaused)
+        {
+            Pause();
         }
     }
 

@@ -162,6 +162,49 @@ public sealed class RoundLifecycleTests
         Assert.Equal(3, scene.FilePlaytime());
     }
 
+    [Theory]
+    [InlineData("menu", false, 0)]
+    [InlineData("playing", true, 1)]
+    [InlineData("paused", true, 0)]
+    public void A_better_cloud_save_pauses_a_running_round_only(string state, bool pausedAfter, int pauseEvents)
+    {
+        using var scene = new GameSceneFixture();
+        scene.Step();
+        if (state != "menu")
+        {
+            scene.GameManager.PlayButtonPressed();
+        }
+
+        if (state == "paused")
+        {
+            scene.Ui.Pause();
+        }
+
+        int events = 0;
+        scene.Ui.onPause += _ => events++;
+
+        SaveData.RaiseBetterCloudSave();
+
+        Assert.Equal((pausedAfter, pauseEvents), (scene.Ui.isPaused, events));
+    }
+
+    [Fact]
+    public void A_reloaded_scene_leaves_no_listener_of_the_cloud_save_behind()
+    {
+        using var scene = new GameSceneFixture();
+        scene.Step();
+        UIManager old = scene.Ui;
+
+        scene.Host.ReloadScene();
+        scene.Step();
+        scene.GameManager.PlayButtonPressed();
+        SaveData.RaiseBetterCloudSave();
+
+        Assert.NotSame(old, scene.Ui);
+        Assert.False(old.isPaused);
+        Assert.True(scene.Ui.isPaused);
+    }
+
     [Fact]
     public void Quitting_saves_everything()
     {
