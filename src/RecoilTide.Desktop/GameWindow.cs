@@ -1,4 +1,5 @@
 using FontStashSharp;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -25,6 +26,8 @@ internal sealed class GameWindow : Game
     private int appliedVSync = int.MinValue;
     private bool quitRaised;
     private bool quitAfterDraw;
+    private readonly PosixSignalRegistration[] signals;
+    private volatile bool exitRequested;
     private bool focused = true;
     private double wallSeconds;
     private double fpsWindowStart;
@@ -57,6 +60,13 @@ internal sealed class GameWindow : Game
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         Exiting += (_, _) => RaiseQuit();
+
+        // Ctrl+C or a polite kill closes the window the normal way, so the game still saves on quit
+        signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        ];
     }
 
     public int ExitCode { get; private set; }
@@ -87,6 +97,12 @@ internal sealed class GameWindow : Game
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        if (exitRequested)
+        {
+            Exit();
+            return;
+        }
+
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         wallSeconds += dt;
         HandleWindowKeys();
@@ -161,6 +177,11 @@ internal sealed class GameWindow : Game
     {
         if (disposing)
         {
+            foreach (PosixSignalRegistration signal in signals)
+            {
+                signal.Dispose();
+            }
+
             foreach (IHostLayer layer in layers)
             {
                 layer.Dispose();
@@ -170,6 +191,13 @@ internal sealed class GameWindow : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private void OnSignal(PosixSignalContext signal)
+    {
+        // runs on another thread: only ask; the next frame quits on the main thread
+        signal.Cancel = true;
+        exitRequested = true;
     }
 
     private void HandleWindowKeys()
@@ -197,7 +225,9 @@ internal sealed class GameWindow : Game
 
         appliedFrameRate = time.TargetFrameRate;
         appliedVSync = time.VSyncCount;
-        if (appliedFrameRate > 0)
+
+        // with vertical synchronisation on, the display paces the frames and the target is not used
+        if (appliedFrameRate > 0 && appliedVSync <= 0)
         {
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / appliedFrameRate);

@@ -551,11 +551,15 @@ public sealed class Engine
             }
         }
 
-        foreach (GameObject o in objects.ToArray())
+        // an OnDisable or OnDestroy may make new objects; they go too, so nothing of the old scene lives on
+        for (int pass = 0; pass < 8 && objects.Count > 0; pass++)
         {
-            if (o.Transform.Parent is null)
+            foreach (GameObject o in objects.ToArray())
             {
-                DestroyImmediate(o);
+                if (o.Transform.Parent is null)
+                {
+                    DestroyImmediate(o);
+                }
             }
         }
 

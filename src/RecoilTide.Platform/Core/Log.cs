@@ -78,6 +78,7 @@ public static class Log
     }
 }
 
+/// <summary>The game's sink: every line as it stands, one per line, on standard error.</summary>
 public sealed class StandardErrorSink : ILogSink
 {
     private readonly object gate = new();
@@ -86,7 +87,7 @@ public sealed class StandardErrorSink : ILogSink
     {
         lock (gate)
         {
-            Console.Error.WriteLine(level == LogLevel.Error ? "error: " + line : line);
+            Console.Error.WriteLine(line);
         }
     }
 }

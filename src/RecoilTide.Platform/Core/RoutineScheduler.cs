@@ -68,15 +68,24 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (Coroutine co in frameRoutines)
+        EndAll(frameRoutines);
+        EndAll(endOfFrame);
+        EndAll(fixedRoutines);
+        EndAll(added);
+    }
+
+    private static void EndAll(List<Coroutine> list)
+    {
+        for (int i = 0; i < list.Count; i++)
         {
+            Coroutine co = list[i];
             co.IsDone = true;
+            co.Listed = false;
+            co.Stack.Clear();
+            co.Owner.Routines?.Clear();
         }
 
-        frameRoutines.Clear();
-        endOfFrame.Clear();
-        fixedRoutines.Clear();
-        added.Clear();
+        list.Clear();
     }
 
     /// <summary>The routine phase of a frame: resumes every routine whose wait is over.</summary>
