@@ -55,9 +55,12 @@ public sealed class GameRandom
     public float Value => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>A uniform float between min and max, both ends included (either may be the larger).</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => Scale(min, max, Value);
+
+    /// <summary>Maps a unit value onto [min, max].</summary>
+    internal static float Scale(float min, float max, float unit)
     {
-        float value = min + (max - min) * Value;
+        float value = min + (max - min) * unit;
 
         // rounding may step just past an end; the range promises both ends and nothing beyond
         return max >= min ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);

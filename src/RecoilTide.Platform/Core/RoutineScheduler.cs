@@ -271,8 +271,15 @@ public sealed class RoutineScheduler
 
     private static string DescribeRoutine(IEnumerator routine)
     {
-        // compiler-made iterator types are named "<Method>d__N"
+        // compiler-made iterator types are named "<Method>d__N", or "<<Outer>g__Local|N_M>d" for local functions
         string name = routine.GetType().Name;
+        int local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int end = name.IndexOf('|', local);
+            return end > local ? name[(local + 3)..end] : name;
+        }
+
         int open = name.IndexOf('<');
         int close = name.IndexOf('>');
         return open >= 0 && close > open ? name[(open + 1)..close] : name;
