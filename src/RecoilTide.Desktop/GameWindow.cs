@@ -19,16 +19,15 @@ internal sealed class GameWindow : Game
     private readonly GameApp app;
     private readonly LaunchOptions launch;
     private readonly List<IHostLayer> layers;
+    private readonly ApplicationEvents applicationEvents;
     private HostContext context = null!;
     private SpriteBatch batch = null!;
     private KeyboardState previousKeys;
     private int appliedFrameRate = int.MinValue;
     private int appliedVSync = int.MinValue;
-    private bool quitRaised;
     private bool quitAfterDraw;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool exitRequested;
-    private bool focused = true;
     private double wallSeconds;
     private double fpsWindowStart;
     private int fpsFrames;
@@ -57,9 +56,10 @@ internal sealed class GameWindow : Game
         Window.AllowUserResizing = true;
         Window.Title = "Recoil Tide";
         layers = HostLayers.Create(options.Mute);
-        Activated += (_, _) => SetFocus(true);
-        Deactivated += (_, _) => SetFocus(false);
-        Exiting += (_, _) => RaiseQuit();
+        applicationEvents = new ApplicationEvents(app.Engine);
+        Activated += (_, _) => applicationEvents.SetFocus(true);
+        Deactivated += (_, _) => applicationEvents.SetFocus(false);
+        Exiting += (_, _) => applicationEvents.Quit();
 
         // Ctrl+C or a polite kill closes the window the normal way, so the game still saves on quit
         signals =
@@ -241,27 +241,6 @@ internal sealed class GameWindow : Game
         graphics.ApplyChanges();
     }
 
-    private void SetFocus(bool hasFocus)
-    {
-        if (focused == hasFocus || quitRaised)
-        {
-            return;
-        }
-
-        focused = hasFocus;
-        app.Engine.RaiseApplicationPause(!hasFocus);
-    }
-
-    private void RaiseQuit()
-    {
-        if (quitRaised)
-        {
-            return;
-        }
-
-        quitRaised = true;
-        app.Engine.RaiseApplicationQuit();
-    }
 
     private void CountFrame()
     {

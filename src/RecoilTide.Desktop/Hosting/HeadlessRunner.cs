@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using RecoilTide.Platform;
 
@@ -35,6 +36,7 @@ internal static class HeadlessRunner
             Volatile.Write(ref stopRequested, true);
         });
 
+        Log.Info("HeadlessRunner/Run", "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
         var clock = Stopwatch.StartNew();
         int done = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
