@@ -26,6 +26,7 @@ internal sealed class GameWindow : Game
     private int appliedFrameRate = int.MinValue;
     private int appliedVSync = int.MinValue;
     private bool quitAfterDraw;
+    private bool screenshotTaken;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool exitRequested;
     private double wallSeconds;
@@ -59,7 +60,6 @@ internal sealed class GameWindow : Game
         applicationEvents = new ApplicationEvents(app.Engine);
         Activated += (_, _) => applicationEvents.SetFocus(true);
         Deactivated += (_, _) => applicationEvents.SetFocus(false);
-        Exiting += (_, _) => applicationEvents.Quit();
 
         // Ctrl+C or a polite kill closes the window the normal way, so the game still saves on quit
         signals =
@@ -93,14 +93,16 @@ internal sealed class GameWindow : Game
         {
             layer.Load(context);
         }
+
+        Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description);
     }
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
         if (exitRequested)
         {
-            Exit();
-            return;
+            // quit after this frame is drawn, the same way as at the end of --seconds
+            quitAfterDraw = true;
         }
 
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -148,8 +150,9 @@ internal sealed class GameWindow : Game
 
         DrawFrameRate();
         CountFrame();
-        if (quitAfterDraw && launch.ScreenshotPath is { } path)
+        if (quitAfterDraw && launch.ScreenshotPath is { } path && !screenshotTaken)
         {
+            screenshotTaken = true;
             try
             {
                 Screenshot.Save(GraphicsDevice, path);
@@ -191,6 +194,23 @@ internal sealed class GameWindow : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    /// <summary>Raises application quit if nothing did yet; the process calls it after the window closed.</summary>
+    public void EnsureQuit() => applicationEvents.Quit();
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (launch.ScreenshotPath is not null && !screenshotTaken && !quitAfterDraw)
+        {
+            // closed from outside before the screenshot frame: draw one more frame, then go
+            args.Cancel = true;
+            quitAfterDraw = true;
+            return;
+        }
+
+        applicationEvents.Quit();
+        base.OnExiting(sender, args);
     }
 
     private void OnSignal(PosixSignalContext signal)

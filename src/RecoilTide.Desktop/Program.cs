@@ -38,6 +38,9 @@ public static class Program
 
         using var window = new GameWindow(gameOptions, options);
         window.Run();
+
+        // however the loop ended, the game hears that it quits before the process does
+        window.EnsureQuit();
         return window.ExitCode;
     }
 }
