@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace RecoilTide.Platform;
 
-/// <summary>Quaternion helpers with degrees and the engine's axis conventions (x right, y up, z forward).</summary>
+/// <summary>Quaternion arithmetic in degrees with the engine's axis conventions (x right, y up, z forward).</summary>
 public static class Rotation
 {
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
