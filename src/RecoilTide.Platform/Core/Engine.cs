@@ -503,10 +503,18 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- scene
 
-    /// <summary>Builds the scene with <paramref name="builder"/>, which a reload runs again.</summary>
+    /// <summary>Builds the scene with <paramref name="builder"/>, which a reload runs again. Asked
+    /// during a frame, the old scene goes and the new one is built when the frame ends.</summary>
     public void LoadScene(Action<Engine> builder)
     {
         sceneBuilder = builder;
+        if (inFrame)
+        {
+            // tearing the scene down mid-walk would pull objects from under the running frame
+            reloadRequested = true;
+            return;
+        }
+
         if (objects.Count > 0)
         {
             UnloadScene();

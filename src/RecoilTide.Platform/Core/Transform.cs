@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace RecoilTide.Platform;
 
-public enum Space
-{
-    World,
-    Self,
-}
-
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are derived on
 /// read; hierarchies here are shallow, so nothing is cached.
