@@ -154,6 +154,23 @@ public sealed class SceneTests
         Assert.True(assets.IsLoaded);
     }
 
+    [Fact]
+    public void A_scene_loaded_from_inside_a_frame_replaces_the_old_one_when_the_frame_ends()
+    {
+        using var scene = new TestScene();
+        var journal = new List<string>();
+        scene.Engine.LoadScene(engine => engine.CreateObject("Old").AddComponent(new SpyComponent(journal, "old")));
+        var old = scene.Engine.Objects[0].GetComponent<SpyComponent>()!;
+        old.OnUpdateHook = _ => scene.Engine.LoadScene(engine => engine.CreateObject("New").AddComponent(new SpyComponent(journal, "new")));
+        scene.Step();
+        journal.Clear();
+        old.OnUpdateHook = null;
+
+        Assert.Equal(["New"], scene.Engine.Objects.Select(o => o.Name));
+        scene.Engine.ReloadScene();
+        Assert.Equal(["new.OnDisable", "new.OnDestroy", "new.Awake", "new.OnEnable"], journal);
+    }
+
     private sealed class Marker : Component
     {
     }
