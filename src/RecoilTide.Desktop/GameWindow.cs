@@ -1,5 +1,5 @@
-using FontStashSharp;
 using System.Runtime.InteropServices;
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -33,6 +33,7 @@ internal sealed class GameWindow : Game
     private double fpsWindowStart;
     private int fpsFrames;
     private double fps;
+    private string fpsText = "0 fps";
 
     public GameWindow(GameOptions options, LaunchOptions launch)
     {
@@ -268,6 +269,9 @@ internal sealed class GameWindow : Game
         if (wallSeconds - fpsWindowStart >= 0.5)
         {
             fps = fpsFrames / (wallSeconds - fpsWindowStart);
+
+            // made twice a second, not every frame
+            fpsText = ((int)Math.Round(fps)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
             fpsWindowStart = wallSeconds;
             fpsFrames = 0;
         }
@@ -281,7 +285,7 @@ internal sealed class GameWindow : Game
         }
 
         var font = context.Fonts.Get(GameFonts.SemiBold, 18);
-        string text = ((int)Math.Round(fps)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+        string text = fpsText;
         batch.Begin();
         batch.DrawString(font, text, new Vector2(11, 9), XnaColor.Black * 0.6f);
         batch.DrawString(font, text, new Vector2(10, 8), XnaColor.LightGreen);
