@@ -340,7 +340,7 @@ public sealed class Engine
 
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnFrameStart();
+            RunSystem(systems[i], SystemHook.OnFrameStart, 0f);
         }
 
         RunStarts();
@@ -350,13 +350,13 @@ public sealed class Engine
         Invokes.Run();
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnAfterUpdate(deltaTime);
+            RunSystem(systems[i], SystemHook.OnAfterUpdate, deltaTime);
         }
 
         Walk(lateUpdates, CallKind.LateUpdate);
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnLateFrame(deltaTime);
+            RunSystem(systems[i], SystemHook.OnLateFrame, deltaTime);
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class Engine
         FlushDestroys();
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnFrameEnd();
+            RunSystem(systems[i], SystemHook.OnFrameEnd, 0f);
         }
 
         inFrame = false;
@@ -427,7 +427,7 @@ public sealed class Engine
             Walk(fixedUpdates, CallKind.FixedUpdate);
             for (int i = 0; i < systems.Count; i++)
             {
-                systems[i].OnFixedStep(step);
+                RunSystem(systems[i], SystemHook.OnFixedStep, step);
             }
 
             Routines.RunFixedPhase();
@@ -583,7 +583,7 @@ public sealed class Engine
         fixedAccumulator = 0;
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnSceneUnload();
+            RunSystem(systems[i], SystemHook.OnSceneUnload, 0f);
         }
     }
 
@@ -613,6 +613,37 @@ public sealed class Engine
             // one faulty component must not stop the frame for the others
             Log.Exception(c.GetType().Name + "/" + kind, e);
         }
+    }
+
+    private static void RunSystem(EngineSystem system, SystemHook hook, float seconds)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case SystemHook.OnFrameStart: system.OnFrameStart(); break;
+                case SystemHook.OnFixedStep: system.OnFixedStep(seconds); break;
+                case SystemHook.OnAfterUpdate: system.OnAfterUpdate(seconds); break;
+                case SystemHook.OnLateFrame: system.OnLateFrame(seconds); break;
+                case SystemHook.OnFrameEnd: system.OnFrameEnd(); break;
+                case SystemHook.OnSceneUnload: system.OnSceneUnload(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // a fault in one service must not leave the frame half run, or every later frame refuses to start
+            Log.Exception(system.GetType().Name + "/" + hook, e);
+        }
+    }
+
+    private enum SystemHook
+    {
+        OnFrameStart,
+        OnFixedStep,
+        OnAfterUpdate,
+        OnLateFrame,
+        OnFrameEnd,
+        OnSceneUnload,
     }
 
     private enum CallKind

@@ -183,7 +183,18 @@ public sealed class RoutineScheduler
                 // the tolerance absorbs float steps that sum to just under the wait
                 return now + 1e-6 >= co.ResumeAt;
             case WaitUntil until:
-                return until.Condition();
+                try
+                {
+                    return until.Condition();
+                }
+                catch (Exception e)
+                {
+                    // a faulty condition ends its routine, like a fault inside the routine itself
+                    Log.Exception(co.Owner.GetType().Name + "/" + (co.Stack.Count > 0 ? DescribeRoutine(co.Stack.Peek()) : "WaitUntil"), e);
+                    Finish(co);
+                    return false;
+                }
+
             case Coroutine other:
                 return other.IsDone;
             default:

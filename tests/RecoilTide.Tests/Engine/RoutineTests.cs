@@ -130,6 +130,28 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_condition_that_throws_ends_its_routine_and_leaves_the_frame_running()
+    {
+        using var scene = new TestScene();
+        var owner = scene.Add<SpyComponent>();
+        bool resumed = false;
+        Coroutine waiting = owner.StartCoroutine(WaitForBrokenCondition());
+
+        scene.Step(3);
+
+        Assert.True(waiting.IsDone);
+        Assert.False(resumed);
+        Assert.Equal(3, owner.Updates);
+        Assert.StartsWith("SpyComponent/WaitForBrokenCondition: InvalidOperationException", Assert.Single(scene.LogSink.Errors));
+
+        IEnumerator WaitForBrokenCondition()
+        {
+            yield return new WaitUntil(() => throw new InvalidOperationException("no condition"));
+            resumed = true;
+        }
+    }
+
+    [Fact]
     public void Stopped_routines_and_routines_of_destroyed_objects_never_resume()
     {
         using var scene = new TestScene();
