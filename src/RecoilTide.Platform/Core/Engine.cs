@@ -412,7 +412,9 @@ public sealed class Engine
         fixedAccumulator += deltaTime;
         float step = Time.FixedDeltaTime;
         int steps = 0;
-        while (fixedAccumulator + 1e-9 >= step)
+        // the tolerance absorbs float durations that sum to just under a whole step (300 frames of
+        // 1/300 s must hold 120 steps of 1/120 s), as the routine waits do
+        while (fixedAccumulator + 1e-6 >= step)
         {
             if (steps == GameTime.MaxFixedStepsPerFrame)
             {

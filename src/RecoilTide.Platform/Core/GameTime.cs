@@ -26,8 +26,24 @@ public sealed class GameTime
     /// <summary>Duration of the current frame, even inside a physics step.</summary>
     public float FrameDeltaTime => frameDeltaTime;
 
-    /// <summary>Duration of one physics step.</summary>
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
+
+    /// <summary>Duration of one physics step. A step that is not a positive number of seconds is refused
+    /// and logged: it would stall the physics or spin the step loop.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Log.Error("GameTime/FixedDeltaTime", "The physics step must be a positive number of seconds, not " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
+
+            fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>Seconds simulated since start, as double to keep long runs exact.</summary>
     public double Time { get; internal set; }

@@ -63,6 +63,52 @@ public sealed class FrameOrderTests
         Assert.False(scene.Engine.InFrame);
     }
 
+    [Theory]
+    // frame, physics step, frames run, physics steps expected
+    [InlineData(1f / 300f, 1f / 120f, 300, 120)]
+    [InlineData(1f / 60f, 1f / 120f, 60, 120)]
+    [InlineData(1f / 120f, 1f / 120f, 120, 120)]
+    [InlineData(0.5f, 1f / 120f, 4, 4 * GameTime.MaxFixedStepsPerFrame)]
+    public void Physics_steps_follow_the_game_clock_and_a_long_frame_catches_up_only_so_far(float frame, float step, int frames, int expectedSteps)
+    {
+        using var scene = new TestScene(frame);
+        scene.Engine.Time.FixedDeltaTime = step;
+        var durations = new HashSet<float>();
+        var probe = scene.Create().AddComponent(new StepProbe(durations));
+
+        scene.Step(frames);
+
+        Assert.Equal(expectedSteps, probe.PhysicsSteps);
+        Assert.Equal(expectedSteps, scene.Engine.Time.FixedStepCount);
+        Assert.Equal([step], durations);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.01f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_physics_step_that_is_not_a_positive_duration_is_refused(float step)
+    {
+        using var scene = new TestScene();
+        scene.Engine.Time.FixedDeltaTime = step;
+
+        Assert.Equal(GameTime.DefaultFixedDeltaTime, scene.Engine.Time.FixedDeltaTime);
+        Assert.Contains("GameTime/FixedDeltaTime", Assert.Single(scene.LogSink.Errors));
+    }
+
+    private sealed class StepProbe(HashSet<float> durations) : Component
+    {
+        public int PhysicsSteps { get; private set; }
+
+        // the frame duration read inside a physics step is the step's
+        protected internal override void FixedUpdate()
+        {
+            PhysicsSteps++;
+            durations.Add(Time.DeltaTime);
+        }
+    }
+
     private sealed class JournalSystem(List<string> journal) : EngineSystem
     {
         public bool FailOnFixedStep { get; init; }
