@@ -36,6 +36,11 @@ internal static class HeadlessRunner
             Volatile.Write(ref stopRequested, true);
         });
 
+        if (options.ScreenshotPath is not null)
+        {
+            Log.Error("HeadlessRunner/Run", "--screenshot needs the window; a headless run draws nothing, so no picture is written");
+        }
+
         Log.Info("HeadlessRunner/Run", "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
         var clock = Stopwatch.StartNew();
         int done = 0;
