@@ -72,6 +72,9 @@ internal sealed class GameWindow : Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>True once the window, its device and the game are up.</summary>
+    public bool Ready { get; private set; }
+
     /// <summary>Frames per second over the last half second, for the development readout.</summary>
     public double FramesPerSecond => fps;
 
@@ -95,6 +98,7 @@ internal sealed class GameWindow : Game
             layer.Load(context);
         }
 
+        Ready = true;
         Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description);
     }
 

@@ -67,8 +67,36 @@ public static class Program
             return HeadlessRunner.Run(gameOptions, options, Console.Out);
         }
 
-        using var window = new GameWindow(gameOptions, options);
-        window.Run();
+        GameWindow created;
+        try
+        {
+            created = new GameWindow(gameOptions, options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot open its window: " + e.Message.ReplaceLineEndings(" ") +
+                " (with no display, run it under xvfb-run -a, or with --headless)");
+            return 1;
+        }
+
+        using GameWindow window = created;
+        try
+        {
+            window.Run();
+        }
+        catch (Exception e) when (!window.Ready)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot open its window: " + e.Message.ReplaceLineEndings(" ") +
+                " (with no display, run it under xvfb-run -a, or with --headless)");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // a fault of the window itself: still let the game save what the player earned
+            Log.Exception("Program/Run", e);
+            window.EnsureQuit();
+            return 1;
+        }
 
         // however the loop ended, the game hears that it quits before the process does
         window.EnsureQuit();

@@ -63,6 +63,24 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
     }
 
     [Fact]
+    public void A_window_that_cannot_open_gives_one_clear_line_and_exit_1()
+    {
+        using var temp = new TempFolder();
+
+        // a video driver that does not exist fails the way a machine without a display does
+        ProcessResult run = app.Run(
+            ["--seconds", "1", "--data-dir", temp.Path],
+            Timeout,
+            environment: new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "none-such", ["DISPLAY"] = "" });
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        string line = Assert.Single(run.ErrorLines, l => l.StartsWith("Recoil Tide", StringComparison.Ordinal));
+        Assert.Contains("cannot open its window", line);
+        Assert.Contains("--headless", line);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Fact]
     public void A_headless_run_prints_one_json_line_creates_the_data_folder_and_repeats_with_its_seed()
     {
         using var temp = new TempFolder();

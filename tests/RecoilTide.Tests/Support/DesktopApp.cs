@@ -23,7 +23,12 @@ public sealed class DesktopApp
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> wraps it for a window.</summary>
-    public ProcessResult Run(IEnumerable<string> args, TimeSpan timeout, DisplayLauncher? display = null, Action<Process, Func<string, bool>>? whileRunning = null)
+    public ProcessResult Run(
+        IEnumerable<string> args,
+        TimeSpan timeout,
+        DisplayLauncher? display = null,
+        Action<Process, Func<string, bool>>? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -32,6 +37,11 @@ public sealed class DesktopApp
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!,
         };
+        foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
         if (display?.Wrapper is { } wrapper)
         {
             start.FileName = wrapper[0];
