@@ -12,6 +12,7 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool reportedNotFinite;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -35,6 +36,7 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            CheckFinite(value.X + value.Y + value.Z, "LocalPosition");
             localPosition = value;
             NotifyMoved();
         }
@@ -45,6 +47,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            CheckFinite(value.X + value.Y + value.Z + value.W, "LocalRotation");
             localRotation = Quaternion.Normalize(value);
             NotifyMoved();
         }
@@ -204,6 +207,18 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>Development builds name the first object that takes a NaN or infinite pose, where it
+    /// starts, before it spreads through physics and the camera.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private void CheckFinite(float sum, string property)
+    {
+        if (!float.IsFinite(sum) && !reportedNotFinite)
+        {
+            reportedNotFinite = true;
+            Log.Error("Transform/" + property, "'" + GameObject.Name + "' was given a value that is not a finite number");
+        }
     }
 
     private void NotifyMoved()

@@ -137,6 +137,20 @@ public sealed class TransformTests
         Assert.Same(a, b.Parent);
     }
 
+#if DEBUG
+    [Fact]
+    public void A_pose_that_is_not_a_number_is_reported_once_where_it_starts()
+    {
+        using var scene = new TestScene();
+        Transform t = scene.Create("craft").Transform;
+
+        t.Position = new Vector3(float.NaN, 0, 0);
+        t.Position = new Vector3(float.NaN, 1, 0);
+
+        Assert.Contains("'craft'", Assert.Single(scene.LogSink.Errors));
+    }
+
+#endif
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, "expected " + expected + ", got " + actual);
