@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -18,18 +19,21 @@ internal sealed class GameWindow : Game
     private readonly GameApp app;
     private readonly LaunchOptions launch;
     private readonly List<IHostLayer> layers;
+    private readonly ApplicationEvents applicationEvents;
     private HostContext context = null!;
     private SpriteBatch batch = null!;
     private KeyboardState previousKeys;
     private int appliedFrameRate = int.MinValue;
     private int appliedVSync = int.MinValue;
-    private bool quitRaised;
     private bool quitAfterDraw;
-    private bool focused = true;
+    private bool screenshotTaken;
+    private readonly PosixSignalRegistration[] signals;
+    private volatile bool exitRequested;
     private double wallSeconds;
     private double fpsWindowStart;
     private int fpsFrames;
     private double fps;
+    private string fpsText = "0 fps";
 
     public GameWindow(GameOptions options, LaunchOptions launch)
     {
@@ -54,12 +58,22 @@ internal sealed class GameWindow : Game
         Window.AllowUserResizing = true;
         Window.Title = "Recoil Tide";
         layers = HostLayers.Create(options.Mute);
-        Activated += (_, _) => SetFocus(true);
-        Deactivated += (_, _) => SetFocus(false);
-        Exiting += (_, _) => RaiseQuit();
+        applicationEvents = new ApplicationEvents(app.Engine);
+        Activated += (_, _) => applicationEvents.SetFocus(true);
+        Deactivated += (_, _) => applicationEvents.SetFocus(false);
+
+        // Ctrl+C or a polite kill closes the window the normal way, so the game still saves on quit
+        signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        ];
     }
 
     public int ExitCode { get; private set; }
+
+    /// <summary>True once the window, its device and the game are up.</summary>
+    public bool Ready { get; private set; }
 
     /// <summary>Frames per second over the last half second, for the development readout.</summary>
     public double FramesPerSecond => fps;
@@ -83,10 +97,19 @@ internal sealed class GameWindow : Game
         {
             layer.Load(context);
         }
+
+        Ready = true;
+        Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description);
     }
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        if (exitRequested)
+        {
+            // quit after this frame is drawn, the same way as at the end of --seconds
+            quitAfterDraw = true;
+        }
+
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         wallSeconds += dt;
         HandleWindowKeys();
@@ -132,8 +155,9 @@ internal sealed class GameWindow : Game
 
         DrawFrameRate();
         CountFrame();
-        if (quitAfterDraw && launch.ScreenshotPath is { } path)
+        if (quitAfterDraw && launch.ScreenshotPath is { } path && !screenshotTaken)
         {
+            screenshotTaken = true;
             try
             {
                 Screenshot.Save(GraphicsDevice, path);
@@ -161,6 +185,11 @@ internal sealed class GameWindow : Game
     {
         if (disposing)
         {
+            foreach (PosixSignalRegistration signal in signals)
+            {
+                signal.Dispose();
+            }
+
             foreach (IHostLayer layer in layers)
             {
                 layer.Dispose();
@@ -170,6 +199,30 @@ internal sealed class GameWindow : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    /// <summary>Raises application quit if nothing did yet; the process calls it after the window closed.</summary>
+    public void EnsureQuit() => applicationEvents.Quit();
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (launch.ScreenshotPath is not null && !screenshotTaken && !quitAfterDraw)
+        {
+            // closed from outside before the screenshot frame: draw one more frame, then go
+            args.Cancel = true;
+            quitAfterDraw = true;
+            return;
+        }
+
+        applicationEvents.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    private void OnSignal(PosixSignalContext signal)
+    {
+        // runs on another thread: only ask; the next frame quits on the main thread
+        signal.Cancel = true;
+        exitRequested = true;
     }
 
     private void HandleWindowKeys()
@@ -197,7 +250,9 @@ internal sealed class GameWindow : Game
 
         appliedFrameRate = time.TargetFrameRate;
         appliedVSync = time.VSyncCount;
-        if (appliedFrameRate > 0)
+
+        // with vertical synchronisation on, the display paces the frames and the target is not used
+        if (appliedFrameRate > 0 && appliedVSync <= 0)
         {
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / appliedFrameRate);
@@ -211,27 +266,6 @@ internal sealed class GameWindow : Game
         graphics.ApplyChanges();
     }
 
-    private void SetFocus(bool hasFocus)
-    {
-        if (focused == hasFocus || quitRaised)
-        {
-            return;
-        }
-
-        focused = hasFocus;
-        app.Engine.RaiseApplicationPause(!hasFocus);
-    }
-
-    private void RaiseQuit()
-    {
-        if (quitRaised)
-        {
-            return;
-        }
-
-        quitRaised = true;
-        app.Engine.RaiseApplicationQuit();
-    }
 
     private void CountFrame()
     {
@@ -239,6 +273,9 @@ internal sealed class GameWindow : Game
         if (wallSeconds - fpsWindowStart >= 0.5)
         {
             fps = fpsFrames / (wallSeconds - fpsWindowStart);
+
+            // made twice a second, not every frame
+            fpsText = ((int)Math.Round(fps)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
             fpsWindowStart = wallSeconds;
             fpsFrames = 0;
         }
@@ -252,7 +289,7 @@ internal sealed class GameWindow : Game
         }
 
         var font = context.Fonts.Get(GameFonts.SemiBold, 18);
-        string text = ((int)Math.Round(fps)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+        string text = fpsText;
         batch.Begin();
         batch.DrawString(font, text, new Vector2(11, 9), XnaColor.Black * 0.6f);
         batch.DrawString(font, text, new Vector2(10, 8), XnaColor.LightGreen);

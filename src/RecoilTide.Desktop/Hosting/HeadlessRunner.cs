@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Desktop.Hosting;
@@ -21,15 +23,45 @@ internal static class HeadlessRunner
         int frames = (int)Math.Ceiling(seconds / host.FrameDuration - 1e-6);
         int warmUp = (int)(frames * WarmUpFraction);
 
+        // Ctrl+C ends the run early but still the normal way: quit is raised and the summary printed
+        bool stopRequested = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
+        {
+            signal.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+        });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+        });
+
+        if (options.ScreenshotPath is not null)
+        {
+            Log.Error("HeadlessRunner/Run", "--screenshot needs the window; a headless run draws nothing, so no picture is written");
+        }
+
+        Log.Info("HeadlessRunner/Run", "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
         var clock = Stopwatch.StartNew();
-        host.Step(warmUp);
+        int done = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames - warmUp);
+        while (done < frames && !Volatile.Read(ref stopRequested))
+        {
+            if (done == warmUp)
+            {
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            host.Step();
+            done++;
+        }
+
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         host.Quit();
         clock.Stop();
 
-        int steady = Math.Max(1, frames - warmUp);
+        frames = done;
+        int steady = Math.Max(1, frames - Math.Min(warmUp, frames));
         RunReport report = app.Report;
         report.Set("frames", frames);
         report.Set("simulatedSeconds", app.Engine.Time.Time);

@@ -9,8 +9,25 @@ public sealed class DataAssetSet
 
     public bool IsLoaded { get; private set; }
 
+    /// <summary>Adds an asset; adding the same one again changes nothing. A second asset of the same
+    /// kind and name is kept but logged, because the save file tells such assets apart by name.</summary>
     public T Add<T>(T asset) where T : DataAsset
     {
+        ArgumentNullException.ThrowIfNull(asset);
+        for (int i = 0; i < assets.Count; i++)
+        {
+            DataAsset existing = assets[i];
+            if (ReferenceEquals(existing, asset))
+            {
+                return asset;
+            }
+
+            if (existing.GetType() == asset.GetType() && asset.Name.Length > 0 && existing.Name == asset.Name)
+            {
+                Log.Error("DataAssetSet/Add", "Two " + asset.GetType().Name + " assets are named " + asset.Name);
+            }
+        }
+
         assets.Add(asset);
         if (IsLoaded)
         {

@@ -340,7 +340,7 @@ public sealed class Engine
 
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnFrameStart();
+            RunSystem(systems[i], SystemHook.OnFrameStart, 0f);
         }
 
         RunStarts();
@@ -350,13 +350,13 @@ public sealed class Engine
         Invokes.Run();
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnAfterUpdate(deltaTime);
+            RunSystem(systems[i], SystemHook.OnAfterUpdate, deltaTime);
         }
 
         Walk(lateUpdates, CallKind.LateUpdate);
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnLateFrame(deltaTime);
+            RunSystem(systems[i], SystemHook.OnLateFrame, deltaTime);
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class Engine
         FlushDestroys();
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnFrameEnd();
+            RunSystem(systems[i], SystemHook.OnFrameEnd, 0f);
         }
 
         inFrame = false;
@@ -412,7 +412,9 @@ public sealed class Engine
         fixedAccumulator += deltaTime;
         float step = Time.FixedDeltaTime;
         int steps = 0;
-        while (fixedAccumulator + 1e-9 >= step)
+        // the tolerance absorbs float durations that sum to just under a whole step (300 frames of
+        // 1/300 s must hold 120 steps of 1/120 s), as the routine waits do
+        while (fixedAccumulator + 1e-6 >= step)
         {
             if (steps == GameTime.MaxFixedStepsPerFrame)
             {
@@ -427,7 +429,7 @@ public sealed class Engine
             Walk(fixedUpdates, CallKind.FixedUpdate);
             for (int i = 0; i < systems.Count; i++)
             {
-                systems[i].OnFixedStep(step);
+                RunSystem(systems[i], SystemHook.OnFixedStep, step);
             }
 
             Routines.RunFixedPhase();
@@ -503,10 +505,18 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- scene
 
-    /// <summary>Builds the scene with <paramref name="builder"/>, which a reload runs again.</summary>
+    /// <summary>Builds the scene with <paramref name="builder"/>, which a reload runs again. Asked
+    /// during a frame, the old scene goes and the new one is built when the frame ends.</summary>
     public void LoadScene(Action<Engine> builder)
     {
         sceneBuilder = builder;
+        if (inFrame)
+        {
+            // tearing the scene down mid-walk would pull objects from under the running frame
+            reloadRequested = true;
+            return;
+        }
+
         if (objects.Count > 0)
         {
             UnloadScene();
@@ -551,11 +561,15 @@ public sealed class Engine
             }
         }
 
-        foreach (GameObject o in objects.ToArray())
+        // an OnDisable or OnDestroy may make new objects; they go too, so nothing of the old scene lives on
+        for (int pass = 0; pass < 8 && objects.Count > 0; pass++)
         {
-            if (o.Transform.Parent is null)
+            foreach (GameObject o in objects.ToArray())
             {
-                DestroyImmediate(o);
+                if (o.Transform.Parent is null)
+                {
+                    DestroyImmediate(o);
+                }
             }
         }
 
@@ -571,7 +585,7 @@ public sealed class Engine
         fixedAccumulator = 0;
         for (int i = 0; i < systems.Count; i++)
         {
-            systems[i].OnSceneUnload();
+            RunSystem(systems[i], SystemHook.OnSceneUnload, 0f);
         }
     }
 
@@ -601,6 +615,37 @@ public sealed class Engine
             // one faulty component must not stop the frame for the others
             Log.Exception(c.GetType().Name + "/" + kind, e);
         }
+    }
+
+    private static void RunSystem(EngineSystem system, SystemHook hook, float seconds)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case SystemHook.OnFrameStart: system.OnFrameStart(); break;
+                case SystemHook.OnFixedStep: system.OnFixedStep(seconds); break;
+                case SystemHook.OnAfterUpdate: system.OnAfterUpdate(seconds); break;
+                case SystemHook.OnLateFrame: system.OnLateFrame(seconds); break;
+                case SystemHook.OnFrameEnd: system.OnFrameEnd(); break;
+                case SystemHook.OnSceneUnload: system.OnSceneUnload(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // a fault in one service must not leave the frame half run, or every later frame refuses to start
+            Log.Exception(system.GetType().Name + "/" + hook, e);
+        }
+    }
+
+    private enum SystemHook
+    {
+        OnFrameStart,
+        OnFixedStep,
+        OnAfterUpdate,
+        OnLateFrame,
+        OnFrameEnd,
+        OnSceneUnload,
     }
 
     private enum CallKind

@@ -54,8 +54,17 @@ public sealed class GameRandom
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;
 
-    /// <summary>A uniform float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>A uniform float between min and max, both ends included (either may be the larger).</summary>
+    public float Range(float min, float max) => Scale(min, max, Value);
+
+    /// <summary>Maps a unit value onto [min, max].</summary>
+    internal static float Scale(float min, float max, float unit)
+    {
+        float value = min + (max - min) * unit;
+
+        // rounding may step just past an end; the range promises both ends and nothing beyond
+        return max >= min ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
+    }
 
     /// <summary>A uniform integer in [min, max): the upper end is excluded; returns min when max ≤ min.</summary>
     public int Range(int min, int max)

@@ -1,19 +1,5 @@
 namespace RecoilTide.Platform;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Error,
-    Info,
-    Development,
-}
-
-/// <summary>Where log lines go.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string line);
-}
-
 /// <summary>
 /// The game's log: lines read "Class/Operation: message". Standard error in the game; tests swap in a
 /// capturing sink for their own async flow so that parallel tests do not read each other's lines.
@@ -75,57 +61,5 @@ public static class Log
     private sealed class Restore(ILogSink? previous) : IDisposable
     {
         public void Dispose() => LocalSink.Value = previous;
-    }
-}
-
-public sealed class StandardErrorSink : ILogSink
-{
-    private readonly object gate = new();
-
-    public void Write(LogLevel level, string line)
-    {
-        lock (gate)
-        {
-            Console.Error.WriteLine(level == LogLevel.Error ? "error: " + line : line);
-        }
-    }
-}
-
-/// <summary>Keeps every line; tests read it.</summary>
-public sealed class CapturingLogSink : ILogSink
-{
-    private readonly List<(LogLevel Level, string Line)> lines = new();
-
-    public IReadOnlyList<(LogLevel Level, string Line)> Lines
-    {
-        get
-        {
-            lock (lines)
-            {
-                return lines.ToArray();
-            }
-        }
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
-
-    public IEnumerable<string> Infos => Lines.Where(l => l.Level != LogLevel.Error).Select(l => l.Line);
-
-    public bool Contains(string text) => Lines.Any(l => l.Line.Contains(text, StringComparison.Ordinal));
-
-    public void Clear()
-    {
-        lock (lines)
-        {
-            lines.Clear();
-        }
-    }
-
-    public void Write(LogLevel level, string line)
-    {
-        lock (lines)
-        {
-            lines.Add((level, line));
-        }
     }
 }

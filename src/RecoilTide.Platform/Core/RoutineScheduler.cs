@@ -68,15 +68,24 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (Coroutine co in frameRoutines)
+        EndAll(frameRoutines);
+        EndAll(endOfFrame);
+        EndAll(fixedRoutines);
+        EndAll(added);
+    }
+
+    private static void EndAll(List<Coroutine> list)
+    {
+        for (int i = 0; i < list.Count; i++)
         {
+            Coroutine co = list[i];
             co.IsDone = true;
+            co.Listed = false;
+            co.Stack.Clear();
+            co.Owner.Routines?.Clear();
         }
 
-        frameRoutines.Clear();
-        endOfFrame.Clear();
-        fixedRoutines.Clear();
-        added.Clear();
+        list.Clear();
     }
 
     /// <summary>The routine phase of a frame: resumes every routine whose wait is over.</summary>
@@ -174,7 +183,18 @@ public sealed class RoutineScheduler
                 // the tolerance absorbs float steps that sum to just under the wait
                 return now + 1e-6 >= co.ResumeAt;
             case WaitUntil until:
-                return until.Condition();
+                try
+                {
+                    return until.Condition();
+                }
+                catch (Exception e)
+                {
+                    // a faulty condition ends its routine, like a fault inside the routine itself
+                    Log.Exception(co.Owner.GetType().Name + "/" + (co.Stack.Count > 0 ? DescribeRoutine(co.Stack.Peek()) : "WaitUntil"), e);
+                    Finish(co);
+                    return false;
+                }
+
             case Coroutine other:
                 return other.IsDone;
             default:
@@ -262,8 +282,15 @@ public sealed class RoutineScheduler
 
     private static string DescribeRoutine(IEnumerator routine)
     {
-        // compiler-made iterator types are named "<Method>d__N"
+        // compiler-made iterator types are named "<Method>d__N", or "<<Outer>g__Local|N_M>d" for local functions
         string name = routine.GetType().Name;
+        int local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int end = name.IndexOf('|', local);
+            return end > local ? name[(local + 3)..end] : name;
+        }
+
         int open = name.IndexOf('<');
         int close = name.IndexOf('>');
         return open >= 0 && close > open ? name[(open + 1)..close] : name;

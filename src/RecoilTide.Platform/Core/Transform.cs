@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace RecoilTide.Platform;
 
-public enum Space
-{
-    World,
-    Self,
-}
-
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are derived on
 /// read; hierarchies here are shallow, so nothing is cached.
@@ -18,6 +12,7 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool reportedNotFinite;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -41,6 +36,7 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            CheckFinite(value.X + value.Y + value.Z, "LocalPosition");
             localPosition = value;
             NotifyMoved();
         }
@@ -51,6 +47,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            CheckFinite(value.X + value.Y + value.Z + value.W, "LocalRotation");
             localRotation = Quaternion.Normalize(value);
             NotifyMoved();
         }
@@ -210,6 +207,18 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>Development builds name the first object that takes a NaN or infinite pose, where it
+    /// starts, before it spreads through physics and the camera.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private void CheckFinite(float sum, string property)
+    {
+        if (!float.IsFinite(sum) && !reportedNotFinite)
+        {
+            reportedNotFinite = true;
+            Log.Error("Transform/" + property, "'" + GameObject.Name + "' was given a value that is not a finite number");
+        }
     }
 
     private void NotifyMoved()

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace RecoilTide.Platform;
 
-/// <summary>Quaternion helpers with degrees and the engine's axis conventions (x right, y up, z forward).</summary>
+/// <summary>Quaternion arithmetic in degrees with the engine's axis conventions (x right, y up, z forward).</summary>
 public static class Rotation
 {
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
@@ -69,6 +69,13 @@ public static class Rotation
 
         Vector3 f = Vector3.Normalize(from);
         Vector3 t = Vector3.Normalize(to);
+        if (MathF.Abs(f.Z) < 1e-6f && MathF.Abs(t.Z) < 1e-6f)
+        {
+            // both flat, the usual case here: a turn about z, exact even for nearly opposite vectors
+            float angle = MathF.Atan2((f.X * t.Y) - (f.Y * t.X), (f.X * t.X) + (f.Y * t.Y));
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        }
+
         float dot = Vector3.Dot(f, t);
         if (dot > 0.999999f)
         {

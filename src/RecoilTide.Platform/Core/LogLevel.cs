@@ -1,0 +1,9 @@
+namespace RecoilTide.Platform;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Error,
+    Info,
+    Development,
+}

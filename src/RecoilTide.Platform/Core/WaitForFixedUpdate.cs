@@ -1,0 +1,7 @@
+namespace RecoilTide.Platform;
+
+/// <summary>Wait for the next physics step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}

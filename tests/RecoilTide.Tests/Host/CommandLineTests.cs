@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace RecoilTide.Tests;
+
+public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--seed", "many" }, "many")]
+    [InlineData(new[] { "--headless", "extra" }, "extra")]
+    public void A_usage_error_prints_the_usage_and_exits_2(string[] args, string named)
+    {
+        ProcessResult run = app.Run(args, Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(named, run.Error);
+        Assert.Contains("Usage:", run.Error);
+        Assert.Contains("--data-dir", run.Error);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    public void Seconds_that_are_not_positive_are_refused_with_exit_2(string seconds)
+    {
+        ProcessResult run = app.Run(["--headless", "--seconds", seconds], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--seconds must be a positive number", run.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        ProcessResult run = app.Run(["--help"], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (string option in new[] { "--data-dir", "--seed", "--seconds", "--screenshot", "--headless" })
+        {
+            Assert.Contains(option, run.Output);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_gives_one_clear_line_and_exit_1()
+    {
+        using var temp = new TempFolder();
+        string blocker = temp.File("a-file");
+        File.WriteAllText(blocker, "in the way");
+        string dataDir = Path.Combine(blocker, "data");
+
+        ProcessResult run = app.Run(["--headless", "--seconds", "1", "--data-dir", dataDir], Timeout);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        string line = Assert.Single(run.ErrorLines);
+        Assert.Contains(dataDir, line);
+        Assert.Contains("data folder", line);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Fact]
+    public void A_window_that_cannot_open_gives_one_clear_line_and_exit_1()
+    {
+        using var temp = new TempFolder();
+
+        // a video driver that does not exist fails the way a machine without a display does
+        ProcessResult run = app.Run(
+            ["--seconds", "1", "--data-dir", temp.Path],
+            Timeout,
+            environment: new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "none-such", ["DISPLAY"] = "" });
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        string line = Assert.Single(run.ErrorLines, l => l.StartsWith("Recoil Tide", StringComparison.Ordinal));
+        Assert.Contains("cannot open its window", line);
+        Assert.Contains("--headless", line);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_one_json_line_creates_the_data_folder_and_repeats_with_its_seed()
+    {
+        using var temp = new TempFolder();
+        string dataDir = Path.Combine(temp.Path, "nested", "data");
+        string[] args = ["--headless", "--seconds", "2", "--seed", "1234", "--data-dir", dataDir];
+
+        ProcessResult first = app.Run(args, Timeout);
+        ProcessResult second = app.Run(args, Timeout);
+
+        Assert.True(Directory.Exists(dataDir));
+        JsonElement a = OneJsonLine(first);
+        JsonElement b = OneJsonLine(second);
+        Assert.Equal(600, a.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, a.GetProperty("simulatedSeconds").GetDouble(), 6);
+        foreach (string field in new[] { "wallSeconds", "framesPerSecond", "allocatedBytesPerFrame" })
+        {
+            Assert.True(a.GetProperty(field).GetDouble() >= 0, field);
+        }
+
+        Assert.Equal(a.GetProperty("frames").GetInt32(), b.GetProperty("frames").GetInt32());
+        Assert.Equal(a.GetProperty("simulatedSeconds").GetDouble(), b.GetProperty("simulatedSeconds").GetDouble());
+        Assert.Equal(1234, b.GetProperty("seed").GetInt32());
+    }
+
+    [UnixFact]
+    public void An_interrupted_headless_run_still_quits_the_normal_way_and_prints_its_summary()
+    {
+        using var temp = new TempFolder();
+        ProcessResult run = app.Run(
+            ["--headless", "--seconds", "3600", "--data-dir", temp.Path],
+            Timeout,
+            whileRunning: (process, waitForError) =>
+            {
+                Assert.True(waitForError("HeadlessRunner/Run: Running"), "the run never started");
+                using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            });
+
+        JsonElement summary = OneJsonLine(run);
+        Assert.InRange(summary.GetProperty("frames").GetInt32(), 1, (3600 * 300) - 1);
+    }
+
+    private static JsonElement OneJsonLine(ProcessResult run)
+    {
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string line = Assert.Single(run.OutputLines);
+        using JsonDocument json = JsonDocument.Parse(line);
+        Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
+        return json.RootElement.Clone();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+
+namespace RecoilTide.Tests;
+
+/// <summary>
+/// The real game executable, for tests that run it as a child process. The test project references
+/// it, so its build sits next to the tests; failing that it is built once for the test class.
+/// </summary>
+public sealed class DesktopApp
+{
+    private const string AssemblyName = "RecoilTide.Desktop.dll";
+
+    public DesktopApp()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, AssemblyName);
+        AssemblyPath = File.Exists(beside) ? beside : BuildOnce();
+    }
+
+    public string AssemblyPath { get; }
+
+    /// <summary>The dotnet host the tests run on, so the child uses the same runtime.</summary>
+    public static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> wraps it for a window.</summary>
+    public ProcessResult Run(
+        IEnumerable<string> args,
+        TimeSpan timeout,
+        DisplayLauncher? display = null,
+        Action<Process, Func<string, bool>>? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!,
+        };
+        foreach (KeyValuePair<string, string> variable in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
+        if (display?.Wrapper is { } wrapper)
+        {
+            start.FileName = wrapper[0];
+            foreach (string w in wrapper.Skip(1))
+            {
+                start.ArgumentList.Add(w);
+            }
+
+            start.ArgumentList.Add(DotnetHost);
+        }
+        else
+        {
+            start.FileName = DotnetHost;
+        }
+
+        start.ArgumentList.Add(AssemblyPath);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var output = new System.Text.StringBuilder();
+        var error = new System.Text.StringBuilder();
+        var errorChanged = new ManualResetEventSlim();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (output)
+                {
+                    output.AppendLine(e.Data);
+                }
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (error)
+                {
+                    error.AppendLine(e.Data);
+                }
+
+                errorChanged.Set();
+            }
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        var clock = Stopwatch.StartNew();
+        bool WaitForError(string text)
+        {
+            while (clock.Elapsed < timeout && !process.HasExited)
+            {
+                lock (error)
+                {
+                    if (error.ToString().Contains(text, StringComparison.Ordinal))
+                    {
+                        return true;
+                    }
+                }
+
+                errorChanged.Wait(TimeSpan.FromMilliseconds(100));
+                errorChanged.Reset();
+            }
+
+            return false;
+        }
+
+        whileRunning?.Invoke(process, WaitForError);
+        TimeSpan left = timeout - clock.Elapsed;
+        if (!process.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException("The game did not end within " + timeout.TotalSeconds + " s.\n" + error);
+        }
+
+        process.WaitForExit();
+        lock (output)
+        {
+            lock (error)
+            {
+                return new ProcessResult(process.ExitCode, output.ToString(), error.ToString());
+            }
+        }
+    }
+
+    private static string BuildOnce()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "RecoilTide.sln")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
+        }
+
+        if (root is null)
+        {
+            throw new InvalidOperationException("Cannot find the game's build or the solution to build it from.");
+        }
+
+        string output = Path.Combine(Path.GetTempPath(), "recoiltide-tests", "desktop-" + Guid.NewGuid().ToString("N"));
+        var build = Process.Start(new ProcessStartInfo(DotnetHost)
+        {
+            ArgumentList = { "build", Path.Combine(root, "src", "RecoilTide.Desktop"), "-o", output, "-v", "q", "-nologo" },
+            UseShellExecute = false,
+        })!;
+        build.WaitForExit();
+        if (build.ExitCode != 0)
+        {
+            throw new InvalidOperationException("Building the game failed with exit code " + build.ExitCode + ".");
+        }
+
+        return Path.Combine(output, AssemblyName);
+    }
+}
