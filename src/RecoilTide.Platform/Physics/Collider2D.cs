@@ -1,0 +1,497 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace RecoilTide.Platform.Physics;
+
+/// <summary>
+/// A shape in the physics world. It rides on the nearest rigid body of its object or its parents; with
+/// none it has a body of its own that follows its transform and meets dynamic bodies (two colliders
+/// without dynamic bodies never meet). Its layer is its object's. A trigger reports contacts and
+/// pushes nothing.
+/// </summary>
+/// <remarks>
+/// Disabling a collider, or deactivating its object, while it touches others ends those contacts at
+/// once: <see cref="IsTouching(Collider2D)"/> is false from then on, and the end events (trigger exit
+/// or collision exit) are sent after the next physics step to both sides: to the other collider's
+/// components, and to those of the collider that went away that are still live (its siblings when only
+/// the collider was disabled; none when its object was deactivated). The same holds for a rigid body
+/// that is disabled or stops being simulated.
+/// </remarks>
+public abstract class Collider2D : Component
+{
+    private bool isTrigger;
+    private Vector2 offset;
+    private Action? movedHandler;
+    private Action? layerHandler;
+    private bool rigidbodySearched;
+
+    internal PhysicsWorld World = null!;
+    internal Fixture? Fixture;
+    internal Body? OwnBody;
+    internal Rigidbody2D? Rigidbody;
+    internal readonly List<Collider2D> Touching = new();
+    internal int Id;
+    internal int ListIndex = -1;
+    internal bool PoseDirty;
+    internal bool ShapeDirty = true;
+
+    // the built shape in its body's frame, kept for exact queries without touching the library's shapes
+    internal Vector2 LocalCentre;
+    internal float LocalAngle;
+    internal Vector2 BuiltScale;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+
+            isTrigger = value;
+
+            // contacts keep the kind they began with, so they end now and begin again as the new kind
+            if (IsActiveAndEnabled)
+            {
+                World.EndContactsOf(this);
+                World.RequestNewContacts();
+            }
+        }
+    }
+
+    /// <summary>The shape's centre relative to the object, in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (!PhysicsUnits.IsFinite(value))
+            {
+                Log.Error(GetType().Name + "/Offset", "Ignored an offset that is not a number on " + Name);
+                return;
+            }
+
+            if (offset != value)
+            {
+                offset = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>The rigid body this collider rides on, or null when it has a body of its own.</summary>
+    public Rigidbody2D? AttachedRigidbody => Rigidbody;
+
+    /// <summary>In the world now: enabled, its object active, and its rigid body (if any) enabled and simulated.</summary>
+    public bool InWorld => IsActiveAndEnabled && Fixture is not null &&
+        (Rigidbody is null || (Rigidbody.IsActiveAndEnabled && Rigidbody.Simulated));
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>True when this collider and the other touched at the last physics step and both still take part.</summary>
+    public bool IsTouching(Collider2D other)
+    {
+        if (other is null || !InWorld || !other.InWorld)
+        {
+            return false;
+        }
+
+        return Touching.Contains(other);
+    }
+
+    /// <summary>True when this collider touches any collider that passes the filter.</summary>
+    public bool IsTouching(ContactFilter2D filter)
+    {
+        if (!InWorld)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < Touching.Count; i++)
+        {
+            Collider2D other = Touching[i];
+            if (other.InWorld && filter.Passes(other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Writes the colliders touching this one into the buffer, never more than it holds; returns the count.</summary>
+    public int GetContacts(Collider2D[] results)
+    {
+        int count = 0;
+        if (results is null || !InWorld)
+        {
+            return 0;
+        }
+
+        for (int i = 0; i < Touching.Count && count < results.Length; i++)
+        {
+            if (Touching[i].InWorld)
+            {
+                results[count++] = Touching[i];
+            }
+        }
+
+        return count;
+    }
+
+    protected internal override void Awake()
+    {
+        World = Engine.GetSystem<PhysicsWorld>();
+        Id = World.NextColliderId();
+        movedHandler = OnTransformMoved;
+        layerHandler = OnLayerChanged;
+        Transform.Moved += movedHandler;
+        GameObject.LayerChanged += layerHandler;
+    }
+
+    protected internal override void OnEnable()
+    {
+        World.Register(this);
+        if (!EnsureFixture())
+        {
+            return;
+        }
+
+        if (OwnBody is not null)
+        {
+            PushOwnBody();
+            OwnBody.Enabled = true;
+        }
+        else if (PoseDirty)
+        {
+            World.QueuePoseSync(this);
+        }
+
+        RefreshFilter();
+        World.RequestNewContacts();
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.EndContactsOf(this);
+        World.Unregister(this);
+        if (Fixture is not null)
+        {
+            Fixture.CollidesWith = Category.None;
+        }
+
+        if (OwnBody is not null)
+        {
+            OwnBody.Enabled = false;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (movedHandler is not null)
+        {
+            Transform.Moved -= movedHandler;
+        }
+
+        if (layerHandler is not null)
+        {
+            GameObject.LayerChanged -= layerHandler;
+        }
+
+        World.EndContactsOf(this);
+        DestroyFixture();
+        if (OwnBody is not null)
+        {
+            World.RemoveBody(OwnBody);
+            OwnBody = null;
+        }
+
+        Rigidbody?.Attached.Remove(this);
+        Rigidbody = null;
+    }
+
+    /// <summary>Makes the library's fixture for this shape on the body, at the centre and angle in the body's frame.</summary>
+    internal abstract Fixture CreateFixture(Body body, Vector2 centre, float angle, Vector2 scale);
+
+    /// <summary>Exact overlap of this shape, where its body now stands, with a circle in world space.</summary>
+    internal abstract bool OverlapsCircle(Vector2 centre, float radius);
+
+    /// <summary>The shape's centre and angle in world space, from its body.</summary>
+    internal void WorldPose(out Vector2 centre, out float angle)
+    {
+        Body? body = Fixture?.Body;
+        if (body is null)
+        {
+            centre = Transform.Position.ToVector2();
+            angle = 0f;
+            return;
+        }
+
+        float bodyAngle = body.Rotation;
+        centre = PhysicsUnits.ToGame(body.Position) + PhysicsUnits.Rotate(LocalCentre, bodyAngle);
+        angle = bodyAngle + LocalAngle;
+    }
+
+    /// <summary>Size, radius or offset changed: the fixture is made anew (contacts carry on without new begin events).</summary>
+    protected void ShapeChanged()
+    {
+        ShapeDirty = true;
+        if (IsActiveAndEnabled)
+        {
+            EnsureFixture();
+            RefreshFilter();
+            World.RequestNewContacts();
+        }
+    }
+
+    internal static Vector2 PlaneScale(Transform t)
+    {
+        Vector3 s = t.LossyScale;
+        return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    /// <summary>Builds the fixture when it is missing or stale; false when there is nothing to build on.</summary>
+    internal bool EnsureFixture()
+    {
+        if (Fixture is not null && !ShapeDirty)
+        {
+            return true;
+        }
+
+        if (!rigidbodySearched)
+        {
+            rigidbodySearched = true;
+            Rigidbody = GameObject.GetComponentInParent<Rigidbody2D>();
+            Rigidbody?.Attached.Add(this);
+        }
+
+        DestroyFixture();
+        Body body;
+        Vector2 centre;
+        float angle;
+        Vector2 scale = PlaneScale(Transform);
+        if (Rigidbody is not null && !Rigidbody.IsDestroyed && Rigidbody.Awoken)
+        {
+            body = Rigidbody.EnsureBody();
+            RelativePose(Rigidbody, out centre, out angle);
+        }
+        else
+        {
+            Rigidbody = null;
+            if (OwnBody is null)
+            {
+                Vector3 p = Transform.Position;
+                OwnBody = World.CreateBody(new Vector2(p.X, p.Y), PhysicsUnits.PlaneAngle(Transform.Rotation), BodyType.Kinematic);
+                OwnBody.Tag = this;
+                OwnBody.SleepingAllowed = false;
+                OwnBody.Enabled = IsActiveAndEnabled;
+            }
+
+            body = OwnBody;
+            centre = offset * scale;
+            angle = 0f;
+        }
+
+        Fixture fixture = CreateFixture(body, centre, angle, scale);
+        fixture.Tag = this;
+        fixture.IsSensor = false; // triggers are solid to the library and switched off before the solver, see PhysicsWorld
+        fixture.Restitution = 0f;
+        Fixture = fixture;
+        LocalCentre = centre;
+        LocalAngle = angle;
+        BuiltScale = scale;
+        ShapeDirty = false;
+        PoseDirty = false;
+        Rigidbody?.RefreshMass();
+        return true;
+    }
+
+    /// <summary>The rigid body this collider found was woken after it: ride on it from now on.</summary>
+    internal void Adopt(Rigidbody2D rigidbody)
+    {
+        if (Rigidbody == rigidbody && Fixture?.Body == rigidbody.Body)
+        {
+            return;
+        }
+
+        bool live = IsActiveAndEnabled;
+        if (live)
+        {
+            World.EndContactsOf(this);
+        }
+
+        DestroyFixture();
+        if (OwnBody is not null)
+        {
+            World.RemoveBody(OwnBody);
+            OwnBody = null;
+        }
+
+        Rigidbody?.Attached.Remove(this);
+        Rigidbody = rigidbody;
+        rigidbodySearched = true;
+        if (!rigidbody.Attached.Contains(this))
+        {
+            rigidbody.Attached.Add(this);
+        }
+
+        ShapeDirty = true;
+        if (live)
+        {
+            EnsureFixture();
+            RefreshFilter();
+            World.RequestNewContacts();
+        }
+    }
+
+    internal void DetachFromBody()
+    {
+        World.EndContactsOf(this);
+        Fixture = null;
+        Rigidbody = null;
+        ShapeDirty = true;
+    }
+
+    /// <summary>Category from the object's layer; the mask from the layer matrix, or nothing while disabled.</summary>
+    internal void RefreshFilter()
+    {
+        if (Fixture is null)
+        {
+            return;
+        }
+
+        int layer = GameObject.Layer;
+        Category category = PhysicsUnits.LayerCategory(layer);
+        if (Fixture.CollisionCategories != category)
+        {
+            Fixture.CollisionCategories = category;
+        }
+
+        Category mask = IsActiveAndEnabled ? PhysicsUnits.MaskCategory(World.GetLayerCollisionMask(layer)) : Category.None;
+        if (Fixture.CollidesWith != mask)
+        {
+            Fixture.CollidesWith = mask;
+        }
+    }
+
+    /// <summary>Brings the fixture in line with the transform: its own body moves; on a rigid body, a shape whose place or scale changed is rebuilt.</summary>
+    internal void SyncPose()
+    {
+        PoseDirty = false;
+        if (Fixture is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        Vector2 scale = PlaneScale(Transform);
+        if (scale != BuiltScale)
+        {
+            ShapeChanged();
+            return;
+        }
+
+        if (OwnBody is not null)
+        {
+            PushOwnBody();
+            return;
+        }
+
+        if (Rigidbody is not null && Rigidbody.Transform != Transform)
+        {
+            RelativePose(Rigidbody, out Vector2 centre, out float angle);
+            if (Vector2.DistanceSquared(centre, LocalCentre) > 1e-10f || MathF.Abs(angle - LocalAngle) > 1e-5f)
+            {
+                ShapeChanged();
+            }
+        }
+    }
+
+    internal void CheckScale()
+    {
+        if (Fixture is not null && PlaneScale(Transform) != BuiltScale)
+        {
+            ShapeChanged();
+        }
+    }
+
+    private void PushOwnBody()
+    {
+        if (OwnBody is null)
+        {
+            return;
+        }
+
+        Vector3 p = Transform.Position;
+        float angle = PhysicsUnits.PlaneAngle(Transform.Rotation);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(angle))
+        {
+            Log.Error(GetType().Name + "/SyncPose", "The object " + Name + " was moved to a position that is not a number; its collider stays where it was");
+            return;
+        }
+
+        OwnBody.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+    }
+
+    private void RelativePose(Rigidbody2D rigidbody, out Vector2 centre, out float angle)
+    {
+        Transform bodyTransform = rigidbody.Transform;
+        Vector2 scale = PlaneScale(Transform);
+        if (bodyTransform == Transform)
+        {
+            centre = offset * scale;
+            angle = 0f;
+            return;
+        }
+
+        float bodyAngle = PhysicsUnits.PlaneAngle(bodyTransform.Rotation);
+        float ownAngle = PhysicsUnits.PlaneAngle(Transform.Rotation);
+        Vector2 worldCentre = Transform.Position.ToVector2() + PhysicsUnits.Rotate(offset * scale, ownAngle);
+        centre = PhysicsUnits.Rotate(worldCentre - bodyTransform.Position.ToVector2(), -bodyAngle);
+        angle = ownAngle - bodyAngle;
+    }
+
+    private void DestroyFixture()
+    {
+        if (Fixture is null)
+        {
+            return;
+        }
+
+        Body? body = Fixture.Body;
+        if (body is not null && body.World is not null)
+        {
+            World.RemoveFixture(body, Fixture);
+        }
+
+        Fixture = null;
+    }
+
+    private void OnTransformMoved()
+    {
+        if (World.WritingBack || PoseDirty)
+        {
+            return;
+        }
+
+        // colliders riding on their own rigid body's object move with the body; nothing to do
+        if (Rigidbody is not null && Rigidbody.Transform == Transform)
+        {
+            return;
+        }
+
+        PoseDirty = true;
+        if (IsActiveAndEnabled && Fixture is not null)
+        {
+            World.QueuePoseSync(this);
+        }
+    }
+
+    // pairs that the new layer no longer meets end at the next step, when the library drops them
+    private void OnLayerChanged()
+    {
+        RefreshFilter();
+        World.RequestNewContacts();
+    }
+}

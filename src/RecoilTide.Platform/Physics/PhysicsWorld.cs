@@ -1,0 +1,715 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace RecoilTide.Platform.Physics;
+
+/// <summary>
+/// The scene's physics: one world without gravity, stepped at the engine's fixed step after every
+/// component's FixedUpdate. Before the step, objects that code moved carry their bodies along; after
+/// it, objects follow their bodies, and the contacts that began or ended are sent to the components
+/// (see <see cref="ITriggerHandler2D"/>, <see cref="ICollisionHandler2D"/>). Which layers meet is the
+/// layer-collision matrix; by default every layer meets every layer.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    /// <summary>The library caps a body's travel per step; faster bodies are held at this.</summary>
+    public const float MaxTranslationPerStep = nkast.Aether.Physics2D.Settings.MaxTranslation;
+
+    // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
+    // library keeps the call to itself; without it (another version) contacts just come a step later.
+    private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
+
+    private readonly World world = new(AVector2.Zero);
+    private readonly int[] layerMasks = new int[PhysicsLayers.Count];
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<Rigidbody2D> bodySyncs = new();
+    private readonly List<Collider2D> poseSyncs = new();
+    private readonly Dictionary<PairKey, PairState> pairs = new();
+    private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly List<Collider2D> adoptScratch = new();
+    private readonly Collision2D collision = new();
+    private readonly QueryReportFixtureDelegate queryCallback;
+    private int colliderIds;
+    private int stamp;
+    private bool contactsToFind;
+    private bool dispatching;
+
+    private Vector2 queryCentre;
+    private float queryRadius;
+    private Collider2D[]? queryResults;
+    private int queryMask;
+    private int queryCount;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(layerMasks, PhysicsLayers.AllLayers);
+        queryCallback = OnQueryFixture;
+        world.ContactManager.PreSolve = OnPreSolve;
+        world.ContactManager.BeginContact = OnBeginContact;
+    }
+
+    /// <summary>Whether the overlap query returns trigger colliders too.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int BodyCount => world.BodyList.Count;
+
+    /// <summary>Pairs of colliders touching at the last step.</summary>
+    public int TouchingPairCount => pairs.Count;
+
+    internal bool WritingBack { get; private set; }
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>Sets whether the two layers meet; the matrix is symmetric. Takes effect at the next step.</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        if (!ValidLayer(layerA, "SetLayerCollision") || !ValidLayer(layerB, "SetLayerCollision"))
+        {
+            return;
+        }
+
+        if (collide)
+        {
+            layerMasks[layerA] |= 1 << layerB;
+            layerMasks[layerB] |= 1 << layerA;
+        }
+        else
+        {
+            layerMasks[layerA] &= ~(1 << layerB);
+            layerMasks[layerB] &= ~(1 << layerA);
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            int layer = colliders[i].GameObject.Layer;
+            if (layer == layerA || layer == layerB)
+            {
+                colliders[i].RefreshFilter();
+            }
+        }
+
+        contactsToFind = true;
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB) =>
+        ValidLayer(layerA, "GetLayerCollision") && ValidLayer(layerB, "GetLayerCollision") &&
+        PhysicsLayers.Contains(layerMasks[layerA], layerB);
+
+    /// <summary>The layers that the layer meets, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer) => ValidLayer(layer, "GetLayerCollisionMask") ? layerMasks[layer] : 0;
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// Writes the colliders whose shapes overlap the circle into the caller's buffer, never more than
+    /// it holds, and returns how many it wrote. Only colliders in the world count; the mask picks
+    /// layers, and <see cref="QueriesHitTriggers"/> whether triggers count.
+    /// </summary>
+    public int OverlapCircle(Vector2 centre, float radius, Collider2D[] results, int layerMask = PhysicsLayers.AllLayers)
+    {
+        if (results is null || !PhysicsUnits.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f)
+        {
+            Log.Error("PhysicsWorld/OverlapCircle", "Needs a buffer, a centre and a radius of 0 or more; got radius " + radius + " at " + centre);
+            return 0;
+        }
+
+        if (results.Length == 0)
+        {
+            return 0;
+        }
+
+        SyncTransforms();
+        queryCentre = centre;
+        queryRadius = radius;
+        queryResults = results;
+        queryMask = layerMask;
+        queryCount = 0;
+        var box = new AABB(new AVector2(centre.X - radius, centre.Y - radius), new AVector2(centre.X + radius, centre.Y + radius));
+        world.QueryAABB(queryCallback, ref box);
+        queryResults = null;
+        return queryCount;
+    }
+
+    /// <summary>Carries the bodies of objects that code moved to their new places now, rather than at the next step.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodySyncs.Count; i++)
+        {
+            Rigidbody2D rb = bodySyncs[i];
+            if (rb.TransformDirty && rb.IsActiveAndEnabled)
+            {
+                rb.PushTransform();
+                contactsToFind = true;
+            }
+        }
+
+        bodySyncs.Clear();
+
+        // a collider's sync can rebuild its shape, which may queue more: walk by index as the list grows
+        for (int i = 0; i < poseSyncs.Count; i++)
+        {
+            Collider2D c = poseSyncs[i];
+            if (c.PoseDirty)
+            {
+                c.SyncPose();
+                contactsToFind = true;
+            }
+        }
+
+        poseSyncs.Clear();
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    protected internal override void OnFixedStep(float fixedDeltaTime)
+    {
+        SyncTransforms();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].CheckScale();
+        }
+
+        if (contactsToFind && FindNewContacts is not null)
+        {
+            FindNewContacts(world.ContactManager);
+        }
+
+        contactsToFind = false;
+        float dt = fixedDeltaTime;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PrepareBody(bodies[i], dt);
+        }
+
+        world.Step(dt);
+
+        WritingBack = true;
+        try
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                FinishBody(bodies[i], dt);
+            }
+        }
+        finally
+        {
+            WritingBack = false;
+        }
+
+        CollectContacts();
+        beginVelocities.Clear();
+        Dispatch();
+    }
+
+    protected internal override void OnSceneUnload()
+    {
+        events.Clear();
+        pairs.Clear();
+        beginVelocities.Clear();
+        bodySyncs.Clear();
+        poseSyncs.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].ListIndex = -1;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].ListIndex = -1;
+        }
+
+        colliders.Clear();
+        bodies.Clear();
+        world.Clear();
+    }
+
+    private static void PrepareBody(Rigidbody2D rb, float dt)
+    {
+        Body? body = rb.Body;
+        if (body is null || !rb.Simulated || rb.BodyType == RigidbodyType2D.Static)
+        {
+            rb.PendingForce = Vector2.Zero;
+            rb.HasMoveTarget = false;
+            rb.HasRotationTarget = false;
+            return;
+        }
+
+        if (rb.HasMoveTarget || rb.HasRotationTarget)
+        {
+            // the move is a velocity for this one step, free of drag and of this step's force, which
+            // is kept back and given to the restored velocity afterwards
+            rb.SavedVelocity = PhysicsUnits.ToGame(body.LinearVelocity);
+            rb.SavedAngularVelocity = body.AngularVelocity;
+            rb.SavedDrag = body.LinearDamping;
+            rb.SavedAngularDrag = body.AngularDamping;
+            if (rb.HasMoveTarget)
+            {
+                Vector2 from = PhysicsUnits.ToGame(body.Position);
+                body.LinearDamping = 0f;
+                body.LinearVelocity = PhysicsUnits.ToWorld((rb.MoveTarget - from) / dt);
+            }
+
+            if (rb.HasRotationTarget)
+            {
+                body.AngularDamping = 0f;
+                float turn = Mathf.DeltaAngle(PhysicsUnits.ToDegrees(body.Rotation), PhysicsUnits.ToDegrees(rb.RotationTarget));
+                body.AngularVelocity = PhysicsUnits.ToRadians(turn) / dt;
+            }
+
+            rb.Moving = true;
+            return;
+        }
+
+        if (rb.PendingForce != Vector2.Zero && rb.BodyType == RigidbodyType2D.Dynamic)
+        {
+            body.ApplyForce(PhysicsUnits.ToWorld(rb.PendingForce));
+        }
+
+        rb.PendingForce = Vector2.Zero;
+    }
+
+    private static void FinishBody(Rigidbody2D rb, float dt)
+    {
+        Body? body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        if (rb.Moving)
+        {
+            rb.Moving = false;
+            Vector2 restored = rb.SavedVelocity;
+            if (rb.BodyType == RigidbodyType2D.Dynamic)
+            {
+                restored += rb.PendingForce * (dt / rb.Mass);
+            }
+
+            if (rb.HasMoveTarget)
+            {
+                body.LinearVelocity = PhysicsUnits.ToWorld(restored);
+                body.LinearDamping = rb.SavedDrag;
+
+                // a kinematic body meets nothing that could stop it: land exactly on the point
+                if (rb.BodyType == RigidbodyType2D.Kinematic)
+                {
+                    body.SetTransform(PhysicsUnits.ToWorld(rb.MoveTarget), body.Rotation);
+                }
+            }
+
+            if (rb.HasRotationTarget)
+            {
+                body.AngularVelocity = rb.SavedAngularVelocity;
+                body.AngularDamping = rb.SavedAngularDrag;
+            }
+
+            rb.PendingForce = Vector2.Zero;
+            rb.HasMoveTarget = false;
+            rb.HasRotationTarget = false;
+        }
+
+        if (!rb.Simulated || rb.BodyType == RigidbodyType2D.Static)
+        {
+            return;
+        }
+
+        Vector2 position = PhysicsUnits.ToGame(body.Position);
+        float angle = body.Rotation;
+        Transform t = rb.Transform;
+        if (position != rb.SyncedPosition)
+        {
+            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+            rb.SyncedPosition = position;
+        }
+
+        if (angle != rb.SyncedAngle)
+        {
+            t.Rotation = PhysicsUnits.FromPlaneAngle(angle);
+            rb.SyncedAngle = angle;
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    // Triggers are ordinary fixtures to the library, so their contacts come from the manifold and cost
+    // no allocation; switching the contact off here, every step, keeps it out of the solver.
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.IsTrigger || b.IsTrigger))
+        {
+            contact.Enabled = false;
+        }
+    }
+
+    // Called inside the step, before the solver: the only moment the velocities of the meeting are known.
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && !a.IsTrigger && !b.IsTrigger)
+        {
+            var key = new PairKey(a, b);
+            Collider2D first = key.A == a.Id ? a : b;
+            Collider2D second = first == a ? b : a;
+            beginVelocities[key] = BodyVelocity(first) - BodyVelocity(second);
+        }
+
+        return true;
+    }
+
+    private static Vector2 BodyVelocity(Collider2D c) =>
+        c.Fixture?.Body is Body body ? PhysicsUnits.ToGame(body.LinearVelocity) : Vector2.Zero;
+
+    /// <summary>Compares the touching contacts of this step with the pairs known before: new pairs begin, missing ones end.</summary>
+    private void CollectContacts()
+    {
+        stamp++;
+        ContactListHead head = world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b)
+            {
+                continue;
+            }
+
+            if (a == b || !a.InWorld || !b.InWorld)
+            {
+                continue;
+            }
+
+            var key = new PairKey(a, b);
+            ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+            state.Stamp = stamp;
+            if (existed)
+            {
+                continue;
+            }
+
+            Collider2D first = key.A == a.Id ? a : b;
+            Collider2D second = first == a ? b : a;
+            state.First = first;
+            state.Second = second;
+            state.Trigger = a.IsTrigger || b.IsTrigger;
+            first.Touching.Add(second);
+            second.Touching.Add(first);
+
+            Vector2 point = default;
+            Vector2 relative = default;
+            if (!state.Trigger)
+            {
+                c.GetWorldManifold(out _, out var points);
+                if (c.Manifold.PointCount > 0)
+                {
+                    point = PhysicsUnits.ToGame(points[0]);
+                }
+
+                if (!beginVelocities.TryGetValue(key, out relative))
+                {
+                    relative = BodyVelocity(first) - BodyVelocity(second);
+                }
+            }
+
+            events.Add(new ContactEvent(first, second, state.Trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, point, relative));
+        }
+
+        foreach (KeyValuePair<PairKey, PairState> entry in pairs)
+        {
+            if (entry.Value.Stamp != stamp)
+            {
+                EndPair(entry.Key, entry.Value);
+            }
+        }
+    }
+
+    private void EndPair(PairKey key, PairState state)
+    {
+        pairs.Remove(key);
+        state.First.Touching.Remove(state.Second);
+        state.Second.Touching.Remove(state.First);
+        Vector2 relative = state.Trigger ? default : BodyVelocity(state.First) - BodyVelocity(state.Second);
+        events.Add(new ContactEvent(state.First, state.Second, state.Trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit, default, relative));
+    }
+
+    /// <summary>Ends every pair of the collider now; the end events go out with the next dispatch.</summary>
+    internal void EndContactsOf(Collider2D collider)
+    {
+        for (int i = collider.Touching.Count - 1; i >= 0; i--)
+        {
+            if (i >= collider.Touching.Count)
+            {
+                continue;
+            }
+
+            var key = new PairKey(collider, collider.Touching[i]);
+            if (pairs.TryGetValue(key, out PairState state))
+            {
+                EndPair(key, state);
+            }
+            else
+            {
+                collider.Touching.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void EndContactsOf(Rigidbody2D rigidbody)
+    {
+        for (int i = 0; i < rigidbody.Attached.Count; i++)
+        {
+            EndContactsOf(rigidbody.Attached[i]);
+        }
+    }
+
+    /// <summary>Sends the buffered events in order. Events that handlers cause go out in the same pass.</summary>
+    private void Dispatch()
+    {
+        if (dispatching)
+        {
+            return;
+        }
+
+        dispatching = true;
+        try
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                ContactEvent e = events[i];
+                Deliver(e.First, e.Second, e.Kind, e.Point, e.RelativeVelocity);
+                Deliver(e.Second, e.First, e.Kind, e.Point, -e.RelativeVelocity);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            dispatching = false;
+        }
+    }
+
+    private void Deliver(Collider2D self, Collider2D other, ContactKind kind, Vector2 point, Vector2 relativeVelocity)
+    {
+        if (self.IsDestroyed || self.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        GameObject owner = self.GameObject;
+        DeliverTo(owner, self, other, kind, point, relativeVelocity);
+        Rigidbody2D? rb = self.AttachedRigidbody;
+        if (rb is not null && !rb.IsDestroyed && rb.GameObject != owner)
+        {
+            DeliverTo(rb.GameObject, self, other, kind, point, relativeVelocity);
+        }
+    }
+
+    private void DeliverTo(GameObject target, Collider2D self, Collider2D other, ContactKind kind, Vector2 point, Vector2 relativeVelocity)
+    {
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter when c is ITriggerHandler2D t:
+                        t.OnTriggerEnter2D(other);
+                        break;
+                    case ContactKind.TriggerExit when c is ITriggerHandler2D t:
+                        t.OnTriggerExit2D(other);
+                        break;
+                    case ContactKind.CollisionEnter when c is ICollisionHandler2D h:
+                        h.OnCollisionEnter2D(Fill(self, other, point, relativeVelocity));
+                        break;
+                    case ContactKind.CollisionExit when c is ICollisionHandler2D h:
+                        h.OnCollisionExit2D(Fill(self, other, point, relativeVelocity));
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                // one faulty handler must not keep the contact from the others
+                Log.Exception(c.GetType().Name + "/" + kind, ex);
+            }
+        }
+    }
+
+    private Collision2D Fill(Collider2D self, Collider2D other, Vector2 point, Vector2 relativeVelocity)
+    {
+        collision.Collider = other;
+        collision.OtherCollider = self;
+        collision.Point = point;
+        collision.RelativeVelocity = relativeVelocity;
+        return collision;
+    }
+
+    private bool OnQueryFixture(Fixture fixture)
+    {
+        if (fixture.Tag is Collider2D c && c.InWorld &&
+            PhysicsLayers.Contains(queryMask, c.GameObject.Layer) &&
+            (QueriesHitTriggers || !c.IsTrigger) &&
+            c.OverlapsCircle(queryCentre, queryRadius))
+        {
+            queryResults![queryCount++] = c;
+        }
+
+        return queryCount < queryResults!.Length;
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal int NextColliderId() => ++colliderIds;
+
+    internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
+        world.CreateBody(PhysicsUnits.ToWorld(position), angle, type);
+
+    internal void RemoveBody(Body body)
+    {
+        if (body.World == world)
+        {
+            world.Remove(body);
+        }
+    }
+
+    internal void RemoveFixture(Body body, Fixture fixture)
+    {
+        if (body.World == world)
+        {
+            body.Remove(fixture);
+        }
+    }
+
+    internal void RequestNewContacts() => contactsToFind = true;
+
+    internal void QueueTransformSync(Rigidbody2D rb) => bodySyncs.Add(rb);
+
+    internal void QueuePoseSync(Collider2D c) => poseSyncs.Add(c);
+
+    internal void Register(Rigidbody2D rb)
+    {
+        if (rb.ListIndex < 0)
+        {
+            rb.ListIndex = bodies.Count;
+            bodies.Add(rb);
+        }
+    }
+
+    internal void Unregister(Rigidbody2D rb)
+    {
+        int index = rb.ListIndex;
+        if (index < 0 || index >= bodies.Count || bodies[index] != rb)
+        {
+            return;
+        }
+
+        Rigidbody2D last = bodies[^1];
+        bodies[index] = last;
+        last.ListIndex = index;
+        bodies.RemoveAt(bodies.Count - 1);
+        rb.ListIndex = -1;
+    }
+
+    internal void Register(Collider2D c)
+    {
+        if (c.ListIndex < 0)
+        {
+            c.ListIndex = colliders.Count;
+            colliders.Add(c);
+        }
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        int index = c.ListIndex;
+        if (index < 0 || index >= colliders.Count || colliders[index] != c)
+        {
+            return;
+        }
+
+        Collider2D last = colliders[^1];
+        colliders[index] = last;
+        last.ListIndex = index;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.ListIndex = -1;
+    }
+
+    /// <summary>Colliders below a rigid body that were built before it woke move onto it.</summary>
+    internal void AdoptColliders(Rigidbody2D rb)
+    {
+        adoptScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(adoptScratch, includeInactive: true);
+        for (int i = 0; i < adoptScratch.Count; i++)
+        {
+            Collider2D c = adoptScratch[i];
+            if (c.Awoken && c.GameObject.GetComponentInParent<Rigidbody2D>() == rb)
+            {
+                c.Adopt(rb);
+            }
+        }
+
+        adoptScratch.Clear();
+    }
+
+    private static bool ValidLayer(int layer, string operation)
+    {
+        if (layer is >= 0 and < PhysicsLayers.Count)
+        {
+            return true;
+        }
+
+        Log.Error("PhysicsWorld/" + operation, "Layers are 0 to 31, got " + layer);
+        return false;
+    }
+
+    private static Action<ContactManager>? MakeFindNewContacts()
+    {
+        MethodInfo? method = typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is null ? null : (Action<ContactManager>)Delegate.CreateDelegate(typeof(Action<ContactManager>), method);
+    }
+
+    private enum ContactKind
+    {
+        TriggerEnter,
+        TriggerExit,
+        CollisionEnter,
+        CollisionExit,
+    }
+
+    private readonly record struct ContactEvent(Collider2D First, Collider2D Second, ContactKind Kind, Vector2 Point, Vector2 RelativeVelocity);
+
+    private struct PairState
+    {
+        public Collider2D First;
+        public Collider2D Second;
+        public int Stamp;
+        public bool Trigger;
+    }
+
+    /// <summary>A pair of colliders, the lower id first.</summary>
+    private readonly struct PairKey : IEquatable<PairKey>
+    {
+        public readonly int A;
+        public readonly int B;
+
+        public PairKey(Collider2D x, Collider2D y)
+        {
+            A = Math.Min(x.Id, y.Id);
+            B = Math.Max(x.Id, y.Id);
+        }
+
+        public bool Equals(PairKey other) => A == other.A && B == other.B;
+
+        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
+
+        public override int GetHashCode() => (A * 397) ^ B;
+    }
+}
