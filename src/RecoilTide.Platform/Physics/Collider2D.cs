@@ -29,7 +29,7 @@ public abstract class Collider2D : Component
     internal Fixture? Fixture;
     internal Body? OwnBody;
     internal Rigidbody2D? Rigidbody;
-    internal readonly List<Collider2D> Touching = new();
+    internal readonly List<Collider2D> Touching = new(8);
     internal int Id;
     internal int ListIndex = -1;
     internal bool PoseDirty;
@@ -286,6 +286,7 @@ public abstract class Collider2D : Component
                 OwnBody = World.CreateBody(new Vector2(p.X, p.Y), PhysicsUnits.PlaneAngle(Transform.Rotation), BodyType.Kinematic);
                 OwnBody.Tag = this;
                 OwnBody.SleepingAllowed = false;
+                OwnBody.IgnoreCCD = true; // see Rigidbody2D.ApplyContinuousCollision
                 OwnBody.Enabled = IsActiveAndEnabled;
             }
 

@@ -30,9 +30,9 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodySyncs = new();
     private readonly List<Collider2D> poseSyncs = new();
-    private readonly Dictionary<PairKey, PairState> pairs = new();
+    private readonly Dictionary<PairKey, PairState> pairs = new(1024);
     private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
-    private readonly List<ContactEvent> events = new();
+    private readonly List<ContactEvent> events = new(256);
     private readonly List<Collider2D> adoptScratch = new();
     private readonly Collision2D collision = new();
     private readonly QueryReportFixtureDelegate queryCallback;

@@ -56,6 +56,7 @@ public sealed class Rigidbody2D : Component
             {
                 Body.BodyType = ToLibrary(value);
                 Body.SleepingAllowed = false;
+                ApplyContinuousCollision(Body, value);
                 RefreshMass();
             }
         }
@@ -232,10 +233,11 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// Moves the body to the point during the next step, sweeping through what lies between so that
-    /// contacts happen on the way. Calls before the step replace one another; the last one counts. The
-    /// velocity the body had is given back after the move. A single step moves at most
-    /// <see cref="PhysicsWorld.MaxTranslationPerStep"/>.
+    /// Moves the body to the point during the next step, as a velocity for that step: solid bodies in
+    /// the way push back on a dynamic body, and contacts where it lands are reported as for any moving
+    /// body. Calls before the step replace one another; the last one counts. The velocity the body had
+    /// is given back after the move, with that step's force added. A single step moves at most
+    /// <see cref="PhysicsWorld.MaxTranslationPerStep"/>; a kinematic body lands exactly on the point.
     /// </summary>
     public void MovePosition(Vector2 position)
     {
@@ -340,6 +342,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = drag;
         body.AngularDamping = angularDrag;
         body.FixedRotation = freezeRotation;
+        ApplyContinuousCollision(body, bodyType);
         body.Enabled = false;
         Body = body;
         SyncedPosition = new Vector2(p.X, p.Y);
@@ -402,6 +405,14 @@ public sealed class Rigidbody2D : Component
             World.QueueTransformSync(this);
         }
     }
+
+    /// <summary>
+    /// Sweeping only ever happens between a dynamic body and a kinematic or static one. In this game
+    /// those are triggers (bullets, pickups), which a sweep skips in the end anyway, at the cost of an
+    /// allocation for each pair it looks at; the fixed step is short enough for the speeds that remain.
+    /// </summary>
+    internal static void ApplyContinuousCollision(Body body, RigidbodyType2D type) =>
+        body.IgnoreCCD = type != RigidbodyType2D.Dynamic;
 
     private static BodyType ToLibrary(RigidbodyType2D type) => type switch
     {

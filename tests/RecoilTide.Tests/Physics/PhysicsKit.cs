@@ -22,7 +22,7 @@ public sealed class PhysicsKit : IDisposable
     public void Run(int steps = 1) => Scene.Step(steps);
 
     /// <summary>A dynamic body with a solid circle and a spy.</summary>
-    public GameObject Ball(string name, Vector2 at, float radius = 0.5f, int layer = 0, bool trigger = false)
+    public GameObject Ball(string name, Vector2 at, float radius = 0.5f, int layer = 0, bool trigger = false, bool spy = true)
     {
         GameObject o = Scene.Create(name);
         o.Layer = layer;
@@ -31,12 +31,16 @@ public sealed class PhysicsKit : IDisposable
         CircleCollider2D c = o.AddComponent<CircleCollider2D>();
         c.Radius = radius;
         c.IsTrigger = trigger;
-        o.AddComponent<ContactSpy>();
+        if (spy)
+        {
+            o.AddComponent<ContactSpy>();
+        }
+
         return o;
     }
 
     /// <summary>A collider without a rigid body (moved by its transform), with a spy.</summary>
-    public GameObject Box(string name, Vector2 at, Vector2 size, int layer = 0, bool trigger = true)
+    public GameObject Box(string name, Vector2 at, Vector2 size, int layer = 0, bool trigger = true, bool spy = true)
     {
         GameObject o = Scene.Create(name);
         o.Layer = layer;
@@ -44,7 +48,11 @@ public sealed class PhysicsKit : IDisposable
         BoxCollider2D c = o.AddComponent<BoxCollider2D>();
         c.Size = size;
         c.IsTrigger = trigger;
-        o.AddComponent<ContactSpy>();
+        if (spy)
+        {
+            o.AddComponent<ContactSpy>();
+        }
+
         return o;
     }
 

@@ -93,7 +93,7 @@ public sealed class RigidbodyMotionTests
     }
 
     [Fact]
-    public void Move_to_position_sweeps_through_a_trigger_on_the_way()
+    public void A_body_moved_into_a_trigger_is_reported_by_the_step_after_it_arrives()
     {
         using var kit = new PhysicsKit();
         Rigidbody2D rb = FreeBody(kit);
@@ -101,7 +101,7 @@ public sealed class RigidbodyMotionTests
         kit.Run(1);
 
         rb.MovePosition(new Vector2(1f, 0f));
-        kit.Run(1);
+        kit.Run(2);
 
         Assert.Equal("enter:body", PhysicsKit.Spy(box).Log);
     }
