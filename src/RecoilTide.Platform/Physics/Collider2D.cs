@@ -159,8 +159,10 @@ public abstract class Collider2D : Component
             return;
         }
 
+        // moves made while out of play are caught up here
         if (OwnBody is not null)
         {
+            PoseDirty = false;
             PushOwnBody();
             OwnBody.Enabled = true;
         }
@@ -380,11 +382,12 @@ public abstract class Collider2D : Component
     /// <summary>Brings the fixture in line with the transform: its own body moves; on a rigid body, a shape whose place or scale changed is rebuilt.</summary>
     internal void SyncPose()
     {
-        PoseDirty = false;
         if (Fixture is null || !IsActiveAndEnabled)
         {
-            return;
+            return; // stays dirty: the next enable catches up
         }
+
+        PoseDirty = false;
 
         Vector2 scale = PlaneScale(Transform);
         if (scale != BuiltScale)

@@ -438,21 +438,17 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Ends every pair of the collider now; the end events go out with the next dispatch.</summary>
     internal void EndContactsOf(Collider2D collider)
     {
-        for (int i = collider.Touching.Count - 1; i >= 0; i--)
+        List<Collider2D> touching = collider.Touching;
+        while (touching.Count > 0)
         {
-            if (i >= collider.Touching.Count)
-            {
-                continue;
-            }
-
-            var key = new PairKey(collider, collider.Touching[i]);
+            var key = new PairKey(collider, touching[^1]);
             if (pairs.TryGetValue(key, out PairState state))
             {
-                EndPair(key, state);
+                EndPair(key, state); // takes the partner off both lists
             }
             else
             {
-                collider.Touching.RemoveAt(i);
+                touching.RemoveAt(touching.Count - 1);
             }
         }
     }

@@ -80,6 +80,11 @@ public sealed class TriggerContactTests
         box.SetActive(true);
         kit.Run(1);
         Assert.Equal("enter:box exit:box enter:box", PhysicsKit.Spy(ball).Log);
+
+        // and it still follows its transform afterwards
+        box.Transform.Position = new Vector3(4f, 0f, 0f);
+        kit.Run(1);
+        Assert.Equal("enter:box exit:box enter:box exit:box", PhysicsKit.Spy(ball).Log);
     }
 
     [Fact]
