@@ -58,6 +58,7 @@ public sealed class Rigidbody2D : Component
                 Body.SleepingAllowed = false;
                 ApplyContinuousCollision(Body, value);
                 RefreshMass();
+                World.RequestNewContacts();
             }
         }
     }

@@ -168,6 +168,12 @@ public sealed class RigidbodyMotionTests
         // they never overlap by more than the solver's slop
         float gap = b.Transform.Position.X - a.Transform.Position.X;
         Assert.True(gap > 0.95f, "gap " + gap);
+
+        PhysicsKit.Body(a).Velocity = new Vector2(-5f, 0f);
+        PhysicsKit.Body(b).Velocity = new Vector2(5f, 0f);
+        kit.Run(10);
+        Assert.Equal("hit:b part:b", PhysicsKit.Spy(a).Log);
+        Assert.Equal("hit:a part:a", PhysicsKit.Spy(b).Log);
     }
 
     [Fact]

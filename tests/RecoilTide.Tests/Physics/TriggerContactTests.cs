@@ -41,6 +41,26 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
+    public void Colliders_without_a_dynamic_body_never_meet_each_other()
+    {
+        using var kit = new PhysicsKit();
+        GameObject kinematic = kit.Ball("kinematic", Vector2.Zero);
+        PhysicsKit.Body(kinematic).BodyType = RigidbodyType2D.Kinematic;
+        GameObject bullet = kit.Box("bullet", new Vector2(0.3f, 0f), Vector2.One);
+        GameObject wall = kit.Box("wall", new Vector2(-0.3f, 0f), Vector2.One, trigger: false);
+        kit.Run(3);
+
+        Assert.Empty(PhysicsKit.Spy(kinematic).Events);
+        Assert.Empty(PhysicsKit.Spy(bullet).Events);
+        Assert.Empty(PhysicsKit.Spy(wall).Events);
+
+        PhysicsKit.Body(kinematic).BodyType = RigidbodyType2D.Dynamic;
+        kit.Run(1);
+        Assert.Equal(new[] { "enter:bullet", "hit:wall" }, PhysicsKit.Spy(kinematic).Events.Order());
+        Assert.DoesNotContain(PhysicsKit.Spy(bullet).Events, e => e.EndsWith(":wall", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Disabling_a_trigger_inside_ends_the_contact_at_once_and_enabling_it_begins_again()
     {
         using var kit = new PhysicsKit();
