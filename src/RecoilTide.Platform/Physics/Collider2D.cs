@@ -474,13 +474,9 @@ public abstract class Collider2D : Component
 
     private void OnTransformMoved()
     {
-        if (World.WritingBack || PoseDirty)
-        {
-            return;
-        }
-
-        // colliders riding on their own rigid body's object move with the body; nothing to do
-        if (Rigidbody is not null && Rigidbody.Transform == Transform)
+        // colliders riding on a rigid body move with it: only a move of their own object relative to
+        // the body's needs them, never the body's own write-back
+        if (PoseDirty || (Rigidbody is not null && (Rigidbody.WritingBack || Rigidbody.Transform == Transform)))
         {
             return;
         }

@@ -63,8 +63,6 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Pairs of colliders touching at the last step.</summary>
     public int TouchingPairCount => pairs.Count;
 
-    internal bool WritingBack { get; private set; }
-
     // ---------------------------------------------------------------- layers
 
     /// <summary>Sets whether the two layers meet; the matrix is symmetric. Takes effect at the next step.</summary>
@@ -190,17 +188,9 @@ public sealed class PhysicsWorld : EngineSystem
 
         world.Step(dt);
 
-        WritingBack = true;
-        try
+        for (int i = 0; i < bodies.Count; i++)
         {
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                FinishBody(bodies[i], dt);
-            }
-        }
-        finally
-        {
-            WritingBack = false;
+            FinishBody(bodies[i], dt);
         }
 
         CollectContacts();
@@ -323,16 +313,26 @@ public sealed class PhysicsWorld : EngineSystem
         Vector2 position = PhysicsUnits.ToGame(body.Position);
         float angle = body.Rotation;
         Transform t = rb.Transform;
-        if (position != rb.SyncedPosition)
-        {
-            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
-            rb.SyncedPosition = position;
-        }
 
-        if (angle != rb.SyncedAngle)
+        // the body's own write is no move by code; a nested body below it still follows its parent
+        rb.WritingBack = true;
+        try
         {
-            t.Rotation = PhysicsUnits.FromPlaneAngle(angle);
-            rb.SyncedAngle = angle;
+            if (position != rb.SyncedPosition)
+            {
+                t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+                rb.SyncedPosition = position;
+            }
+
+            if (angle != rb.SyncedAngle)
+            {
+                t.Rotation = PhysicsUnits.FromPlaneAngle(angle);
+                rb.SyncedAngle = angle;
+            }
+        }
+        finally
+        {
+            rb.WritingBack = false;
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component
     internal readonly List<Collider2D> Attached = new();
     internal int ListIndex = -1;
     internal bool TransformDirty;
+    internal bool WritingBack;
     internal Vector2 PendingForce;
     internal bool HasMoveTarget;
     internal Vector2 MoveTarget;
@@ -395,7 +396,7 @@ public sealed class Rigidbody2D : Component
 
     private void OnTransformMoved()
     {
-        if (World.WritingBack || TransformDirty)
+        if (WritingBack || TransformDirty)
         {
             return;
         }

@@ -104,6 +104,23 @@ public sealed class PhysicsSceneTests
     }
 
     [Fact]
+    public void A_body_on_a_child_follows_its_moving_parent()
+    {
+        using var kit = new PhysicsKit();
+        GameObject craft = kit.Ball("craft", Vector2.Zero, radius: 0.2f);
+        GameObject shield = kit.Scene.Create("shield", parent: craft.Transform);
+        shield.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        shield.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        shield.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        GameObject target = kit.Ball("target", new Vector2(3f, 0f), radius: 0.2f);
+        PhysicsKit.Body(craft).Velocity = new Vector2(6f, 0f);
+        kit.Run(50); // the craft alone would stop short of the target; the shield reaches it
+
+        Assert.Equal(craft.Transform.Position.X + 0.5f, shield.Transform.Position.X, 4);
+        Assert.Contains("hit:shield", PhysicsKit.Spy(target).Events);
+    }
+
+    [Fact]
     public void A_scene_reload_leaves_an_empty_world_that_works_again()
     {
         using var kit = new PhysicsKit();
