@@ -1,6 +1,6 @@
 namespace RecoilTide.Platform.Physics;
 
-/// <summary>The physics layers the game uses by number, and helpers for layer masks.</summary>
+/// <summary>The physics layers the game uses by number, and layer-mask arithmetic.</summary>
 public static class PhysicsLayers
 {
     public const int Default = 0;

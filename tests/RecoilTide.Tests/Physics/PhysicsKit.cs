@@ -4,7 +4,7 @@ using RecoilTide.Platform.Physics;
 
 namespace RecoilTide.Tests;
 
-/// <summary>A headless scene whose every frame is exactly one physics step, with helpers to place bodies.</summary>
+/// <summary>A headless scene whose every frame is exactly one physics step, with shortcuts that place bodies.</summary>
 public sealed class PhysicsKit : IDisposable
 {
     public const float Step = GameTime.DefaultFixedDeltaTime;
