@@ -9,13 +9,14 @@ namespace RecoilTide.Desktop.Demos;
 internal static class DemoScenes
 {
     /// <summary>Names accepted by --demo.</summary>
-    public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets"];
+    public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets", PresentationDemo.Name];
 
     public static Action<Engine>? Find(string name) => name switch
     {
         AudioDemo.Name => AudioDemo.Build,
         LightsDemo.Name => LightsDemo.Build,
         "widgets" => WidgetsDemo.Build,
+        PresentationDemo.Name => PresentationDemo.Build,
         _ => null,
     };
 }
