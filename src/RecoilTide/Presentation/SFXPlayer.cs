@@ -105,5 +105,8 @@ public sealed class SFXPlayer : Component
         }
 
         pooler.ReturnItem(PoolName, GameObject);
+
+        // a scene without the pool has the pooler say so; the player still leaves the scene quiet
+        GameObject.SetActive(false);
     }
 }

@@ -119,15 +119,23 @@ public sealed class SoundEffectTests : IDisposable
         Assert.Contains(scene.LogSink.Errors, l => l.StartsWith(logged, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Without_a_pooler_a_finished_player_falls_silent_and_inactive()
+    [Theory]
+    [InlineData(false, "SFXPlayer/Play: No object pooler")]
+    [InlineData(true, "ObjectPooler/ReturnItem: No such pool SFXPlayer exists")]
+    public void Without_its_pool_a_finished_player_says_so_and_falls_silent_and_inactive(bool otherPooler, string logged)
     {
         SFXPlayer player = SFXPlayer.PlayAt(Clip(0.1f), Vector3.Zero)!;
         ObjectPooler.instance = null;
+        if (otherPooler)
+        {
+            PoolContent.CreatePooler(scene.Engine, []);
+        }
+
         scene.RunFor(0.2);
 
         Assert.False(player.GameObject.ActiveSelf);
-        Assert.Contains(scene.LogSink.Errors, l => l.StartsWith("SFXPlayer/Play: No object pooler", StringComparison.Ordinal));
+        Assert.False(player.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Contains(scene.LogSink.Errors, l => l.StartsWith(logged, StringComparison.Ordinal));
         Assert.Null(SFXPlayer.PlayAt(Clip(0.1f), Vector3.Zero));
     }
 
