@@ -54,6 +54,9 @@ public static class GameScene
         registry.uiManager = ui;
         registry.gameManager = gameManager;
 
+        // the canvases stay inactive until the interface manager starts and shows the main screen
+        GameInterface.Build(engine, ui, gameManager, player);
+
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);

@@ -1,0 +1,76 @@
+using RecoilTide.Content.Screens;
+using RecoilTide.Core;
+using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
+
+namespace RecoilTide.Content;
+
+using RecoilTide.Player;
+
+/// <summary>
+/// The game's two canvases and seven screens, wired to the interface manager. The in-game canvas holds
+/// the round's display; the menu canvas, drawn over it, holds every screen, so the pause and game-over
+/// screens dim the round behind them. What other managers fill in (the score, the shop's cards, the
+/// settings' controls, the statistics' rows) is reachable here.
+/// </summary>
+public sealed class GameInterface
+{
+    public const int InGameSortOrder = 0;
+    public const int MenuSortOrder = 10;
+
+    private GameInterface(Canvas inGame, Canvas menu)
+    {
+        InGameCanvas = inGame;
+        MenuCanvas = menu;
+    }
+
+    public Canvas InGameCanvas { get; }
+
+    public Canvas MenuCanvas { get; }
+
+    /// <summary>The round's score on the in-game display.</summary>
+    public TextLabel ScoreText { get; private set; } = null!;
+
+    /// <summary>The shop's area for its item cards.</summary>
+    public RectTransform ShopItems { get; private set; } = null!;
+
+    /// <summary>The options' area for the settings' controls.</summary>
+    public RectTransform OptionsSettings { get; private set; } = null!;
+
+    /// <summary>The statistics' list; rows are added with <see cref="AddStatisticsRow"/>.</summary>
+    public RectTransform StatisticsList { get; private set; } = null!;
+
+    /// <summary>Builds both canvases (inactive: the interface manager shows them when it starts) and
+    /// wires every screen and button.</summary>
+    public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player)
+    {
+        Canvas inGame = UiFactory.CreateCanvas(engine, "InGameCanvas", InGameSortOrder, active: false);
+        Canvas menu = UiFactory.CreateCanvas(engine, "MenuCanvas", MenuSortOrder, active: false);
+        var built = new GameInterface(inGame, menu);
+
+        InGameDisplay.Build(inGame.Transform, ui, out TextLabel score);
+        built.ScoreText = score;
+
+        Transform m = menu.Transform;
+        MainScreen.Build(m, ui, gameManager);
+        ShopScreen.Build(m, ui, out RectTransform items);
+        built.ShopItems = items;
+        TutorialScreen.Build(m, ui);
+        StatsScreen.Build(m, ui, out RectTransform list);
+        built.StatisticsList = list;
+        GameOverScreen.Build(m, ui, gameManager);
+
+        // the pause and the options opened from it come last, so they draw over everything else
+        PauseScreen.Build(m, ui, player);
+        OptionsScreen.Build(m, ui, out RectTransform settings);
+        built.OptionsSettings = settings;
+
+        ui.inGameCanvas = inGame.GameObject;
+        ui.menuCanvas = menu.GameObject;
+        return built;
+    }
+
+    /// <summary>Adds a named row to the statistics' list (the <paramref name="index"/>th from the top)
+    /// and returns the label that shows its value.</summary>
+    public TextLabel AddStatisticsRow(int index, string name) => StatsScreen.AddRow(StatisticsList, index, name);
+}

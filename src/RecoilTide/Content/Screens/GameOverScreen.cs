@@ -1,0 +1,41 @@
+using System.Numerics;
+using RecoilTide.Core;
+using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
+
+namespace RecoilTide.Content.Screens;
+
+/// <summary>The end of a round: its score, the best score, and the way on.</summary>
+internal static class GameOverScreen
+{
+    public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager)
+    {
+        GameObject screen = ScreenStyle.Screen(canvas, "GameOverScreen");
+        Image card = ScreenStyle.Card(screen.Transform, new Vector2(820f, 760f));
+        ScreenStyle.Title(card.Transform, "Game over");
+
+        TextLabel caption = UiFactory.CreateText(card.Transform, "ScoreCaption", "SCORE", 28f, FontWeight.Bold, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        ScreenStyle.Top(caption.RectTransform, 160f, 40f);
+        TextLabel score = UiFactory.CreateText(card.Transform, "ScoreText", "0", 120f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, UiTheme.Accent);
+        score.Wrap = false;
+        ScreenStyle.Top(score.RectTransform, 200f, 140f);
+
+        Image best = UiFactory.CreateImage(card.Transform, "Best", UiTheme.Track, 20f);
+        best.RaycastTarget = false;
+        best.RectTransform.Place(ScreenStyle.Centre, new Vector2(460f, 76f), new Vector2(0f, -40f));
+        TextLabel bestCaption = UiFactory.CreateText(best.Transform, "BestCaption", "Best", 30f, FontWeight.SemiBold, TextAlignment.MiddleLeft, UiTheme.TextDim);
+        bestCaption.RectTransform.Stretch(24f);
+        TextLabel highScore = UiFactory.CreateText(best.Transform, "HighScoreText", "", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
+        highScore.RectTransform.Stretch(24f);
+
+        Button again = ScreenStyle.Primary(card.Transform, "PlayAgainButton", "Play again", gameManager.PlayButtonPressed);
+        again.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -170f));
+        Button mainMenu = ScreenStyle.Secondary(card.Transform, "MainMenuButton", "Main menu", ui.OnMainMenuButtonPressed, ScreenStyle.WideButton);
+        mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -290f));
+
+        ui.gameoverScreen = screen;
+        ui.gameoverScoreText = score;
+        ui.gameoverHighScoreText = highScore;
+        return screen;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using RecoilTide.Core;
+using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
+
+namespace RecoilTide.Content.Screens;
+
+/// <summary>The title screen: the game's name, a big Play button, and the ways to the other screens.</summary>
+internal static class MainScreen
+{
+    public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager)
+    {
+        // lighter than the other screens: the sea should show through the title
+        GameObject screen = ScreenStyle.Screen(canvas, "MainScreen", new Colour(0.01f, 0.05f, 0.1f, 0.35f));
+        Transform root = screen.Transform;
+
+        TextLabel title = UiFactory.CreateText(root, "Title", "RECOIL " + RichText.Coloured("TIDE", UiTheme.Accent), 164f, FontWeight.ExtraBold);
+        title.Shadow = true;
+        title.Wrap = false;
+        title.RectTransform.Place(ScreenStyle.Centre, new Vector2(1600f, 200f), new Vector2(0f, 250f));
+
+        TextLabel tagline = UiFactory.CreateText(root, "Tagline", "No engine. No oars. Only the kick of your gun.", 38f,
+            FontWeight.SemiBold, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        tagline.Shadow = true;
+        tagline.RectTransform.Place(ScreenStyle.Centre, new Vector2(1400f, 60f), new Vector2(0f, 120f));
+
+        Button play = ScreenStyle.Primary(root, "PlayButton", "PLAY", gameManager.PlayButtonPressed, new Vector2(520f, 150f), 64f);
+        play.RectTransform.Place(ScreenStyle.Centre, new Vector2(520f, 150f), new Vector2(0f, -40f));
+
+        // the other screens, one row under Play
+        (string Name, string Text, Action Click)[] row =
+        [
+            ("ShopButton", "Shop", ui.OnShopButtonPressed),
+            ("StatsButton", "Statistics", ui.OnStatsButtonPressed),
+            ("TutorialButton", "How to play", ui.OnTutorialButtonPressed),
+            ("OptionsButton", "Options", () => ui.OnOptionsButtonPressed(screen)),
+        ];
+        const float Gap = 36f;
+        float width = ScreenStyle.MenuButton.X;
+        float left = -(row.Length * width + (row.Length - 1) * Gap) / 2f + width / 2f;
+        for (int i = 0; i < row.Length; i++)
+        {
+            Button b = ScreenStyle.Secondary(root, row[i].Name, row[i].Text, row[i].Click);
+            b.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.MenuButton, new Vector2(left + i * (width + Gap), -230f));
+        }
+
+        // the game services' screens, in the bottom-right corner while signed in
+        Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", Noop, new Vector2(300f, 80f), UiTheme.PanelLight);
+        achievements.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 148f));
+        Button leaderboard = ScreenStyle.Secondary(root, "LeaderboardButton", "Leaderboard", Noop, new Vector2(300f, 80f), UiTheme.PanelLight);
+        leaderboard.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 48f));
+
+        TextLabel hint = UiFactory.CreateText(root, "Hint", "Esc or P pauses a round", 24f, FontWeight.SemiBold,
+            TextAlignment.LowerLeft, UiTheme.TextDim);
+        hint.RectTransform.Place(Vector2.Zero, new Vector2(600f, 40f), new Vector2(48f, 40f));
+
+        ui.mainScreen = screen;
+        ui.achievementsButton = achievements.GameObject;
+        ui.leaderboardButton = leaderboard.GameObject;
+        return screen;
+    }
+
+    // the services bring their own listeners to these two buttons along with the sign-in
+    private static void Noop()
+    {
+    }
+}

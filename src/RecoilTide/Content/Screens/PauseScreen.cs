@@ -1,0 +1,55 @@
+using System.Numerics;
+using RecoilTide.Core;
+using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
+
+namespace RecoilTide.Content.Screens;
+
+using RecoilTide.Player;
+
+/// <summary>The pause: resume (Escape and P too), the options, and leaving the round for the main screen.</summary>
+internal static class PauseScreen
+{
+    public static GameObject Build(Transform canvas, UIManager ui, Player player)
+    {
+        GameObject screen = ScreenStyle.Screen(canvas, "PauseScreen");
+        Image card = ScreenStyle.Card(screen.Transform, new Vector2(680f, 700f));
+        ScreenStyle.Title(card.Transform, "Paused");
+        ScreenStyle.Subtitle(card.Transform, "The sea will wait.");
+
+        Button resume = ScreenStyle.Primary(card.Transform, "ResumeButton", "Resume", ui.Pause);
+        resume.IsPauseButton = true;
+        resume.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, 50f));
+
+        Button options = ScreenStyle.Secondary(card.Transform, "OptionsButton", "Options", () => ui.OnOptionsButtonPressed(screen), ScreenStyle.WideButton);
+        options.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -80f));
+
+        Button mainMenu = ScreenStyle.Secondary(card.Transform, "MainMenuButton", "Main menu", () => LeaveRound(ui, player),
+            ScreenStyle.WideButton, UiTheme.Danger);
+        mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -210f));
+
+        ui.pauseScreen = screen;
+        return screen;
+    }
+
+    /// <summary>Ends the round by the craft's death, so the round is paid and saved like any other, and
+    /// lands on the main screen instead of the game-over screen.</summary>
+    private static void LeaveRound(UIManager ui, Player player)
+    {
+        ui.OnPauseMainMenuButtonPressed();
+        if (ui.isPaused)
+        {
+            ui.Pause();
+        }
+
+        if (player.GameObject.ActiveInHierarchy)
+        {
+            player.Die();
+        }
+        else
+        {
+            // no craft out to die: go straight to the main screen
+            ui.OnMainMenuButtonPressed();
+        }
+    }
+}

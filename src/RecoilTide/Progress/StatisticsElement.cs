@@ -1,0 +1,20 @@
+using RecoilTide.Platform.UI;
+
+namespace RecoilTide.Progress;
+
+/// <summary>Binds a label of the statistics screen to the statistic it shows; no behaviour of its own.</summary>
+#pragma warning disable IDE1006 // field names are shared with the rest of the game
+public sealed class StatisticsElement
+{
+    public StatisticsElement(TextLabel? text, IStatisticValue? value)
+    {
+        this.text = text;
+        this.value = value;
+    }
+
+    /// <summary>The label that shows the value.</summary>
+    public TextLabel? text;
+
+    /// <summary>The statistic shown.</summary>
+    public IStatisticValue? value;
+}
