@@ -189,8 +189,8 @@ public sealed class ScreenSwitchingTests
     }
 
     [Theory]
-    [InlineData(0, 2, "0", "", false)] // no statistics in the scene: nothing to show, nothing wrong
-    [InlineData(2, 2, "0", "", true)] // the index points past the elements: a fault of the scene's data
+    [InlineData(0, 2, "0", "\u2014", false)] // no statistics in the scene: nothing to show, nothing wrong
+    [InlineData(2, 2, "0", "\u2014", true)] // the index points past the elements: a fault of the scene's data
     [InlineData(3, 0, "0", "100", false)]
     public void The_high_score_comes_from_the_element_at_its_index(int elements, int index, string score, string highScore, bool logged)
     {

@@ -11,7 +11,7 @@ internal static class GameOverScreen
     public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager)
     {
         GameObject screen = ScreenStyle.Screen(canvas, "GameOverScreen");
-        Image card = ScreenStyle.Card(screen.Transform, new Vector2(820f, 760f));
+        Image card = ScreenStyle.Card(screen.Transform, new Vector2(820f, 700f), new Vector2(0f, -50f));
         ScreenStyle.Title(card.Transform, "Game over");
 
         TextLabel caption = UiFactory.CreateText(card.Transform, "ScoreCaption", "SCORE", 28f, FontWeight.Bold, TextAlignment.MiddleCenter, UiTheme.TextDim);
@@ -22,16 +22,16 @@ internal static class GameOverScreen
 
         Image best = UiFactory.CreateImage(card.Transform, "Best", UiTheme.Track, 20f);
         best.RaycastTarget = false;
-        best.RectTransform.Place(ScreenStyle.Centre, new Vector2(460f, 76f), new Vector2(0f, -40f));
+        best.RectTransform.Place(ScreenStyle.Centre, new Vector2(460f, 76f), new Vector2(0f, -30f));
         TextLabel bestCaption = UiFactory.CreateText(best.Transform, "BestCaption", "Best", 30f, FontWeight.SemiBold, TextAlignment.MiddleLeft, UiTheme.TextDim);
         bestCaption.RectTransform.Stretch(24f);
-        TextLabel highScore = UiFactory.CreateText(best.Transform, "HighScoreText", "", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
+        TextLabel highScore = UiFactory.CreateText(best.Transform, "HighScoreText", "—", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
         highScore.RectTransform.Stretch(24f);
 
         Button again = ScreenStyle.Primary(card.Transform, "PlayAgainButton", "Play again", gameManager.PlayButtonPressed);
-        again.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -170f));
+        again.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -156f));
         Button mainMenu = ScreenStyle.Secondary(card.Transform, "MainMenuButton", "Main menu", ui.OnMainMenuButtonPressed, ScreenStyle.WideButton);
-        mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -290f));
+        mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -276f));
 
         ui.gameoverScreen = screen;
         ui.gameoverScoreText = score;

@@ -11,7 +11,7 @@ internal static class InGameDisplay
     public static void Build(Transform canvas, UIManager ui, out TextLabel scoreText)
     {
         RectTransform scoreArea = UiFactory.CreateGroup(canvas, "ScoreArea");
-        scoreArea.Place(new Vector2(0.5f, 1f), new Vector2(600f, 150f), new Vector2(0f, -28f));
+        scoreArea.Place(new Vector2(0.5f, 1f), new Vector2(600f, 124f), new Vector2(0f, -28f));
         TextLabel caption = UiFactory.CreateText(scoreArea.Transform, "ScoreCaption", "SCORE", 26f, FontWeight.Bold, TextAlignment.UpperCenter, UiTheme.TextDim);
         caption.Shadow = true;
         scoreText = UiFactory.CreateText(scoreArea.Transform, "ScoreText", "0", 84f, FontWeight.ExtraBold, TextAlignment.LowerCenter);

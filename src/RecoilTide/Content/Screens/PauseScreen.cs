@@ -13,20 +13,20 @@ internal static class PauseScreen
     public static GameObject Build(Transform canvas, UIManager ui, Player player)
     {
         GameObject screen = ScreenStyle.Screen(canvas, "PauseScreen");
-        Image card = ScreenStyle.Card(screen.Transform, new Vector2(680f, 700f));
+        Image card = ScreenStyle.Card(screen.Transform, new Vector2(680f, 640f), new Vector2(0f, -40f));
         ScreenStyle.Title(card.Transform, "Paused");
         ScreenStyle.Subtitle(card.Transform, "The sea will wait.");
 
         Button resume = ScreenStyle.Primary(card.Transform, "ResumeButton", "Resume", ui.Pause);
         resume.IsPauseButton = true;
-        resume.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, 50f));
+        resume.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, 40f));
 
         Button options = ScreenStyle.Secondary(card.Transform, "OptionsButton", "Options", () => ui.OnOptionsButtonPressed(screen), ScreenStyle.WideButton);
-        options.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -80f));
+        options.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -90f));
 
         Button mainMenu = ScreenStyle.Secondary(card.Transform, "MainMenuButton", "Main menu", () => LeaveRound(ui, player),
             ScreenStyle.WideButton, UiTheme.Danger);
-        mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -210f));
+        mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -220f));
 
         ui.pauseScreen = screen;
         return screen;
