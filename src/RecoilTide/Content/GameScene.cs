@@ -60,5 +60,12 @@ public static class GameScene
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
+
+        // pools read no save, so they may wake after the managers; the sound players are made up front
+        // so the first busy fight does not build them mid-frame
+        var pools = new List<Pool>();
+        SoundContent.AddPools(pools);
+        ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
+        SoundContent.Prewarm(pooler);
     }
 }

@@ -18,6 +18,7 @@ internal sealed class SaveFolder : IDisposable
         AppPaths.PersistentDataPath = folder.Path;
         SaveData.ResetForTests();
         ReferenceManager.ClearInstance();
+        ObjectPooler.instance = null;
         logScope = Log.Capture(LogSink);
     }
 
@@ -43,6 +44,7 @@ internal sealed class SaveFolder : IDisposable
         logScope.Dispose();
         SaveData.ResetForTests();
         ReferenceManager.ClearInstance();
+        ObjectPooler.instance = null;
         AppPaths.PersistentDataPath = previousPath;
         folder.Dispose();
     }
