@@ -6,7 +6,7 @@ namespace RecoilTide.Tests;
 /// The window's sound output, end to end: the real executable plays the audio demo while the sound
 /// library writes what it plays to a WAV file instead of a sound card (its "wave" driver).
 /// </summary>
-public sealed class WindowAudioTests
+public sealed class WindowAudioTests(DesktopApp app) : IClassFixture<DesktopApp>
 {
     private const string SilentLine = "AudioLayer/Load: No sound device (NoAudioHardwareException); the game runs silent";
 
@@ -15,10 +15,10 @@ public sealed class WindowAudioTests
     {
         using var folder = new TempFolder();
         string wav = folder.File("out.wav");
-        WindowRun run = RunDemo(folder, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n", "--seconds", "2.5");
+        ProcessResult run = RunDemo(folder, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n", "--seconds", "2.5");
 
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.True(File.Exists(wav), "no sound was written: " + run.Output);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(wav), "no sound was written: " + run);
         float[] samples = ReadWav(File.ReadAllBytes(wav), out int rate, out int channels);
         Assert.True(samples.Length / channels > rate, "less than a second recorded: " + samples.Length / channels + " frames");
 
@@ -30,17 +30,17 @@ public sealed class WindowAudioTests
             Assert.True(rms > 0.01f, "near silence at " + (float)start / (rate * channels) + " s: rms " + rms);
         }
 
-        Assert.DoesNotContain("runs silent", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("runs silent", run.AllOutput, StringComparison.Ordinal);
     }
 
     [WindowFact]
     public void Without_a_sound_device_the_game_runs_and_says_once_that_it_is_silent()
     {
         using var folder = new TempFolder();
-        WindowRun run = RunDemo(folder, "[general]\ndrivers=nosuchdevice\n", "--seconds", "1.5");
+        ProcessResult run = RunDemo(folder, "[general]\ndrivers=nosuchdevice\n", "--seconds", "1.5");
 
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Equal(1, Count(run.Output, SilentLine));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(1, Count(run.AllOutput, SilentLine));
     }
 
     [WindowFact]
@@ -48,19 +48,19 @@ public sealed class WindowAudioTests
     {
         using var folder = new TempFolder();
         string wav = folder.File("muted.wav");
-        WindowRun run = RunDemo(folder, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n", "--seconds", "1", "--mute");
+        ProcessResult run = RunDemo(folder, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n", "--seconds", "1", "--mute");
 
-        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.ExitCode == 0, run.ToString());
         Assert.False(File.Exists(wav), "a muted game opened the device");
-        Assert.Equal(0, Count(run.Output, "runs silent"));
+        Assert.Equal(0, Count(run.AllOutput, "runs silent"));
     }
 
-    private static WindowRun RunDemo(TempFolder folder, string openAlConfig, params string[] args)
+    private ProcessResult RunDemo(TempFolder folder, string openAlConfig, params string[] args)
     {
         string conf = folder.File("alsoft.conf");
         File.WriteAllText(conf, openAlConfig);
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = conf };
-        return WindowRun.Start(env, ["--demo", "audio", "--data-dir", folder.File("data"), .. args]);
+        return app.Run(["--demo", "audio", "--data-dir", folder.File("data"), .. args], TimeSpan.FromSeconds(120), window: true, environment: env);
     }
 
     private static int Count(string text, string part)

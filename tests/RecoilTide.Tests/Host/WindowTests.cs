@@ -4,17 +4,15 @@ namespace RecoilTide.Tests;
 
 public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
 {
-    [WindowedFact]
+    [WindowFact]
     public void The_window_runs_for_its_seconds_quits_with_exit_0_and_leaves_a_screenshot_of_its_last_frame()
     {
         using var temp = new TempFolder();
         string shot = temp.File("shots/last.png");
-        DisplayLauncher display = DisplayLauncher.Find(out _)!;
-
         ProcessResult run = app.Run(
             ["--seconds", "3", "--screenshot", shot, "--data-dir", temp.File("data")],
             TimeSpan.FromSeconds(90),
-            display);
+            window: true);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + run);
@@ -33,7 +31,7 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(colours.Count > 1, "the screenshot is one flat colour: " + colours.First());
     }
 
-    [WindowedFact]
+    [WindowFact]
     public void A_window_told_to_stop_from_outside_quits_the_normal_way_and_still_takes_its_screenshot()
     {
         if (!OperatingSystem.IsLinux())
@@ -48,8 +46,8 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         ProcessResult run = app.Run(
             ["--screenshot", shot, "--data-dir", dataDir],
             TimeSpan.FromSeconds(90),
-            DisplayLauncher.Find(out _),
-            (_, waitForError) =>
+            window: true,
+            whileRunning: (_, waitForError) =>
             {
                 Assert.True(waitForError("GameWindow/LoadContent: Window ready"), "the window never opened");
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using RecoilTide.Desktop.Demos;
 using RecoilTide.Platform.Rendering;
@@ -7,17 +6,19 @@ using SkiaSharp;
 namespace RecoilTide.Tests;
 
 /// <summary>Starts the real window on the night demo and reads its screenshot.</summary>
-public sealed class NightSceneScreenshotTests
+public sealed class NightSceneScreenshotTests(DesktopApp app) : IClassFixture<DesktopApp>
 {
-    [XvfbFact]
+    [WindowFact]
     public void The_night_scene_is_dark_with_one_bright_pool_of_light_and_its_figures_where_they_belong()
     {
         using var temp = new TempFolder();
         string png = temp.File("night.png");
-        (int exitCode, string output) = RunWindow(
-            "--demo", "lights", "--seconds", "3", "--seed", "1", "--screenshot", png, "--data-dir", temp.File("data"));
-        Assert.True(exitCode == 0, "the window exited with " + exitCode + ":\n" + output);
-        Assert.True(File.Exists(png), "no screenshot was written:\n" + output);
+        ProcessResult run = app.Run(
+            ["--demo", "lights", "--seconds", "3", "--seed", "1", "--screenshot", png, "--data-dir", temp.File("data")],
+            TimeSpan.FromMinutes(2),
+            window: true);
+        Assert.True(run.ExitCode == 0, "the window exited with " + run);
+        Assert.True(File.Exists(png), "no screenshot was written:\n" + run);
 
         using SKBitmap shot = SKBitmap.Decode(png);
         Assert.NotNull(shot);
@@ -43,34 +44,6 @@ public sealed class NightSceneScreenshotTests
 
         // every picture had a recipe: nothing is drawn magenta
         Assert.Equal(0, image.CountMagenta());
-    }
-
-    private static (int ExitCode, string Output) RunWindow(params string[] args)
-    {
-        var start = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("-a");
-        start.ArgumentList.Add("dotnet");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RecoilTide.Desktop.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     /// <summary>The screenshot with world positions mapped to its pixels, as the demo's camera sees them.</summary>

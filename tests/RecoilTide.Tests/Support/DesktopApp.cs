@@ -3,12 +3,16 @@ using System.Diagnostics;
 namespace RecoilTide.Tests;
 
 /// <summary>
-/// The real game executable, for tests that run it as a child process. The test project references
-/// it, so its build sits next to the tests; failing that it is built once for the test class.
+/// The real game executable, for tests that run it as a child process, headless or in a real window.
+/// The test project references it, so its build sits next to the tests; failing that it is built once
+/// for the test class. A window gets the desktop's own display, a DISPLAY that is set, or a virtual one
+/// from xvfb-run; <see cref="NoDisplayReason"/> says why when none can be had.
 /// </summary>
 public sealed class DesktopApp
 {
     private const string AssemblyName = "RecoilTide.Desktop.dll";
+
+    private static readonly Lazy<(string[]? Wrapper, string? Missing)> Display = new(FindDisplay);
 
     public DesktopApp()
     {
@@ -22,11 +26,19 @@ public sealed class DesktopApp
     public static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> wraps it for a window.</summary>
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? NoDisplayReason => Display.Value.Missing;
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> in <paramref name="environment"/> (added to the tests' own)
+    /// and waits up to <paramref name="timeout"/> for it to quit, or throws. A <paramref name="window"/> run
+    /// gets a display, through xvfb-run where there is none. <paramref name="whileRunning"/> is called once
+    /// the game has started, with a wait for a text to appear on its standard error.
+    /// </summary>
     public ProcessResult Run(
         IEnumerable<string> args,
         TimeSpan timeout,
-        DisplayLauncher? display = null,
+        bool window = false,
         Action<Process, Func<string, bool>>? whileRunning = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
@@ -42,7 +54,17 @@ public sealed class DesktopApp
             start.Environment[variable.Key] = variable.Value;
         }
 
-        if (display?.Wrapper is { } wrapper)
+        string[]? wrapper = null;
+        if (window)
+        {
+            (wrapper, string? missing) = Display.Value;
+            if (missing is not null)
+            {
+                throw new InvalidOperationException(missing);
+            }
+        }
+
+        if (wrapper is not null)
         {
             start.FileName = wrapper[0];
             foreach (string w in wrapper.Skip(1))
@@ -119,7 +141,13 @@ public sealed class DesktopApp
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException("The game did not end within " + timeout.TotalSeconds + " s.\n" + error);
+            lock (output)
+            {
+                lock (error)
+                {
+                    throw new TimeoutException("The game did not end within " + timeout.TotalSeconds + " s.\n" + new ProcessResult(-1, output.ToString(), error.ToString()));
+                }
+            }
         }
 
         process.WaitForExit();
@@ -130,6 +158,46 @@ public sealed class DesktopApp
                 return new ProcessResult(process.ExitCode, output.ToString(), error.ToString());
             }
         }
+    }
+
+    private static (string[]? Wrapper, string? Missing) FindDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return (null, null);
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return (null, null);
+        }
+
+        if (OnPath("xvfb-run") is { } xvfb)
+        {
+            return ([xvfb, "-a"], null);
+        }
+
+        return (null, "No display: DISPLAY is not set and xvfb-run is not installed (Debian: apt-get install xvfb).");
+    }
+
+    private static string? OnPath(string name)
+    {
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            if (folder.Length == 0)
+            {
+                continue;
+            }
+
+            string candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 
     private static string BuildOnce()

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace RecoilTide.Tests;
 
-public sealed class WidgetsWindowTests
+public sealed class WidgetsWindowTests(DesktopApp app) : IClassFixture<DesktopApp>
 {
     [WindowFact]
     public void The_widgets_demo_draws_panels_buttons_and_a_coloured_run()
@@ -10,11 +10,12 @@ public sealed class WidgetsWindowTests
         using var temp = new TempFolder();
         string shot = Path.Combine(temp.Path, "widgets.png");
 
-        WindowRun run = WindowRun.Start(
-            new Dictionary<string, string>(),
-            "--demo", "widgets", "--seconds", "2", "--mute", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data"));
+        ProcessResult run = app.Run(
+            ["--demo", "widgets", "--seconds", "2", "--mute", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data")],
+            TimeSpan.FromSeconds(120),
+            window: true);
 
-        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.ExitCode == 0, run.ToString());
         using SKBitmap bitmap = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
 
