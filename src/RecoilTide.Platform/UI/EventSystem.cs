@@ -380,7 +380,14 @@ public sealed class EventSystem : EngineSystem
 
         if ((pressed & InputButtons.Submit) != 0 && selected is not null && selected.IsInteractable())
         {
-            selected.Submit();
+            if (selected is ISubmitHandler handler)
+            {
+                handler.OnSubmit();
+            }
+            else
+            {
+                selected.Submit();
+            }
         }
     }
 

@@ -31,7 +31,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsFocused => IsActiveAndEnabled && Engine.FindSystem<EventSystem>()?.Selected == this;
 
     /// <summary>Interactable, enabled and on an active object.</summary>
-    public bool IsInteractable() => Interactable && IsActiveAndEnabled;
+    public bool IsInteractable() => Interactable && AcceptsInput && IsActiveAndEnabled;
 
     public SelectableState CurrentState
     {
@@ -65,6 +65,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
 
     public void OnPointerExit(PointerEventData eventData) => IsHovered = false;
+
+    /// <summary>A control's own further say in whether it can be used now (false: treated as not interactable).</summary>
+    protected virtual bool AcceptsInput => true;
 
     /// <summary>Enter or the gamepad's A while focused.</summary>
     internal virtual void Submit()

@@ -4,11 +4,17 @@ using RecoilTide.Platform.UI;
 namespace RecoilTide.Presentation;
 
 /// <summary>
-/// A two-state button that shows its state by the colour of its background. A click flips it and
-/// raises <see cref="OnValueChanged"/>; setting <see cref="IsOn"/> from code changes the colour only.
+/// A two-state button that shows its state by the colour of its background. A click, or Enter or the
+/// gamepad's A while it has the focus, flips it and raises <see cref="OnValueChanged"/>; setting
+/// <see cref="IsOn"/> from code changes the colour only. While not <see cref="interactable"/> it is
+/// skipped by the focus and ignores all of them.
 /// </summary>
-public sealed class MyColourToggle : Component, IPointerClickHandler
+public sealed class MyColourToggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    // a toggle that cannot be used is the choice already made (a settings group), so it keeps its colour
+    // rather than fading like a disabled control
+    private static readonly SelectableLooks ToggleLooks = SelectableLooks.Default with { Disabled = Colour.White };
+
     public Image? background;
 
     public Colour enabledColor = Colour.White;
@@ -18,11 +24,13 @@ public sealed class MyColourToggle : Component, IPointerClickHandler
     /// <summary>The state; as authored, the initial one.</summary>
     public bool isOn;
 
-    /// <summary>False: clicks are ignored.</summary>
+    /// <summary>False: clicks and submits are ignored and the focus passes it by.</summary>
     public bool interactable = true;
 
     /// <summary>Raised after a click flipped the state.</summary>
     public readonly WiredEvent OnValueChanged = new();
+
+    public MyColourToggle() => Looks = ToggleLooks;
 
     /// <summary>The state. Setting it shows the new colour and raises no event.</summary>
     public bool IsOn
@@ -39,6 +47,8 @@ public sealed class MyColourToggle : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => Click();
 
+    public void OnSubmit() => Click();
+
     /// <summary>Clicks the toggle as the player would.</summary>
     public void Click()
     {
@@ -51,6 +61,8 @@ public sealed class MyColourToggle : Component, IPointerClickHandler
         ApplyColour();
         OnValueChanged.Invoke();
     }
+
+    protected override bool AcceptsInput => interactable;
 
     protected override void Start() => ApplyColour();
 

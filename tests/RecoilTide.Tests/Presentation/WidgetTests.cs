@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Input;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
 
@@ -178,6 +179,60 @@ public sealed class WidgetTests : IDisposable
         ui.Click(centre);
         Assert.Equal([false, true], changes);
         Assert.Equal(WidgetLooks.ToggleOn, toggle.background.Colour);
+    }
+
+    [Fact]
+    public void Tab_reaches_a_toggle_that_can_be_used_and_enter_flips_it_as_a_click_would()
+    {
+        var clicks = new List<string>();
+        ui.Button("Back", 100f, 800f, 300f, 90f, clicks);
+        MyColourToggle shake = Toggle("Shake", 100f, 500f, isOn: false);
+        MyColourToggle chosen = Toggle("Chosen", 500f, 500f, isOn: true);
+        chosen.SetInteractable(false);
+        var changes = new List<string>();
+        shake.OnValueChanged.AddListener(() => changes.Add("shake " + shake.IsOn));
+        chosen.OnValueChanged.AddListener(() => changes.Add("chosen " + chosen.IsOn));
+        Scene.Step();
+
+        // the toggle that cannot be used is passed by, both ways round
+        var order = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            ui.Tap(InputButtons.Next);
+            order.Add(ui.Events.Selected?.Name ?? "");
+        }
+
+        ui.Tap(InputButtons.Previous);
+        order.Add(ui.Events.Selected?.Name ?? "");
+        Assert.Equal(["Back", "Shake", "Back", "Shake"], order);
+        Assert.Equal(SelectableState.Highlighted, shake.CurrentState);
+
+        ui.Tap(InputButtons.Submit);
+        Assert.True(shake.IsOn);
+        Assert.Equal(WidgetLooks.ToggleOn, shake.background!.Colour);
+        ui.Tap(InputButtons.Submit);
+        Assert.Equal(["shake True", "shake False"], changes);
+        Assert.Empty(clicks);
+
+        // made unusable while focused: it loses the focus, and Enter reaches nothing
+        shake.SetInteractable(false);
+        ui.Tap(InputButtons.Submit);
+        Assert.Null(ui.Events.Selected);
+        Assert.Equal(["shake True", "shake False"], changes);
+
+        // focus cannot be handed to it either, and the choice already made keeps its colour undimmed
+        ui.Events.Focus(chosen);
+        Assert.Null(ui.Events.Selected);
+        Scene.RunFor(0.5);
+        Assert.Equal(WidgetLooks.ToggleOn, chosen.background!.DrawColour);
+        Assert.Equal(["shake True", "shake False"], changes);
+    }
+
+    private MyColourToggle Toggle(string name, float x, float y, bool isOn)
+    {
+        MyColourToggle toggle = WidgetLooks.CreateColourToggle(ui.Canvas.Transform, name, name, isOn);
+        UiFixture.At(toggle.background!.RectTransform, x, y, 300f, 90f);
+        return toggle;
     }
 
     [Fact]
