@@ -1,4 +1,5 @@
 using RecoilTide.Content;
+using RecoilTide.Core;
 using RecoilTide.Platform;
 
 namespace RecoilTide;
@@ -32,6 +33,20 @@ public sealed class GameApp
     public void Start()
     {
         Assets.Load();
+        if (Options.Autoplay && SceneOverride is null)
+        {
+            // the bot joins every build of the scene, reloads included
+            Engine.SceneLoaded += AddAutoplayBot;
+            Report.Contributors.Add(ReportAutoplay);
+        }
+
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
     }
+
+    private void AddAutoplayBot() => Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+
+    private void ReportAutoplay(RunReport report) => report.Set("roundsStarted", Bot?.RoundsStarted ?? 0);
+
+    /// <summary>The bot of an --autoplay run, or null.</summary>
+    public AutoplayBot? Bot { get; private set; }
 }

@@ -24,6 +24,9 @@ public sealed class GameManager : Component
 
     private static ReferenceManager? Registry => ReferenceManager.instance;
 
+    /// <summary>True while a round is in progress.</summary>
+    public bool IsRoundRunning => gameStarted.Value;
+
     /// <summary>Starts a round; the main screen's Play button.</summary>
     public void PlayButtonPressed()
     {

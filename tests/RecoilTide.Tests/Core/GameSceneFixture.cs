@@ -10,11 +10,11 @@ internal sealed class GameSceneFixture : IDisposable
 {
     private readonly SaveFolder folder;
 
-    public GameSceneFixture(Action<string>? beforeStart = null)
+    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false)
     {
         folder = new SaveFolder();
         beforeStart?.Invoke(folder.Path);
-        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7 });
+        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay });
         App.Start();
         Host = new HeadlessHost(App.Engine);
     }
