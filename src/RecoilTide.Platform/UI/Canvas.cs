@@ -17,6 +17,14 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the width only, 1 with the height only; between them, a blend on a log scale.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The part of the layout, in canvas units around its centre, that every window must show whole;
+    /// zero (the default) sets no such bound. Matching alone lets a window far from the reference's
+    /// shape (portrait, or very wide and short) cut off the edges of wide or tall screens; with this
+    /// set, such a window scales down a little further instead.
+    /// </summary>
+    public Vector2 SafeAreaSize { get; set; }
+
     public int SortOrder
     {
         get => sortOrder;
@@ -60,7 +68,18 @@ public sealed class Canvas : Component
         float logWidth = MathF.Log2(screenWidth / ReferenceResolution.X);
         float logHeight = MathF.Log2(screenHeight / ReferenceResolution.Y);
         float match = Mathf.Clamp01(MatchWidthOrHeight);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        float scale = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        if (SafeAreaSize.X > 0f)
+        {
+            scale = MathF.Min(scale, screenWidth / SafeAreaSize.X);
+        }
+
+        if (SafeAreaSize.Y > 0f)
+        {
+            scale = MathF.Min(scale, screenHeight / SafeAreaSize.Y);
+        }
+
+        return scale;
     }
 
     /// <summary>Screen pixels (y up) to canvas units.</summary>

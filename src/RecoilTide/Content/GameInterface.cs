@@ -1,3 +1,4 @@
+using System.Numerics;
 using RecoilTide.Content.Screens;
 using RecoilTide.Core;
 using RecoilTide.Platform;
@@ -40,12 +41,18 @@ public sealed class GameInterface
     /// <summary>The statistics' list; rows are added with <see cref="AddStatisticsRow"/>.</summary>
     public RectTransform StatisticsList { get; private set; } = null!;
 
+    /// <summary>What every window shows whole: the widest card (the shop's) and the main screen's row
+    /// of buttons, with a margin, so a portrait or a very wide window loses no edge of a screen.</summary>
+    public static readonly Vector2 SafeArea = new(1720f, 1000f);
+
     /// <summary>Builds both canvases (inactive: the interface manager shows them when it starts) and
     /// wires every screen and button.</summary>
     public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player)
     {
         Canvas inGame = UiFactory.CreateCanvas(engine, "InGameCanvas", InGameSortOrder, active: false);
         Canvas menu = UiFactory.CreateCanvas(engine, "MenuCanvas", MenuSortOrder, active: false);
+        inGame.SafeAreaSize = SafeArea;
+        menu.SafeAreaSize = SafeArea;
         var built = new GameInterface(inGame, menu);
 
         InGameDisplay.Build(inGame.Transform, ui, out TextLabel score);
