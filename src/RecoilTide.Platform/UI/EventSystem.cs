@@ -125,6 +125,14 @@ public sealed class EventSystem : EngineSystem
         return hit is not null && hit.Transform.IsChildOf(control.Transform);
     }
 
+    /// <summary>Another widget takes the pointer at the control's centre (a screen's backdrop over it, say).
+    /// A control with no area or off screen is not covered: it may be growing in or scrolling by.</summary>
+    private bool IsCovered(Selectable control)
+    {
+        Graphic? hit = Raycast(control.RectTransform.ScreenRect.Center);
+        return hit is not null && !hit.Transform.IsChildOf(control.Transform);
+    }
+
     internal void Register(Canvas canvas)
     {
         canvas.RegistrationIndex = registrations++;
@@ -152,8 +160,10 @@ public sealed class EventSystem : EngineSystem
     protected internal override void OnFrameStart()
     {
         InputSystem devices = input ??= Engine.GetSystem<InputSystem>();
-        if (selected is not null && !selected.IsInteractable())
+        if (selected is not null && (!selected.IsInteractable() || IsCovered(selected)))
         {
+            // a screen opened over the focused control takes the keys with it: Enter must not press
+            // a button the player can no longer see
             selected = null;
         }
 
