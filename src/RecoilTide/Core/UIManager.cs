@@ -205,10 +205,17 @@ public sealed class UIManager : Component
         mainScreen?.SetActive(true);
     }
 
-    /// <summary>The round is over: the game-over screen over the in-game display, with the round's score
-    /// and the high score.</summary>
+    /// <summary>The round is over: the pause ends if it is on, and the game-over screen comes over the
+    /// in-game display, with the round's score and the high score.</summary>
     public void OnPlayerDead()
     {
+        if (_isPaused)
+        {
+            // the craft's death fade runs on through a pause; a pause left on past the round's end would
+            // freeze the next round behind no pause screen
+            isPaused = false;
+        }
+
         SetAllPanelsActive(false);
         if (gameoverScoreText is not null)
         {

@@ -139,6 +139,43 @@ public sealed class ScreenSwitchingTests
         Assert.Equal(75, SaveFormat.TryDecode(File.ReadAllBytes(s.Game.Folder.SavePath), out _)!.currencyData!.currentCurrency);
     }
 
+    [Theory]
+    [InlineData("game over")]
+    [InlineData("main menu")]
+    public void A_pause_pressed_as_the_round_ends_does_not_freeze_the_next_round(string leave)
+    {
+        using var s = new ScreensFixture();
+        s.Game.GameManager.PlayButtonPressed();
+        s.Game.Step();
+
+        // the craft's death fade runs on through a pause, so the round can end with the pause still on
+        s.PressEscape();
+        Assert.True(s.Ui.isPaused);
+        var pauses = new List<bool>();
+        s.Ui.onPause += pauses.Add;
+        s.Game.Player.Die();
+        s.Game.Step();
+
+        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.False(s.Ui.isPaused);
+        Assert.Equal([false], pauses.ToArray());
+
+        s.Click(leave == "game over" ? "MenuCanvas/GameOverScreen/Card/PlayAgainButton" : "MenuCanvas/GameOverScreen/Card/MainMenuButton");
+        if (leave == "main menu")
+        {
+            s.Click("MenuCanvas/MainScreen/PlayButton");
+        }
+
+        Assert.Equal(("", true, true), s.Seen());
+        s.Game.Step(30);
+        Assert.True(s.Game.Clock.Value > 0f, "the next round's clock stands still");
+
+        // and Escape still pauses it, rather than un-pausing a hidden pause
+        s.PressEscape();
+        Assert.Equal(("PauseScreen", true, true), s.Seen());
+        Assert.True(s.Ui.isPaused);
+    }
+
     [Fact]
     public void Leaving_from_the_pause_screen_lands_on_the_main_screen_and_the_next_round_ends_on_game_over()
     {
