@@ -36,6 +36,7 @@ public sealed class EventSystem : EngineSystem
     private bool dragging;
     private IPointerEnterHandler? hovered;
     private Selectable? selected;
+    private bool refocusPending;
 
     /// <summary>After the input system has latched the devices, before any component's Start or Update.</summary>
     public override int Order => -100;
@@ -152,6 +153,9 @@ public sealed class EventSystem : EngineSystem
         if (selected == control)
         {
             selected = null;
+
+            // the screen that replaces it is up by the next frame; the focus goes there then
+            refocusPending = FocusVisible;
         }
     }
 
@@ -165,6 +169,17 @@ public sealed class EventSystem : EngineSystem
             // a screen opened over the focused control takes the keys with it: Enter must not press
             // a button the player can no longer see
             selected = null;
+            refocusPending = FocusVisible;
+        }
+
+        if (refocusPending)
+        {
+            // a player on keys or a pad keeps a focus on the screen that came, at its first control
+            refocusPending = false;
+            if (selected is null && FocusVisible)
+            {
+                FocusFirstReachable();
+            }
         }
 
         RoutePointer(devices);
@@ -454,6 +469,22 @@ public sealed class EventSystem : EngineSystem
         else
         {
             selected = candidates[(index + direction + candidates.Count) % candidates.Count];
+        }
+
+        candidates.Clear();
+    }
+
+    private void FocusFirstReachable()
+    {
+        GatherReachable();
+        if (candidates.Count > 0)
+        {
+            candidates.Sort(ReadingOrder);
+            selected = candidates[0];
+        }
+        else
+        {
+            FocusVisible = false;
         }
 
         candidates.Clear();

@@ -22,10 +22,31 @@ public sealed class KeyboardScreenTests
         s.Game.Step();
         Assert.Equal(("GameOverScreen", true, true), s.Seen());
 
-        // Enter now belongs to the game-over screen, not to a button under its backdrop
+        // the focus moved to the game-over screen: Enter plays again rather than pausing under its backdrop
+        Assert.Equal("PlayAgainButton", s.Events.Selected?.GameObject.Name);
         Press(s, InputButtons.Submit);
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("", true, true), s.Seen());
         Assert.False(s.Ui.isPaused);
+        Assert.True(s.Game.GameStarted.Value);
+    }
+
+    [Fact]
+    public void A_keyboard_player_keeps_a_focus_on_each_screen_that_opens()
+    {
+        using var s = new ScreensFixture();
+        FocusByTab(s, "ShopButton");
+        Press(s, InputButtons.Submit);
+        Assert.Equal("ShopScreen", s.Seen().Panels);
+        Assert.Equal("BackButton", s.Events.Selected?.GameObject.Name);
+
+        Press(s, InputButtons.Submit);
+        Assert.Equal("MainScreen", s.Seen().Panels);
+        Assert.Equal("PlayButton", s.Events.Selected?.GameObject.Name);
+
+        // a pointer player is not handed a focus ring they never asked for
+        s.Click("MenuCanvas/MainScreen/StatsButton");
+        Assert.Equal("StatsScreen", s.Seen().Panels);
+        Assert.False(s.Events.FocusVisible);
     }
 
     [Theory]
