@@ -18,7 +18,7 @@ public sealed class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void Every_screen_keeps_its_card_and_buttons_inside_the_window(int width, int height)
+    public void Every_screen_keeps_its_card_and_buttons_inside_the_window_and_apart(int width, int height)
     {
         using var screens = new ScreensFixture();
         screens.Engine.Screen.Width = width;
@@ -59,6 +59,23 @@ public sealed class ScreenFitTests
     {
         var rects = new List<RectTransform>();
         root.GetComponentsInChildren(rects);
+
+        // no two buttons of a screen may lie over each other
+        var buttons = new List<Selectable>();
+        root.GetComponentsInChildren(buttons);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                Rect a = buttons[i].RectTransform.ScreenRect;
+                Rect b = buttons[j].RectTransform.ScreenRect;
+                if (a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax)
+                {
+                    problems.Add(root.Name + ": " + buttons[i].GameObject.Name + " overlaps " + buttons[j].GameObject.Name);
+                }
+            }
+        }
+
         foreach (RectTransform rect in rects)
         {
             bool counts = rect.GameObject.Name == "Card" || rect.GameObject.GetComponent<Selectable>() is not null;
