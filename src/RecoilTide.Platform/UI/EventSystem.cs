@@ -38,6 +38,9 @@ public sealed class EventSystem : EngineSystem
     private Selectable? selected;
     private bool refocusPending;
 
+    /// <summary>The canvas of the control that lost the focus: the focus moves on only within it.</summary>
+    private Canvas? refocusCanvas;
+
     /// <summary>After the input system has latched the devices, before any component's Start or Update.</summary>
     public override int Order => -100;
 
@@ -156,6 +159,7 @@ public sealed class EventSystem : EngineSystem
 
             // the screen that replaces it is up by the next frame; the focus goes there then
             refocusPending = FocusVisible;
+            refocusCanvas = control.RectTransform.Canvas;
         }
     }
 
@@ -168,6 +172,7 @@ public sealed class EventSystem : EngineSystem
         {
             // a screen opened over the focused control takes the keys with it: Enter must not press
             // a button the player can no longer see
+            refocusCanvas = selected.RectTransform.Canvas;
             selected = null;
             refocusPending = FocusVisible;
         }
@@ -474,19 +479,27 @@ public sealed class EventSystem : EngineSystem
         candidates.Clear();
     }
 
+    /// <summary>The first control in reading order on the canvas that lost the focus. Leaving the menus
+    /// for a round hands the round's buttons no focus, so Enter or Space in play presses nothing.</summary>
     private void FocusFirstReachable()
     {
         GatherReachable();
-        if (candidates.Count > 0)
+        candidates.Sort(ReadingOrder);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            candidates.Sort(ReadingOrder);
-            selected = candidates[0];
+            if (candidates[i].RectTransform.Canvas == refocusCanvas)
+            {
+                selected = candidates[i];
+                break;
+            }
         }
-        else
+
+        if (selected is null)
         {
             FocusVisible = false;
         }
 
+        refocusCanvas = null;
         candidates.Clear();
     }
 

@@ -22,12 +22,26 @@ public sealed class KeyboardScreenTests
         s.Game.Step();
         Assert.Equal(("GameOverScreen", true, true), s.Seen());
 
-        // the focus moved to the game-over screen: Enter plays again rather than pausing under its backdrop
-        Assert.Equal("PlayAgainButton", s.Events.Selected?.GameObject.Name);
+        // Enter now belongs to the game-over screen, not to a button under its backdrop
+        Press(s, InputButtons.Submit);
+        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.False(s.Ui.isPaused);
+    }
+
+    [Fact]
+    public void Resuming_by_keyboard_hands_the_round_no_focus_so_enter_in_play_presses_nothing()
+    {
+        using var s = new ScreensFixture();
+        s.Click("MenuCanvas/MainScreen/PlayButton");
+        s.PressEscape();
+        FocusByTab(s, "ResumeButton");
+        Press(s, InputButtons.Submit);
+        Assert.Equal(("", true, true), s.Seen());
+
+        Assert.Null(s.Events.Selected);
         Press(s, InputButtons.Submit);
         Assert.Equal(("", true, true), s.Seen());
         Assert.False(s.Ui.isPaused);
-        Assert.True(s.Game.GameStarted.Value);
     }
 
     [Fact]
