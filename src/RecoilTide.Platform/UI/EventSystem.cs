@@ -168,15 +168,27 @@ public sealed class EventSystem : EngineSystem
     protected internal override void OnFrameStart()
     {
         InputSystem devices = input ??= Engine.GetSystem<InputSystem>();
-        if (selected is not null && (!selected.IsInteractable() || IsCovered(selected)))
+        if (selected is not null)
         {
-            // a screen opened over the focused control takes the keys with it: Enter must not press
-            // a button the player can no longer see
-            refocusCanvas = selected.RectTransform.Canvas;
-            selected = null;
-            refocusPending = FocusVisible;
+            if (!selected.IsInteractable())
+            {
+                // made unusable where it stands: the focus goes, and goes nowhere else
+                selected = null;
+            }
+            else if (IsCovered(selected))
+            {
+                // a screen opened over the focused control takes the keys with it: Enter must not press
+                // a button the player can no longer see
+                refocusCanvas = selected.RectTransform.Canvas;
+                selected = null;
+                refocusPending = FocusVisible;
+            }
         }
 
+        RoutePointer(devices);
+        RouteButtons(devices);
+
+        // after this frame's keys, so a press never lands on a control the player has not yet seen focused
         if (refocusPending)
         {
             // a player on keys or a pad keeps a focus on the screen that came, at its first control
@@ -186,9 +198,6 @@ public sealed class EventSystem : EngineSystem
                 FocusFirstReachable();
             }
         }
-
-        RoutePointer(devices);
-        RouteButtons(devices);
     }
 
     protected internal override void OnLateFrame(float deltaTime)
