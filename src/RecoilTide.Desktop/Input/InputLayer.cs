@@ -13,6 +13,9 @@ namespace RecoilTide.Desktop.Input;
 /// </summary>
 internal sealed class InputLayer : IHostLayer
 {
+    /// <summary>How far the left stick must lean to count as a press of a direction.</summary>
+    private const float StickNavigationThreshold = 0.6f;
+
     public void Load(HostContext context)
     {
     }
@@ -53,7 +56,7 @@ internal sealed class InputLayer : IHostLayer
     {
     }
 
-    private static InputButtons ReadButtons(KeyboardState keys, GamePadState pad)
+    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad)
     {
         InputButtons held = InputButtons.None;
         bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
@@ -115,6 +118,15 @@ internal sealed class InputLayer : IHostLayer
             if (pad.DPad.Right == ButtonState.Pressed)
             {
                 fromPad |= InputButtons.Right;
+            }
+
+            // the left stick walks the menus as the D-pad does (the right stick aims), along its stronger axis
+            Microsoft.Xna.Framework.Vector2 stick = pad.ThumbSticks.Left;
+            if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickNavigationThreshold)
+            {
+                fromPad |= MathF.Abs(stick.Y) >= MathF.Abs(stick.X)
+                    ? (stick.Y > 0f ? InputButtons.Up : InputButtons.Down)
+                    : (stick.X > 0f ? InputButtons.Right : InputButtons.Left);
             }
 
             if (fromPad != InputButtons.None)
