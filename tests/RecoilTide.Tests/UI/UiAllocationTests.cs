@@ -28,6 +28,10 @@ public sealed class UiAllocationTests
             ui.MoveTo(new Vector2(300f + i * 7f, 300f + i * 3f));
         }
 
+        // a focused control is checked every frame for a screen over it
+        ui.Events.Focus(slider);
+        ui.MoveTo(new Vector2(300f, 300f));
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {
@@ -40,5 +44,6 @@ public sealed class UiAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0L, allocated);
         Assert.NotEqual(Vector2.Zero, stick.Direction);
+        Assert.Same(slider, ui.Events.Selected);
     }
 }
