@@ -77,6 +77,22 @@ public sealed class RectTransformTests
     }
 
     [Theory]
+    [InlineData(1920, 1080, 1f)] // the reference shows the whole safe area: matching alone
+    [InlineData(600, 800, 0.375f)] // portrait: the width bounds it (600 / 1600)
+    [InlineData(1920, 540, 0.6f)] // wide and short: the height bounds it (540 / 900)
+    [InlineData(0, 0, 1f)]
+    public void A_safe_area_lowers_the_scale_until_it_fits_the_window(int width, int height, float expected)
+    {
+        using var ui = new UiFixture(width, height);
+        ui.Canvas.SafeAreaSize = new Vector2(1600f, 900f);
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
+        if (width > 0)
+        {
+            Assert.True(ui.Canvas.Size.X >= 1600f - 0.01f && ui.Canvas.Size.Y >= 900f - 0.01f);
+        }
+    }
+
+    [Theory]
     [InlineData(200, 100, false, 0f, 0f, 300f, 300f)]
     [InlineData(200, 100, true, 0f, 75f, 300f, 150f)]
     [InlineData(100, 200, true, 75f, 0f, 150f, 300f)]
