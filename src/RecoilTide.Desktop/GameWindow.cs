@@ -20,6 +20,7 @@ internal sealed class GameWindow : Game
     private readonly LaunchOptions launch;
     private readonly List<IHostLayer> layers;
     private readonly ApplicationEvents applicationEvents;
+    private readonly WindowedSize windowedSize = new(1280, 720);
     private HostContext context = null!;
     private SpriteBatch batch = null!;
     private KeyboardState previousKeys;
@@ -46,8 +47,8 @@ internal sealed class GameWindow : Game
 
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = windowedSize.Width,
+            PreferredBackBufferHeight = windowedSize.Height,
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
             IsFullScreen = launch.Fullscreen == true,
@@ -56,6 +57,7 @@ internal sealed class GameWindow : Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 300);
         Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.Title = "Recoil Tide";
         layers = HostLayers.Create(options.Mute);
         applicationEvents = new ApplicationEvents(app.Engine);
@@ -238,6 +240,13 @@ internal sealed class GameWindow : Game
         }
     }
 
+    private void RememberWindowedSize()
+    {
+        // only noted here, never applied: MonoGame has already resized the back buffer
+        Microsoft.Xna.Framework.Rectangle client = Window.ClientBounds;
+        windowedSize.Observe(client.Width, client.Height, graphics.IsFullScreen);
+    }
+
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
 
     private void ApplyTimeSettings()
@@ -263,6 +272,11 @@ internal sealed class GameWindow : Game
         }
 
         graphics.SynchronizeWithVerticalRetrace = appliedVSync > 0;
+
+        // applying the settings also applies the preferred size: keep the one the player chose
+        RememberWindowedSize();
+        graphics.PreferredBackBufferWidth = windowedSize.Width;
+        graphics.PreferredBackBufferHeight = windowedSize.Height;
         graphics.ApplyChanges();
     }
 
