@@ -22,7 +22,8 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Raised after the world position or rotation was set by code (physics bodies follow it).</summary>
+    /// <summary>Raised after the world position or rotation was set by code, or changed with a parent's
+    /// scale (physics bodies follow it).</summary>
     internal event Action? Moved;
 
     public Transform GetChild(int index) => children[index];
@@ -56,7 +57,21 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value)
+            {
+                return;
+            }
+
+            localScale = value;
+
+            // the object itself stays put, but its children move with the new scale
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i].NotifyMoved();
+            }
+        }
     }
 
     public Vector3 Position

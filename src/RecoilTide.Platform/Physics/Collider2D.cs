@@ -392,8 +392,12 @@ public abstract class Collider2D : Component
         Vector2 scale = PlaneScale(Transform);
         if (scale != BuiltScale)
         {
+            // the rebuilt shape is placed on a rigid body afresh; a body of its own still has to move
             ShapeChanged();
-            return;
+            if (OwnBody is null)
+            {
+                return;
+            }
         }
 
         if (OwnBody is not null)

@@ -120,6 +120,39 @@ public sealed class PhysicsSceneTests
         Assert.Contains("hit:shield", PhysicsKit.Spy(target).Events);
     }
 
+    [Theory]
+    [InlineData("no body")]
+    [InlineData("parent's body")]
+    [InlineData("own body")]
+    public void A_child_collider_moves_with_its_parents_scale(string carrier)
+    {
+        using var kit = new PhysicsKit();
+        GameObject parent = kit.Scene.Create("parent");
+        parent.Transform.Position = new Vector3(1f, 0f, 0f);
+        if (carrier == "parent's body")
+        {
+            parent.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        }
+
+        GameObject child = kit.Scene.Create("child", parent: parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        if (carrier == "own body")
+        {
+            child.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        }
+
+        child.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        kit.Run(1);
+
+        parent.Transform.LocalScale = new Vector3(3f, 3f, 1f); // the child now stands at x = 4
+        kit.Run(1);
+
+        var results = new Collider2D[2];
+        Assert.Equal(4f, child.Transform.Position.X, 4);
+        Assert.Equal(1, kit.World.OverlapCircle(new Vector2(4f, 0f), 0.05f, results));
+        Assert.Equal(0, kit.World.OverlapCircle(new Vector2(2f, 0f), 0.05f, results));
+    }
+
     [Fact]
     public void A_scene_reload_leaves_an_empty_world_that_works_again()
     {
