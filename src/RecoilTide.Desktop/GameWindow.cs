@@ -235,8 +235,11 @@ internal sealed class GameWindow : Game
         previousKeys = keys;
         if (toggle)
         {
+            RememberWindowedSize();
             graphics.HardwareModeSwitch = false;
-            graphics.ToggleFullScreen();
+            graphics.IsFullScreen = !graphics.IsFullScreen;
+            SetPreferredSize();
+            graphics.ApplyChanges();
         }
     }
 
@@ -245,6 +248,24 @@ internal sealed class GameWindow : Game
         // only noted here, never applied: MonoGame has already resized the back buffer
         Microsoft.Xna.Framework.Rectangle client = Window.ClientBounds;
         windowedSize.Observe(client.Width, client.Height, graphics.IsFullScreen);
+    }
+
+    /// <summary>The size the next apply asks for: the display's in fullscreen, so the back buffer fits
+    /// the screen from the first frame; windowed, the size the player last gave the window, so
+    /// leaving fullscreen does not shrink it back to its first size.</summary>
+    private void SetPreferredSize()
+    {
+        if (graphics.IsFullScreen)
+        {
+            DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedSize.Width;
+            graphics.PreferredBackBufferHeight = windowedSize.Height;
+        }
     }
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
@@ -275,8 +296,7 @@ internal sealed class GameWindow : Game
 
         // applying the settings also applies the preferred size: keep the one the player chose
         RememberWindowedSize();
-        graphics.PreferredBackBufferWidth = windowedSize.Width;
-        graphics.PreferredBackBufferHeight = windowedSize.Height;
+        SetPreferredSize();
         graphics.ApplyChanges();
     }
 
