@@ -15,7 +15,7 @@ internal readonly struct WorldView
         OrthographicSize = orthographicSize;
         Width = width;
         Height = height;
-        PixelsPerUnit = height / (2f * orthographicSize);
+        PixelsPerUnit = Math.Max(1, height) / (2f * orthographicSize); // as the camera's: finite with no pixels
     }
 
     public Vector2 Centre { get; }

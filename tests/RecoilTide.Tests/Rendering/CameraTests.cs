@@ -61,6 +61,12 @@ public sealed class CameraTests
         Vector3 world = camera.ScreenToWorld(new Vector2(10f, 10f));
         Vector2 screen = camera.WorldToScreen(new Vector3(1f, 1f, 0f));
         Assert.True(float.IsFinite(world.X) && float.IsFinite(world.Y) && float.IsFinite(screen.X) && float.IsFinite(screen.Y), world + " " + screen);
+
+        // the window's view of a minimised window draws where the camera says, with a finite scale
+        var view = RecoilTide.Desktop.Rendering.WorldView.Of(camera, 0, 0);
+        Assert.Equal(camera.PixelsPerUnit, view.PixelsPerUnit);
+        Assert.Equal(screen.X, view.ToScreen(1f, 1f).X);
+        Assert.Equal(screen.Y, view.ToScreen(1f, 1f).Y);
     }
 
     [Theory]
