@@ -94,6 +94,10 @@ internal sealed class GameWindow : Game
         white.SetData([XnaColor.White]);
         context.WhitePixel = white;
         context.Fonts = new GameFonts();
+
+        // the scene is built knowing the window's size, so what it lays out at creation fits it
+        app.Engine.Screen.Width = context.BackBufferWidth;
+        app.Engine.Screen.Height = context.BackBufferHeight;
         app.Start();
         foreach (IHostLayer layer in layers)
         {
