@@ -168,7 +168,7 @@ internal sealed class GameWindow : Game
             {
                 Screenshot.Save(GraphicsDevice, path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error("GameWindow/Screenshot", "Cannot write " + path + ": " + e.Message);
                 ExitCode = 1;

@@ -63,6 +63,14 @@ internal static class CommandLine
                 return;
             }
 
+            string? shotPath = parse.GetValue(screenshot);
+            if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
+            {
+                error.WriteLine("--screenshot needs the name of the PNG file to write.");
+                result = UsageError;
+                return;
+            }
+
             string? demoName = parse.GetValue(demo);
             if (demoName is not null && Demos.DemoScenes.Find(demoName) is null)
             {
@@ -76,7 +84,7 @@ internal static class CommandLine
                 DataDirectory = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Seconds = s,
-                ScreenshotPath = parse.GetValue(screenshot),
+                ScreenshotPath = shotPath,
                 Headless = parse.GetValue(headless),
                 Autoplay = parse.GetValue(autoplay),
                 Mute = parse.GetValue(mute),

@@ -33,6 +33,18 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("--seconds must be a positive number", run.Error);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_screenshot_without_a_file_name_is_refused_with_exit_2(string path)
+    {
+        ProcessResult run = app.Run(["--headless", "--seconds", "1", "--screenshot", path], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--screenshot needs the name of the PNG file", run.Error);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
