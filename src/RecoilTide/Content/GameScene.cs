@@ -61,6 +61,9 @@ public static class GameScene
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
 
+        // the world reads no save: camera, light and sea join after the managers
+        WorldContent.Build(engine);
+
         // pools read no save, so they may wake after the managers; the sound players are made up front
         // so the first busy fight does not build them mid-frame
         var pools = new List<Pool>();
