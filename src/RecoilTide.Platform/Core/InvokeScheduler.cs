@@ -13,6 +13,13 @@ public sealed class InvokeScheduler
 
     internal void Add(Component owner, Action action, float delay, float interval)
     {
+        if (!float.IsFinite(delay) || !float.IsFinite(interval))
+        {
+            // a NaN delay would never come due, and a NaN interval would fire every frame
+            Log.Error(owner.GetType().Name + "/Invoke", "Delay " + delay + " or interval " + interval + " is not a number of seconds; the call is not scheduled");
+            return;
+        }
+
         entries.Add(new Entry(owner, action, engine.Time.Time + MathF.Max(0f, delay), interval, engine.Time.FrameCount));
     }
 

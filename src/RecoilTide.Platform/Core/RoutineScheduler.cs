@@ -173,6 +173,18 @@ public sealed class RoutineScheduler
         endOfFrameWalk.Clear();
     }
 
+    /// <summary>A wait of not-a-number or infinite seconds would never end: it is logged and waits one frame.</summary>
+    private static double FiniteSeconds(float seconds, Coroutine co)
+    {
+        if (float.IsFinite(seconds))
+        {
+            return seconds;
+        }
+
+        Log.Error(co.Owner.GetType().Name + "/WaitForSeconds", "A wait of " + seconds + " seconds never ends; waiting one frame instead");
+        return 0;
+    }
+
     private static bool IsWaitOver(Coroutine co, double now)
     {
         switch (co.Waiting)
@@ -254,7 +266,7 @@ public sealed class RoutineScheduler
         switch (wait)
         {
             case WaitForSeconds seconds:
-                co.ResumeAt = engine.Time.Time + seconds.Seconds;
+                co.ResumeAt = engine.Time.Time + FiniteSeconds(seconds.Seconds, co);
                 break;
             case WaitForEndOfFrame:
                 endOfFrame.Add(co);
