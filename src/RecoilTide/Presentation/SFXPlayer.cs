@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
@@ -19,7 +18,8 @@ public sealed class SFXPlayer : Component
 
     public AudioSource? audioSource;
 
-    private readonly WaitForSeconds wait = new(0f);
+    /// <summary>Engine time at which the sound playing now has ended; NaN while nothing waits.</summary>
+    private double returnAt = double.NaN;
 
     /// <summary>Plays <paramref name="clip"/> once, then returns this object to its pool.</summary>
     public void Play(AudioClip? clip)
@@ -32,8 +32,19 @@ public sealed class SFXPlayer : Component
         }
 
         // a new sound replaces one still playing on this object
-        StopAllCoroutines();
-        StartCoroutine(PlayRoutine(clip));
+        returnAt = double.NaN;
+        if (clip is null || audioSource is null)
+        {
+            Log.Error("SFXPlayer/Play", clip is null ? "No clip to play" : Name + " has no audio source");
+            ReturnToPool();
+            return;
+        }
+
+        audioSource.PlayOneShot(clip);
+
+        // a lowered pitch plays longer than the clip's length: let it finish
+        float pitch = audioSource.Pitch;
+        returnAt = Time.Time + (pitch > 0f && pitch < 1f ? clip.Length / pitch : clip.Length);
     }
 
     /// <summary>The whole pattern: takes a player from the pool, puts it at <paramref name="position"/>,
@@ -72,26 +83,24 @@ public sealed class SFXPlayer : Component
         return player;
     }
 
-    protected override void Awake() => audioSource ??= GetComponent<AudioSource>();
-
-    private IEnumerator PlayRoutine(AudioClip? clip)
+    protected override void Awake()
     {
-        if (clip is null || audioSource is null)
-        {
-            Log.Error("SFXPlayer/Play", clip is null ? "No clip to play" : Name + " has no audio source");
-        }
-        else
-        {
-            audioSource.PlayOneShot(clip);
-
-            // a lowered pitch plays longer than the clip's length: let it finish
-            float pitch = audioSource.Pitch;
-            wait.Seconds = pitch > 0f && pitch < 1f ? clip.Length / pitch : clip.Length;
-            yield return wait;
-        }
-
-        ReturnToPool();
+        audioSource ??= GetComponent<AudioSource>();
     }
+
+    // The wait is a deadline checked each frame rather than a routine, so that a sound, played many times
+    // a second in a fight, allocates nothing. Like a routine, it ends when the object is deactivated.
+    protected override void Update()
+    {
+        // the tolerance absorbs float steps that sum to just under the wait
+        if (!double.IsNaN(returnAt) && Time.Time + 1e-6 >= returnAt)
+        {
+            returnAt = double.NaN;
+            ReturnToPool();
+        }
+    }
+
+    protected override void OnDisable() => returnAt = double.NaN;
 
     private void ReturnToPool()
     {

@@ -97,6 +97,49 @@ public sealed class SoundEffectTests : IDisposable
         Assert.Single(SfxPool.inactiveObjects);
     }
 
+    [Fact]
+    public void A_player_handed_back_early_and_taken_again_plays_its_new_sound_to_the_end()
+    {
+        SoundContent.Prewarm(pooler, 1);
+        SFXPlayer player = SFXPlayer.PlayAt(Clip(0.5f), Vector3.Zero)!;
+        scene.RunFor(0.2);
+
+        // the round ends and the player goes back before its sound is over, then a new sound takes it
+        pooler.ReturnItem(PoolContent.SfxPlayerPool, player.GameObject);
+        SFXPlayer again = SFXPlayer.PlayAt(Clip(0.5f), Vector3.One)!;
+        Assert.Same(player, again);
+
+        // the first sound's wait would have ended here
+        scene.RunFor(0.4);
+        Assert.True(again.GameObject.ActiveSelf, "the old routine handed the player back under the new sound");
+        Assert.Empty(SfxPool.inactiveObjects);
+        scene.RunFor(0.15);
+        Assert.False(again.GameObject.ActiveSelf);
+        Assert.Single(SfxPool.inactiveObjects);
+    }
+
+    [Fact]
+    public void Playing_a_sound_from_a_warm_pool_allocates_nothing()
+    {
+        SoundContent.Prewarm(pooler, 4);
+        AudioClip clip = Clip(0.1f);
+        for (int i = 0; i < 3; i++)
+        {
+            SFXPlayer.PlayAt(clip, Vector3.Zero);
+            scene.RunFor(0.15);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++)
+        {
+            SFXPlayer.PlayAt(clip, new Vector3(i, 0f, 0f), 1f + 0.01f * i);
+            scene.RunFor(0.15);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, SfxPool.inactiveObjects.Count);
+    }
+
     [Theory]
     [InlineData("no clip", "SFXPlayer/Play: No clip to play")]
     [InlineData("not activated", "SFXPlayer/Play: SFXPlayer was not activated before Play")]
