@@ -21,6 +21,9 @@ public sealed class SFXPlayer : Component
     /// <summary>Engine time at which the sound playing now has ended; NaN while nothing waits.</summary>
     private double returnAt = double.NaN;
 
+    /// <summary>The source's pitch as built, put back whenever the player leaves the scene.</summary>
+    private float authoredPitch = 1f;
+
     /// <summary>Plays <paramref name="clip"/> once, then returns this object to its pool.</summary>
     public void Play(AudioClip? clip)
     {
@@ -86,6 +89,7 @@ public sealed class SFXPlayer : Component
     protected override void Awake()
     {
         audioSource ??= GetComponent<AudioSource>();
+        authoredPitch = audioSource?.Pitch ?? 1f;
     }
 
     // The wait is a deadline checked each frame rather than a routine, so that a sound, played many times
@@ -100,7 +104,16 @@ public sealed class SFXPlayer : Component
         }
     }
 
-    protected override void OnDisable() => returnAt = double.NaN;
+    protected override void OnDisable()
+    {
+        returnAt = double.NaN;
+
+        // a pitch one taker gave its sound must not carry over to the next taker's
+        if (audioSource is not null)
+        {
+            audioSource.Pitch = authoredPitch;
+        }
+    }
 
     private void ReturnToPool()
     {

@@ -119,6 +119,25 @@ public sealed class SoundEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_pitch_given_to_one_sound_does_not_stay_on_the_player_for_the_next()
+    {
+        SoundContent.Prewarm(pooler, 1);
+        SFXPlayer low = SFXPlayer.PlayAt(Clip(0.2f), Vector3.Zero, pitch: 0.5f)!;
+        scene.RunFor(0.5);
+        Assert.False(low.GameObject.ActiveSelf);
+
+        // the plain pattern: take it, place it, activate it, play
+        GameObject obj = pooler.RequestItem(PoolContent.SfxPlayerPool)!;
+        Assert.Same(low.GameObject, obj);
+        obj.SetActive(true);
+        SFXPlayer player = obj.GetComponent<SFXPlayer>()!;
+        Assert.Equal(1f, player.audioSource!.Pitch);
+        player.Play(Clip(0.2f));
+        scene.RunFor(0.25);
+        Assert.False(obj.ActiveSelf); // back after the clip's own length, not twice that
+    }
+
+    [Fact]
     public void Playing_a_sound_from_a_warm_pool_allocates_nothing()
     {
         SoundContent.Prewarm(pooler, 4);
