@@ -379,4 +379,173 @@ public sealed class TweenComponentTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private TweenSystem Library => scene.Engine.GetSystem<TweenSystem>();
+
+    /// <summary>A pooled bullet's colour cycle: an alternating sprite colour tween restarted by a repeater.</summary>
+    private (SpriteColourTween Tween, TweenRepeater Repeater) ColourCycle(List<string> events)
+    {
+        SpriteColourTween tween = Tween<SpriteColourTween>(t =>
+        {
+            t.fromColour = Colour.Red;
+            t.targetColour = Colour.Blue;
+            t.isAlternatingTween = true;
+        }, o => o.AddComponent<SpriteRenderer>());
+        TweenRepeater repeater = tween.GameObject.AddComponent<TweenRepeater>();
+        repeater.repeatCount = 3;
+        repeater.repeatingTween = tween;
+        tween.OnStartTween.AddListener(() => events.Add("start"));
+        tween.OnCompleteTween.AddListener(repeater.TryRepeat);
+        repeater.OnRepeatEnd.AddListener(() => events.Add("repeat end"));
+        scene.Step(); // the repeater's Start
+        return (tween, repeater);
+    }
+
+    [Theory]
+    [InlineData(25)] // in the middle of the first run
+    [InlineData(50)] // the frame a run ended and the repeater started the next
+    [InlineData(175)] // in the last repetition, after its end was announced
+    public void A_pooled_object_killed_mid_cycle_leaves_no_tween_running_and_plays_a_full_cycle_when_reused(int framesBeforeDisable)
+    {
+        var events = new List<string>();
+        (SpriteColourTween tween, TweenRepeater repeater) = ColourCycle(events);
+        GameObject bullet = tween.GameObject;
+        SpriteRenderer sprite = bullet.GetComponent<SpriteRenderer>()!;
+        tween.StartTween();
+        scene.Step(framesBeforeDisable);
+
+        // what a bullet does when it is disabled
+        bullet.SetActive(false);
+        tween.KillTween();
+        repeater.ResetRepeat();
+        Colour parked = sprite.Colour;
+        scene.Step(300);
+        Assert.Equal(0, Library.Count);
+        Assert.False(tween.IsTweening);
+        Assert.Equal(parked, sprite.Colour); // nothing moves the colour of the object waiting in its pool
+
+        // its next life: the first run and three more, the end announced as the last starts, then quiet
+        events.Clear();
+        bullet.SetActive(true);
+        tween.StartTween();
+        Assert.Equal(["start"], events);
+        scene.Step(50 * 5);
+        Assert.Equal(["start", "start", "start", "start", "repeat end"], events);
+        Assert.False(tween.IsTweening);
+        Assert.Equal(0, Library.Count);
+        Assert.Empty(scene.LogSink.Errors);
+    }
+
+    [Fact]
+    public void An_alpha_tween_killed_mid_fade_snaps_to_its_start_alpha_and_alternates_without_a_reset()
+    {
+        Image image = null!;
+        AlphaTween fade = Tween<AlphaTween>(t =>
+        {
+            t.fromAlpha = 1f;
+            t.targetAlpha = 0f;
+            t.isAlternatingTween = true;
+        }, o => image = o.AddComponent<Image>());
+        image.Colour = image.Colour.WithAlpha(0.4f);
+
+        fade.StartTween();
+        scene.Step(25);
+        fade.KillTween();
+        Assert.Equal(1f, image.Colour.A); // at once, not at the next frame
+        scene.Step(50);
+        Assert.Equal(1f, image.Colour.A);
+        Assert.False(fade.IsTweening);
+
+        fade.StartTween();
+        scene.Step(50);
+        Assert.Equal(0f, image.Colour.A);
+        Assert.Equal(0f, fade.fromAlpha);
+        Assert.Equal(1f, fade.targetAlpha);
+
+        // the swap alone does not touch the alpha: the way back runs from where the graphic is
+        image.Colour = image.Colour.WithAlpha(0.5f);
+        fade.StartTween();
+        scene.Step(25);
+        Assert.Equal(0.75f, image.Colour.A, 1e-4f);
+        scene.Step(25);
+        Assert.Equal(1f, image.Colour.A);
+        image.Colour = image.Colour.WithAlpha(0.2f);
+        fade.ResetTween();
+        Assert.Equal(1f, image.Colour.A); // swapped back: the start is 1 again
+    }
+
+    public static TheoryData<string> CycleKinds => new() { "sprite colour", "move", "local move", "alpha", "delay", "repeated", "killed" };
+
+    [Theory]
+    [MemberData(nameof(CycleKinds))]
+    public void A_start_and_complete_cycle_allocates_nothing(string kind)
+    {
+        Action cycle;
+        switch (kind)
+        {
+            case "sprite colour":
+            {
+                SpriteColourTween t = Tween<SpriteColourTween>(t => { t.targetColour = Colour.Red; t.isAlternatingTween = true; },
+                    o => o.AddComponent<SpriteRenderer>());
+                cycle = () => { t.StartTween(); scene.Step(60); };
+                break;
+            }
+
+            case "move":
+            {
+                MoveTween t = Tween<MoveTween>(t => { t.delta = Vector3.UnitX; t.isAlternatingTween = true; });
+                cycle = () => { t.StartTween(); scene.Step(60); };
+                break;
+            }
+
+            case "local move":
+            {
+                LocalMoveTween t = Tween<LocalMoveTween>(t => { t.delta = Vector3.UnitY; t.isAlternatingTween = true; });
+                cycle = () => { t.StartTween(); scene.Step(60); };
+                break;
+            }
+
+            case "alpha":
+            {
+                AlphaTween t = Tween<AlphaTween>(t => t.isAlternatingTween = true, o => o.AddComponent<Image>());
+                cycle = () => { t.StartTween(); scene.Step(60); t.ResetOnComplete(); };
+                break;
+            }
+
+            case "delay":
+            {
+                DelayTween t = Tween<DelayTween>();
+                cycle = () => { t.StartTween(); scene.Step(60); };
+                break;
+            }
+
+            case "repeated":
+            {
+                (SpriteColourTween t, TweenRepeater r) = ColourCycle([]);
+                t.OnStartTween.RemoveAllListeners();
+                r.OnRepeatEnd.RemoveAllListeners();
+                cycle = () => { r.ResetRepeat(); t.StartTween(); scene.Step(50 * 5); };
+                break;
+            }
+
+            default:
+            {
+                ScaleTween t = Tween<ScaleTween>(t => t.isAlternatingTween = true);
+                AlphaTween a = Tween<AlphaTween>(null, o => o.AddComponent<Image>());
+                cycle = () => { t.StartTween(); a.StartTween(); scene.Step(20); t.KillTween(); a.KillTween(); scene.Step(); };
+                break;
+            }
+        }
+
+        // the first cycles fill the library's and the lists' spare room
+        cycle();
+        cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
