@@ -37,8 +37,9 @@ public static class SoundContent
             return;
         }
 
+        // the pool hands out what it holds before it makes copies: take count in all, then give them all back
         var made = new List<GameObject>(count);
-        for (int i = pool.inactiveObjects.Count; i < count; i++)
+        for (int i = 0; i < count; i++)
         {
             GameObject? copy = pool.Get();
             if (copy is null)

@@ -62,6 +62,21 @@ public sealed class SoundEffectTests : IDisposable
         Assert.Empty(scene.LogSink.Errors);
     }
 
+    [Theory]
+    [InlineData(0, 4, 4)]
+    [InlineData(2, 5, 5)] // topped up, not just the waiting ones taken and given back
+    [InlineData(6, 3, 6)] // never shrinks
+    public void Prewarming_fills_the_pool_up_to_the_count_whatever_it_held(int before, int count, int expected)
+    {
+        SoundContent.Prewarm(pooler, before);
+        Assert.Equal(before, SfxPool.inactiveObjects.Count);
+
+        SoundContent.Prewarm(pooler, count);
+
+        Assert.Equal(expected, SfxPool.inactiveObjects.Count);
+        Assert.Equal(expected, SfxPool.inactiveObjects.Distinct().Count());
+    }
+
     [Fact]
     public void A_busy_moment_takes_many_players_at_once_and_every_one_comes_back()
     {
