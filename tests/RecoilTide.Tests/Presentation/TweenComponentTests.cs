@@ -155,6 +155,45 @@ public sealed class TweenComponentTests : IDisposable
         Assert.Equal(new Vector3(2f), grow.Transform.LocalScale);
     }
 
+    public static TheoryData<string> ResetKinds => new() { "move", "alpha" };
+
+    [Theory]
+    [MemberData(nameof(ResetKinds))]
+    public void Reset_on_complete_puts_the_start_back_before_the_ends_swap(string kind)
+    {
+        // swapped first, the reset would land on the end just reached: the move would stay at 2, the fade at 0
+        if (kind == "move")
+        {
+            MoveTween move = Tween<MoveTween>(t => { t.delta = new Vector3(2f, 0f, 0f); t.isAlternatingTween = true; });
+            float seen = float.NaN;
+            move.OnCompleteTween.AddListener(() => seen = move.Transform.Position.X);
+            move.StartTween();
+            scene.Step(10);
+            move.ResetOnComplete();
+            scene.Step(40);
+            Assert.Equal(0f, seen);
+            Assert.Equal(new Vector3(-2f, 0f, 0f), move.delta);
+
+            // the start of the way back is the reset place, so the way back goes on past it
+            move.StartTween();
+            scene.Step(50);
+            AssertNear(new Vector3(-2f, 0f, 0f), move.Transform.Position);
+        }
+        else
+        {
+            Image image = null!;
+            AlphaTween fade = Tween<AlphaTween>(t => { t.targetAlpha = 0f; t.isAlternatingTween = true; }, o => image = o.AddComponent<Image>());
+            float seen = float.NaN;
+            fade.OnCompleteTween.AddListener(() => seen = image.Colour.A);
+            fade.StartTween();
+            scene.Step(10);
+            fade.ResetOnComplete();
+            scene.Step(40);
+            Assert.Equal(1f, seen);
+            Assert.Equal((0f, 1f), (fade.fromAlpha, fade.targetAlpha));
+        }
+    }
+
     [Fact]
     public void A_repeater_of_three_plays_the_tween_three_more_times_and_ends_as_the_fourth_run_starts()
     {

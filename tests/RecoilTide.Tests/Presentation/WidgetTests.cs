@@ -80,6 +80,40 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(["start 2", "complete 2", "start 3", "complete 3", "start 2", "complete 2", "start 1", "complete 1"], events);
     }
 
+    [Fact]
+    public void A_slide_is_under_way_when_its_start_is_told_and_over_when_its_end_is()
+    {
+        var events = new List<string>();
+        MultipanelScroller scroller = Scroller(3, events);
+        scroller.OnTweenStart.AddListener(n =>
+        {
+            events.Add("sliding " + scroller.isTweening + ", " + Buttons(scroller));
+            scroller.OnForwardButtonPress(); // a listener cannot page on past the slide just begun
+        });
+        scroller.OnComplete.AddListener(n =>
+        {
+            events.Add("sliding " + scroller.isTweening);
+            if (n == 2)
+            {
+                scroller.OnForwardButtonPress(); // but can chain the next slide once it is over
+            }
+        });
+
+        scroller.OnForwardButtonPress();
+        Slide();
+        Slide();
+
+        Assert.Equal(
+            [
+                "start 2", "sliding True, back off, forward on", "complete 2", "sliding False",
+                "start 3", "sliding True, back on, forward on", "complete 3", "sliding False",
+            ],
+            events);
+        Assert.Equal(3, scroller.currentPanel);
+        Assert.Equal(-2f * PageWidth, scroller.content!.Transform.LocalPosition.X, 1e-3f);
+        Assert.Equal("back on, forward off", Buttons(scroller));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
