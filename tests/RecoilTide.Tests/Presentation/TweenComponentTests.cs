@@ -122,6 +122,43 @@ public sealed class TweenComponentTests : IDisposable
         Assert.Equal(Vector3.Zero, grow.Transform.LocalScale);
     }
 
+    [Fact]
+    public void A_dialog_grows_in_and_a_listener_added_for_the_close_hides_it_once_and_goes()
+    {
+        var events = new List<string>();
+        ScaleTween pop = DialogGrow(events);
+        GameObject dialog = pop.GameObject;
+        int hides = 0;
+
+        for (int round = 1; round <= 2; round++)
+        {
+            dialog.SetActive(true);
+            pop.easeType = Ease.OutBack; // the dialogs set their entry ease
+            pop.StartTween();
+            scene.Step(50);
+            Assert.Equal(Vector3.One, pop.Transform.LocalScale);
+
+            // closing: shrink, then hide; the listener takes itself off as it runs
+            void Hide()
+            {
+                hides++;
+                dialog.SetActive(false);
+                pop.OnCompleteTween.RemoveListener(Hide);
+            }
+
+            pop.OnCompleteTween.AddListener(Hide);
+            pop.easeType = Ease.InBack;
+            pop.StartTween();
+            scene.Step(50);
+            Assert.False(dialog.ActiveSelf);
+            Assert.Equal(Vector3.Zero, pop.Transform.LocalScale);
+            Assert.Equal(round, hides);
+        }
+
+        Assert.Equal(1, pop.OnCompleteTween.ListenerCount);
+        Assert.Equal(0, Library.Count);
+    }
+
     [Theory]
     [InlineData(false, 0f, 0f, 1f)] // reset to the start, ends kept
     [InlineData(true, 1f, 1f, 0f)] // reset to the start, then swapped: the reset lands on the old start
