@@ -17,7 +17,7 @@ namespace RecoilTide.Platform.Physics;
 /// the collider was disabled; none when its object was deactivated). The same holds for a rigid body
 /// that is disabled or stops being simulated.
 /// </remarks>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IListMember
 {
     private bool isTrigger;
     private Vector2 offset;
@@ -32,6 +32,12 @@ public abstract class Collider2D : Component
     internal readonly List<Collider2D> Touching = new(8);
     internal int Id;
     internal int ListIndex = -1;
+
+    int IListMember.ListIndex
+    {
+        get => ListIndex;
+        set => ListIndex = value;
+    }
     internal bool PoseDirty;
     internal bool ShapeDirty = true;
 

@@ -26,8 +26,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private readonly World world = new(AVector2.Zero);
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
-    private readonly List<Rigidbody2D> bodies = new();
-    private readonly List<Collider2D> colliders = new();
+    private readonly MemberList<Rigidbody2D> bodies = new();
+    private readonly MemberList<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodySyncs = new();
     private readonly List<Collider2D> poseSyncs = new();
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
@@ -205,16 +205,6 @@ public sealed class PhysicsWorld : EngineSystem
         beginVelocities.Clear();
         bodySyncs.Clear();
         poseSyncs.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            colliders[i].ListIndex = -1;
-        }
-
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].ListIndex = -1;
-        }
-
         colliders.Clear();
         bodies.Clear();
         world.Clear();
@@ -590,53 +580,13 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void QueuePoseSync(Collider2D c) => poseSyncs.Add(c);
 
-    internal void Register(Rigidbody2D rb)
-    {
-        if (rb.ListIndex < 0)
-        {
-            rb.ListIndex = bodies.Count;
-            bodies.Add(rb);
-        }
-    }
+    internal void Register(Rigidbody2D rb) => bodies.Add(rb);
 
-    internal void Unregister(Rigidbody2D rb)
-    {
-        int index = rb.ListIndex;
-        if (index < 0 || index >= bodies.Count || bodies[index] != rb)
-        {
-            return;
-        }
+    internal void Unregister(Rigidbody2D rb) => bodies.Remove(rb);
 
-        Rigidbody2D last = bodies[^1];
-        bodies[index] = last;
-        last.ListIndex = index;
-        bodies.RemoveAt(bodies.Count - 1);
-        rb.ListIndex = -1;
-    }
+    internal void Register(Collider2D c) => colliders.Add(c);
 
-    internal void Register(Collider2D c)
-    {
-        if (c.ListIndex < 0)
-        {
-            c.ListIndex = colliders.Count;
-            colliders.Add(c);
-        }
-    }
-
-    internal void Unregister(Collider2D c)
-    {
-        int index = c.ListIndex;
-        if (index < 0 || index >= colliders.Count || colliders[index] != c)
-        {
-            return;
-        }
-
-        Collider2D last = colliders[^1];
-        colliders[index] = last;
-        last.ListIndex = index;
-        colliders.RemoveAt(colliders.Count - 1);
-        c.ListIndex = -1;
-    }
+    internal void Unregister(Collider2D c) => colliders.Remove(c);
 
     /// <summary>Colliders below a rigid body that were built before it woke move onto it.</summary>
     internal void AdoptColliders(Rigidbody2D rb)

@@ -9,7 +9,7 @@ namespace RecoilTide.Platform.Physics;
 /// object follows the body. Forces act over the next step and are then cleared; impulses change the
 /// velocity at once. Angles and angular velocity are in degrees.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IListMember
 {
     private RigidbodyType2D bodyType;
     private float mass = 1f;
@@ -25,6 +25,12 @@ public sealed class Rigidbody2D : Component
     internal PhysicsWorld World = null!;
     internal readonly List<Collider2D> Attached = new();
     internal int ListIndex = -1;
+
+    int IListMember.ListIndex
+    {
+        get => ListIndex;
+        set => ListIndex = value;
+    }
     internal bool TransformDirty;
     internal bool WritingBack;
     internal Vector2 PendingForce;
