@@ -1,7 +1,7 @@
 using RecoilTide.Desktop.Audio;
 using RecoilTide.Desktop.Input;
 using RecoilTide.Desktop.Rendering;
-using RecoilTide.Desktop.Ui;
+using RecoilTide.Desktop.UI;
 
 namespace RecoilTide.Desktop.Hosting;
 

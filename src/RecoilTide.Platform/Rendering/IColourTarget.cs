@@ -1,4 +1,4 @@
-namespace RecoilTide.Platform;
+namespace RecoilTide.Platform.Rendering;
 
 /// <summary>Anything with a tint colour (sprites, images, text labels, lights): tweens and fades reach it through this.</summary>
 public interface IColourTarget

@@ -1,4 +1,4 @@
-namespace RecoilTide.Platform;
+namespace RecoilTide.Platform.Rendering;
 
 /// <summary>The size of the view in pixels. The host keeps it current; headless runs keep the default.</summary>
 public sealed class ScreenInfo

@@ -1,3 +1,4 @@
+using RecoilTide.Platform.Rendering;
 using System.Numerics;
 
 namespace RecoilTide.Platform.Tweening;

@@ -1,3 +1,4 @@
+using RecoilTide.Platform.Rendering;
 namespace RecoilTide.Platform.UI;
 
 /// <summary>

@@ -6,7 +6,7 @@ using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Content;
 
-using RecoilTide.Player;
+using RecoilTide.Craft;
 
 /// <summary>
 /// The game's two canvases and seven screens, wired to the interface manager. The in-game canvas holds

@@ -4,7 +4,7 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Content;
 
-using RecoilTide.Player;
+using RecoilTide.Craft;
 
 /// <summary>The one game scene. Objects are created in a fixed order: the game manager's Awake loads
 /// the save before any other manager's Awake reads it.</summary>
@@ -47,7 +47,7 @@ public static class GameScene
         // the craft waits inactive until Play
         GameObject playerObject = engine.CreateObject("Player", active: false);
         playerObject.Tag = "Player";
-        playerObject.Layer = 8;
+        playerObject.Layer = GameLayers.Craft;
         Player player = playerObject.AddComponent<Player>();
 
         registry.player = player;

@@ -8,7 +8,7 @@ using RecoilTide.Shop;
 
 namespace RecoilTide.Core;
 
-using RecoilTide.Player;
+using RecoilTide.Craft;
 
 /// <summary>
 /// The scene's registry of managers, reachable from everywhere through <see cref="instance"/>. It only

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Host;
 
 public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
 {

@@ -1,6 +1,6 @@
 using RecoilTide.Desktop;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Host;
 
 public sealed class DataFolderTests
 {

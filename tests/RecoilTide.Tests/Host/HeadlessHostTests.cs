@@ -1,7 +1,8 @@
+using RecoilTide.Tests.Platform.Core;
 using RecoilTide.Desktop.Hosting;
 using RecoilTide.Platform;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Host;
 
 // the game run sets the process-wide data folder
 [Collection(StaticStateCollection.Name)]

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Host;
 
 public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
 {

@@ -1,6 +1,6 @@
 using RecoilTide.Desktop.Hosting;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Host;
 
 public sealed class WindowedSizeTests
 {

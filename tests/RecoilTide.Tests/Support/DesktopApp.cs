@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Support;
 
 /// <summary>
 /// The real game executable, for tests that run it as a child process, headless or in a real window.

@@ -1,4 +1,4 @@
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Support;
 
 /// <summary>How a child process ended and what it wrote.</summary>
 public sealed record ProcessResult(int ExitCode, string Output, string Error)

@@ -1,4 +1,4 @@
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Support;
 
 /// <summary>A fresh folder under the system's temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable

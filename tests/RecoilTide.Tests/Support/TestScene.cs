@@ -1,6 +1,6 @@
 using RecoilTide.Platform;
 
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Support;
 
 /// <summary>A headless engine at a fixed frame duration and seed, with the log captured for the test.</summary>
 public sealed class TestScene : IDisposable

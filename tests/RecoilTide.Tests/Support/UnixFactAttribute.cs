@@ -1,4 +1,4 @@
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Support;
 
 /// <summary>A test that sends POSIX signals; skipped on systems without them.</summary>
 public sealed class UnixFactAttribute : FactAttribute

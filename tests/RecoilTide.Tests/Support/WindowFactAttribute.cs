@@ -1,4 +1,4 @@
-namespace RecoilTide.Tests;
+namespace RecoilTide.Tests.Support;
 
 /// <summary>A test that opens the real window: it needs a display, or xvfb-run to make one, and is
 /// skipped, saying why, where neither can be had.</summary>

@@ -5,7 +5,7 @@ using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Content.Screens;
 
-using RecoilTide.Player;
+using RecoilTide.Craft;
 
 /// <summary>The pause: resume (Escape and P too), the options, and leaving the round for the main screen.</summary>
 internal static class PauseScreen

@@ -1,0 +1,556 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RecoilTide.Desktop.Hosting;
+using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
+using NumVector2 = System.Numerics.Vector2;
+using UiRect = RecoilTide.Platform.UI.Rect;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace RecoilTide.Desktop.UI;
+
+/// <summary>
+/// Draws every active canvas over the world, bottom canvas first, each widget in tree order: images
+/// as their painted sprite or, without one, as a clean rounded shape; labels with their colour runs
+/// at the pixel size they are shown at; a ring round the control that has the keyboard focus.
+/// </summary>
+internal sealed class CanvasLayer : IHostLayer
+{
+    private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[24];
+    private readonly NumVector2[] outline = new NumVector2[8];
+    private ShapeTextures shapes = null!;
+    private BasicEffect effect = null!;
+    private HostContext context = null!;
+    private SpriteBatch batch = null!;
+    private int screenHeight;
+    private Rectangle? clip;
+    private int frame;
+
+    public void Load(HostContext hostContext)
+    {
+        context = hostContext;
+        batch = hostContext.Batch;
+        shapes = new ShapeTextures(hostContext.Device);
+        effect = new BasicEffect(hostContext.Device) { TextureEnabled = true, VertexColorEnabled = true };
+        hostContext.Engine.SceneLoaded += layouts.Clear;
+    }
+
+    public void BeforeUpdate(HostContext hostContext)
+    {
+    }
+
+    public void PrepareDraw(HostContext hostContext)
+    {
+    }
+
+    public void Draw(HostContext hostContext)
+    {
+        EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();
+        if (events is null || events.Canvases.Count == 0)
+        {
+            return;
+        }
+
+        screenHeight = hostContext.BackBufferHeight;
+        clip = null;
+        Begin();
+        IReadOnlyList<Canvas> canvases = events.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            float scale = canvas.ScaleFactor;
+            DrawNode(canvas.GameObject, scale, isRoot: true);
+            if (events.FocusVisible && events.Selected is { } focused && focused.RectTransform.Canvas == canvas)
+            {
+                DrawFocusRing(focused, scale);
+            }
+        }
+
+        batch.End();
+        if (++frame % 600 == 0)
+        {
+            ForgetGoneLabels();
+        }
+    }
+
+    public void Dispose()
+    {
+        shapes?.Dispose();
+        effect?.Dispose();
+    }
+
+    private void Begin(RasterizerState? rasterizer = null) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer ?? RasterizerState.CullNone);
+
+    private void DrawNode(GameObject node, float scale, bool isRoot)
+    {
+        if (!node.ActiveInHierarchy || (!isRoot && node.GetComponent<Canvas>() is not null))
+        {
+            return;
+        }
+
+        Rectangle? outerClip = null;
+        bool masked = false;
+        if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+        {
+            masked = true;
+            outerClip = clip;
+            PushClip(Rectangle.Intersect(clip ?? FullScreen, ToScreen(mask.RectTransform.CanvasRect.Scaled(scale))));
+        }
+
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                if (g is Image image)
+                {
+                    DrawImage(image, scale);
+                }
+                else if (g is TextLabel label)
+                {
+                    DrawLabel(label, scale);
+                }
+            }
+        }
+
+        Transform t = node.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            DrawNode(t.GetChild(i).GameObject, scale, isRoot: false);
+        }
+
+        if (masked)
+        {
+            PushClip(outerClip);
+        }
+    }
+
+    private void PushClipAfterEnd(Rectangle? rectangle)
+    {
+        clip = rectangle;
+        if (rectangle is { } r)
+        {
+            context.Device.ScissorRectangle = r;
+            Begin(Scissored);
+        }
+        else
+        {
+            Begin();
+        }
+    }
+
+    private Rectangle FullScreen => new(0, 0, context.BackBufferWidth, context.BackBufferHeight);
+
+    /// <summary>Draws from here on clipped to <paramref name="rectangle"/>, or unclipped for null.</summary>
+    private void PushClip(Rectangle? rectangle)
+    {
+        batch.End();
+        PushClipAfterEnd(rectangle);
+    }
+
+    // ------------------------------------------------------------------ images
+
+    private void DrawImage(Image image, float scale)
+    {
+        Colour c = image.DrawColour;
+        if (c.A <= 0.002f)
+        {
+            return;
+        }
+
+        UiRect r = image.DrawRect.Scaled(scale);
+        if (r.Width < 0.5f || r.Height < 0.5f)
+        {
+            return;
+        }
+
+        if (image.FillMethod != ImageFillMethod.None && image.FillAmount <= 0f)
+        {
+            return;
+        }
+
+        Texture2D? texture = null;
+        if (image.Sprite is { } sprite)
+        {
+            context.Textures.TryGetValue(sprite.Key, out texture);
+        }
+
+        XnaColor colour = Premultiplied(c);
+        if (image.FillMethod == ImageFillMethod.Radial360 && image.FillAmount < 1f)
+        {
+            DrawRadial(image, r, texture, colour);
+            return;
+        }
+
+        bool clipped = image.FillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && image.FillAmount < 1f;
+        if (clipped)
+        {
+            batch.End();
+            context.Device.ScissorRectangle = Rectangle.Intersect(FillClip(image, r), clip ?? FullScreen);
+            Begin(Scissored);
+        }
+
+        float radius = MathF.Min(image.CornerRadius * scale * image.RectTransform.CanvasScale.Y, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (texture is not null && image.SliceBorder > 0f)
+        {
+            DrawSliced(texture, ToScreen(r), image.SliceBorder, image.SliceBorder * scale * image.RectTransform.CanvasScale.Y, colour);
+        }
+        else if (texture is not null)
+        {
+            batch.Draw(texture, ToScreen(r), colour);
+        }
+        else if (image.OutlineWidth > 0f)
+        {
+            DrawRoundedRect(r, radius, MathF.Max(1f, image.OutlineWidth * scale), colour);
+        }
+        else
+        {
+            DrawRoundedRect(r, radius, 0f, colour);
+        }
+
+        if (clipped)
+        {
+            PushClip(clip);
+        }
+    }
+
+    private Rectangle FillClip(Image image, UiRect r)
+    {
+        float t = image.FillAmount;
+        Rectangle full = ToScreen(r);
+        if (image.FillMethod == ImageFillMethod.Horizontal)
+        {
+            int w = (int)MathF.Round(full.Width * t);
+            int x = image.FillOrigin == FillOrigin.Right ? full.Right - w : full.X;
+            return Clamp(new Rectangle(x, full.Y, w, full.Height));
+        }
+
+        int h = (int)MathF.Round(full.Height * t);
+        int y = image.FillOrigin == FillOrigin.Top ? full.Y : full.Bottom - h;
+        return Clamp(new Rectangle(full.X, y, full.Width, h));
+    }
+
+    private Rectangle Clamp(Rectangle r) =>
+        Rectangle.Intersect(r, new Rectangle(0, 0, context.BackBufferWidth, context.BackBufferHeight));
+
+    /// <summary>A rounded rectangle from four corner quarters of a disc (or ring) and straight strips.</summary>
+    private void DrawRoundedRect(UiRect r, float radius, float ringWidth, XnaColor colour)
+    {
+        Rectangle box = ToScreen(r);
+        int rad = (int)MathF.Round(radius);
+        if (rad < 1)
+        {
+            if (ringWidth <= 0f)
+            {
+                batch.Draw(context.WhitePixel, box, colour);
+            }
+            else
+            {
+                int w = Math.Max(1, (int)MathF.Round(ringWidth));
+                DrawStrip(box.X, box.Y, box.Width, w, colour);
+                DrawStrip(box.X, box.Bottom - w, box.Width, w, colour);
+                DrawStrip(box.X, box.Y + w, w, box.Height - 2 * w, colour);
+                DrawStrip(box.Right - w, box.Y + w, w, box.Height - 2 * w, colour);
+            }
+
+            return;
+        }
+
+        rad = Math.Min(rad, Math.Min(box.Width, box.Height) / 2);
+        int ring = ringWidth <= 0f ? 0 : Math.Max(1, (int)MathF.Round(ringWidth));
+        Texture2D disc = shapes.Get(rad, ring);
+        int d = rad * 2;
+
+        // corners
+        batch.Draw(disc, new Rectangle(box.X, box.Y, rad, rad), new Rectangle(0, 0, rad, rad), colour);
+        batch.Draw(disc, new Rectangle(box.Right - rad, box.Y, rad, rad), new Rectangle(rad, 0, rad, rad), colour);
+        batch.Draw(disc, new Rectangle(box.X, box.Bottom - rad, rad, rad), new Rectangle(0, rad, rad, rad), colour);
+        batch.Draw(disc, new Rectangle(box.Right - rad, box.Bottom - rad, rad, rad), new Rectangle(rad, rad, rad, rad), colour);
+        int innerW = box.Width - d;
+        int innerH = box.Height - d;
+        if (ring == 0)
+        {
+            DrawStrip(box.X + rad, box.Y, innerW, box.Height, colour);
+            DrawStrip(box.X, box.Y + rad, rad, innerH, colour);
+            DrawStrip(box.Right - rad, box.Y + rad, rad, innerH, colour);
+        }
+        else
+        {
+            int w = Math.Min(ring, rad);
+            DrawStrip(box.X + rad, box.Y, innerW, w, colour);
+            DrawStrip(box.X + rad, box.Bottom - w, innerW, w, colour);
+            DrawStrip(box.X, box.Y + rad, w, innerH, colour);
+            DrawStrip(box.Right - w, box.Y + rad, w, innerH, colour);
+        }
+    }
+
+    /// <summary>Nine pieces: corners unstretched, edges stretched one way, the middle both ways.</summary>
+    private void DrawSliced(Texture2D texture, Rectangle box, float sourceBorder, float targetBorder, XnaColor colour)
+    {
+        int sb = Math.Clamp((int)MathF.Round(sourceBorder), 0, Math.Min(texture.Width, texture.Height) / 2);
+        int tb = Math.Clamp((int)MathF.Round(targetBorder), 0, Math.Min(box.Width, box.Height) / 2);
+        int sw = texture.Width - 2 * sb;
+        int sh = texture.Height - 2 * sb;
+        int tw = box.Width - 2 * tb;
+        int th = box.Height - 2 * tb;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < 3; column++)
+            {
+                var source = new Rectangle(
+                    column == 0 ? 0 : column == 1 ? sb : sb + sw,
+                    row == 0 ? 0 : row == 1 ? sb : sb + sh,
+                    column == 1 ? sw : sb,
+                    row == 1 ? sh : sb);
+                var target = new Rectangle(
+                    column == 0 ? box.X : column == 1 ? box.X + tb : box.X + tb + tw,
+                    row == 0 ? box.Y : row == 1 ? box.Y + tb : box.Y + tb + th,
+                    column == 1 ? tw : tb,
+                    row == 1 ? th : tb);
+                if (source.Width > 0 && source.Height > 0 && target.Width > 0 && target.Height > 0)
+                {
+                    batch.Draw(texture, target, source, colour);
+                }
+            }
+        }
+    }
+
+    private void DrawStrip(int x, int y, int w, int h, XnaColor colour)
+    {
+        if (w > 0 && h > 0)
+        {
+            batch.Draw(context.WhitePixel, new Rectangle(x, y, w, h), colour);
+        }
+    }
+
+    /// <summary>A clock-hand sweep of the image: a fan from the centre through the rectangle's corners.</summary>
+    private void DrawRadial(Image image, UiRect r, Texture2D? texture, XnaColor colour)
+    {
+        // a round shape without a sprite sweeps its disc texture; anything else its picture or a solid
+        bool round = texture is null && image.CornerRadius * 2f >= MathF.Min(image.RectTransform.RectSize.X, image.RectTransform.RectSize.Y) - 0.5f;
+        Texture2D source = texture ?? (round ? shapes.Get((int)MathF.Round(MathF.Min(r.Width, r.Height) * 0.5f), 0) : context.WhitePixel);
+        float start = image.FillOrigin switch
+        {
+            FillOrigin.Right => 0f,
+            FillOrigin.Top => MathF.PI / 2f,
+            FillOrigin.Left => MathF.PI,
+            _ => -MathF.PI / 2f,
+        };
+        float sweep = MathF.Tau * image.FillAmount * (image.FillClockwise ? -1f : 1f);
+
+        // points on the rectangle's edge: the start, each corner passed, the end
+        int count = 0;
+        outline[count++] = EdgePoint(start);
+        float[] corners = CornerAngles;
+        float step = sweep < 0f ? -1f : 1f;
+        float travelled = 0f;
+        float current = start;
+        while (count < outline.Length - 1)
+        {
+            float next = NextCorner(current, step, corners);
+            float delta = MathF.Abs(next - current);
+            if (travelled + delta >= MathF.Abs(sweep))
+            {
+                break;
+            }
+
+            travelled += delta;
+            current = next;
+            outline[count++] = EdgePoint(current);
+        }
+
+        outline[count++] = EdgePoint(start + sweep);
+
+        batch.End();
+        var device = context.Device;
+        effect.Texture = source;
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, context.BackBufferWidth, context.BackBufferHeight, 0, 0, 1);
+        device.BlendState = BlendState.AlphaBlend;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.RasterizerState = clip is null ? RasterizerState.CullNone : Scissored;
+        device.DepthStencilState = DepthStencilState.None;
+        int v = 0;
+        for (int i = 0; i + 1 < count; i++)
+        {
+            fan[v++] = Vertex(r, new NumVector2(0.5f, 0.5f), colour);
+            fan[v++] = Vertex(r, outline[i], colour);
+            fan[v++] = Vertex(r, outline[i + 1], colour);
+        }
+
+        foreach (EffectPass pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, v / 3);
+        }
+
+        PushClipAfterEnd(clip);
+    }
+
+    private static readonly float[] CornerAngles =
+    [
+        MathF.PI / 4f, 3f * MathF.PI / 4f, 5f * MathF.PI / 4f, 7f * MathF.PI / 4f,
+    ];
+
+    /// <summary>The next corner angle from <paramref name="angle"/> in the direction of travel.</summary>
+    private static float NextCorner(float angle, float direction, float[] corners)
+    {
+        float best = direction > 0f ? float.MaxValue : float.MinValue;
+        for (int k = -2; k <= 2; k++)
+        {
+            for (int i = 0; i < corners.Length; i++)
+            {
+                float a = corners[i] + k * MathF.Tau;
+                if (direction > 0f && a > angle + 1e-5f && a < best)
+                {
+                    best = a;
+                }
+                else if (direction < 0f && a < angle - 1e-5f && a > best)
+                {
+                    best = a;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> leaves the unit square, as 0–1 (y up).</summary>
+    private static NumVector2 EdgePoint(float angle)
+    {
+        float x = MathF.Cos(angle);
+        float y = MathF.Sin(angle);
+        float m = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+        return new NumVector2(0.5f + 0.5f * x / m, 0.5f + 0.5f * y / m);
+    }
+
+    private VertexPositionColorTexture Vertex(UiRect r, NumVector2 unit, XnaColor colour)
+    {
+        float x = r.X + r.Width * unit.X;
+        float yUp = r.Y + r.Height * unit.Y;
+        return new VertexPositionColorTexture(new Vector3(x, screenHeight - yUp, 0f), colour, new Vector2(unit.X, 1f - unit.Y));
+    }
+
+    // ------------------------------------------------------------------ text
+
+    private void DrawLabel(TextLabel label, float scale)
+    {
+        Colour c = label.DrawColour;
+        if (c.A <= 0.002f || label.Text.Length == 0)
+        {
+            return;
+        }
+
+        UiRect r = label.RectTransform.CanvasRect.Scaled(scale);
+        float pixelSize = MathF.Round(label.FontSize * scale * label.RectTransform.CanvasScale.Y);
+        if (pixelSize < 2f)
+        {
+            return;
+        }
+
+        SpriteFontBase font = context.Fonts.Get(FaceOf(label.Weight), pixelSize);
+        if (!layouts.TryGetValue(label, out TextLayout? layout))
+        {
+            layout = new TextLayout();
+            layouts[label] = layout;
+        }
+
+        if (!layout.Matches(label, pixelSize, r.Width))
+        {
+            layout.Build(label, font, pixelSize, r.Width, label.Alignment);
+        }
+
+        float top = screenHeight - r.YMax;
+        float height = layout.Size.Y;
+        float y = label.Alignment switch
+        {
+            TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight => top + (r.Height - height) * 0.5f,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => top + r.Height - height,
+            _ => top,
+        };
+        var origin = new Vector2(MathF.Round(r.X), MathF.Round(y));
+        IReadOnlyList<TextLayout.Piece> pieces = layout.Pieces;
+        if (label.Shadow)
+        {
+            XnaColor shadow = XnaColor.Black * (0.45f * c.A);
+            float offset = MathF.Max(1f, MathF.Round(pixelSize / 18f));
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                TextLayout.Piece p = pieces[i];
+                font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X) + offset, p.Offset.Y + offset), shadow);
+            }
+        }
+
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            TextLayout.Piece p = pieces[i];
+
+            // a run's colour replaces the label's, but a fade of the label fades the run too
+            Colour pieceColour = p.Colour is { } run ? new Colour(run.R, run.G, run.B, run.A * c.A) : c;
+            font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X), p.Offset.Y), Premultiplied(pieceColour));
+        }
+    }
+
+    private static string FaceOf(FontWeight weight) => weight switch
+    {
+        FontWeight.Regular => GameFonts.Regular,
+        FontWeight.Bold => GameFonts.Bold,
+        FontWeight.ExtraBold => GameFonts.ExtraBold,
+        _ => GameFonts.SemiBold,
+    };
+
+    private void ForgetGoneLabels()
+    {
+        List<TextLabel>? gone = null;
+        foreach (TextLabel label in layouts.Keys)
+        {
+            if (label.IsDestroyed)
+            {
+                (gone ??= new List<TextLabel>()).Add(label);
+            }
+        }
+
+        if (gone is not null)
+        {
+            foreach (TextLabel label in gone)
+            {
+                layouts.Remove(label);
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ focus
+
+    private void DrawFocusRing(Selectable focused, float scale)
+    {
+        Graphic? target = focused.TargetGraphic;
+        UiRect r = (target?.RectTransform ?? focused.RectTransform).CanvasRect.Scaled(scale);
+        float pad = 7f * scale;
+        var ring = new UiRect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        float radius = target is Image image ? image.CornerRadius * scale + pad : pad * 2f;
+        DrawRoundedRect(ring, MathF.Min(radius, MathF.Min(ring.Width, ring.Height) * 0.5f), MathF.Max(2f, 4f * scale), Premultiplied(UiTheme.Accent));
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private Rectangle ToScreen(UiRect r)
+    {
+        int x0 = (int)MathF.Round(r.X);
+        int x1 = (int)MathF.Round(r.XMax);
+        int top = (int)MathF.Round(screenHeight - r.YMax);
+        int bottom = (int)MathF.Round(screenHeight - r.Y);
+        return new Rectangle(x0, top, x1 - x0, bottom - top);
+    }
+
+    private static XnaColor Premultiplied(Colour c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+}

@@ -1,0 +1,62 @@
+using RecoilTide.Tests.Game.Persistence;
+using RecoilTide.Content;
+using RecoilTide.Core;
+using RecoilTide.Persistence;
+using RecoilTide.Platform;
+
+namespace RecoilTide.Tests.Game.Core;
+
+/// <summary>The real game scene on a headless host, with its data folder in a temp folder.</summary>
+internal sealed class GameSceneFixture : IDisposable
+{
+    private readonly SaveFolder folder;
+
+    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false)
+    {
+        folder = new SaveFolder();
+        beforeStart?.Invoke(folder.Path);
+        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay });
+        App.Start();
+        Host = new HeadlessHost(App.Engine);
+    }
+
+    public GameApp App { get; }
+
+    public HeadlessHost Host { get; }
+
+    public SaveFolder Folder => folder;
+
+    public CapturingLogSink LogSink => folder.LogSink;
+
+    public ReferenceManager Registry => ReferenceManager.instance ?? throw new InvalidOperationException("No registry.");
+
+    public GameManager GameManager => Registry.GameManager!;
+
+    public UIManager Ui => Registry.UiManager!;
+
+    public RecoilTide.Craft.Player Player => Registry.Player!;
+
+    public SharedVariable<bool> GameStarted => GameAssets.Get<SharedVariable<bool>>(App.Assets, GameAssets.GameStarted);
+
+    public SharedVariable<float> Clock => GameAssets.Get<SharedVariable<float>>(App.Assets, GameAssets.TimeSinceGameStart);
+
+    /// <summary>The playtime in the save file on disk, or null when there is none.</summary>
+    public int? FilePlaytime(string? path = null)
+    {
+        path ??= folder.SavePath;
+        return File.Exists(path) ? SaveFormat.TryDecode(File.ReadAllBytes(path), out _)?.playtime : null;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Plays a round of <paramref name="seconds"/> and ends it by the player's death.</summary>
+    public void PlayRound(double seconds = 0.5)
+    {
+        GameManager.PlayButtonPressed();
+        Host.RunFor(seconds);
+        Player.Die();
+        Step();
+    }
+
+    public void Dispose() => folder.Dispose();
+}

@@ -1,0 +1,33 @@
+using RecoilTide.Content;
+using RecoilTide.Core;
+using RecoilTide.Platform;
+using RecoilTide.Presentation;
+
+namespace RecoilTide.Tests.Game.Core;
+
+/// <summary>The game scene's pooler: its sound players are there from the start and come back after playing.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class GameScenePoolTests
+{
+    [Fact]
+    public void The_scene_starts_with_its_sound_players_waiting_and_a_played_sound_returns_its_player()
+    {
+        using var game = new GameSceneFixture();
+        game.Step();
+        ObjectPooler pooler = ObjectPooler.instance ?? throw new InvalidOperationException("No pooler in the scene.");
+        Pool pool = pooler.pools[PoolContent.SfxPlayerPool];
+        Assert.Equal(SoundContent.SfxPlayerPoolSize, pool.inactiveObjects.Count);
+
+        GameObject? player = pooler.RequestItem(PoolContent.SfxPlayerPool);
+        Assert.NotNull(player);
+        player!.SetActive(true);
+        var clip = new RecoilTide.Platform.Audio.SynthBuffer(0.25f).ToClip("blip");
+        player.GetComponent<SFXPlayer>()!.Play(clip);
+        Assert.Equal(SoundContent.SfxPlayerPoolSize - 1, pool.inactiveObjects.Count);
+
+        game.Host.RunFor(0.3);
+        Assert.Equal(SoundContent.SfxPlayerPoolSize, pool.inactiveObjects.Count);
+        Assert.False(player.ActiveSelf);
+        Assert.Empty(game.LogSink.Errors);
+    }
+}

@@ -1,0 +1,2 @@
+// the test helpers every test folder uses
+global using RecoilTide.Tests.Support;
