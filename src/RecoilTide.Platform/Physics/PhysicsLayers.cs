@@ -3,7 +3,7 @@ namespace RecoilTide.Platform.Physics;
 /// <summary>
 /// Layer numbers and layer-mask arithmetic. The engine knows only the default layer and the range;
 /// a game derives its own class from this one and names its layers there, so that
-/// <c>GameLayers.Default</c> and <c>GameLayers.Craft</c> read from one place.
+/// its default layer and its own named layers read from one class.
 /// </summary>
 public class PhysicsLayers
 {
