@@ -1,6 +1,7 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Audio;
 
 namespace RecoilTide;
 
@@ -10,11 +11,20 @@ namespace RecoilTide;
 /// </summary>
 public sealed class GameApp
 {
+    /// <summary>The physics step. Bullets are triggers, which the simulation does not sweep, so a bullet
+    /// must overlap its target at some step. The fastest bullet (40 units/s) against an enemy closing at
+    /// up to 5 units/s travels 45 / 120 = 0.375 units per step; a box bullet of half-width 0.1 crossing the
+    /// smallest enemy (radius 0.25) anywhere within that radius of its centre overlaps it along a chord of
+    /// at least 2·√(0.35² − 0.25²) ≈ 0.49 units, so it is seen at least once. 1/60 would miss.</summary>
+    public const float FixedStep = 1f / 120f;
+
     public GameApp(GameOptions options)
     {
         Options = options;
         AppPaths.PersistentDataPath = options.DataDirectory;
         Engine = new Engine(options.Seed ?? Environment.TickCount);
+        Engine.Time.FixedDeltaTime = FixedStep;
+        GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
     }
 

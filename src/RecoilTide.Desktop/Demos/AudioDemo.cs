@@ -1,4 +1,5 @@
 using System.Collections;
+using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 
@@ -17,8 +18,8 @@ internal static class AudioDemo
     {
         engine.BackgroundColour = new Colour(0.07f, 0.1f, 0.16f);
         AudioMixer mixer = engine.GetSystem<AudioSystem>().Mixer;
-        mixer.SetFloat(AudioMixer.MusicVolume, AudioMath.LinearToDecibels(0.5f));
-        mixer.SetFloat(AudioMixer.SfxVolume, AudioMath.LinearToDecibels(0.8f));
+        mixer.SetFloat(GameMixer.MusicVolume, AudioMath.LinearToDecibels(0.5f));
+        mixer.SetFloat(GameMixer.SfxVolume, AudioMath.LinearToDecibels(0.8f));
 
         GameObject music = engine.CreateObject("Music", active: false);
         AudioSource loop = music.AddComponent<AudioSource>();

@@ -32,7 +32,7 @@ internal static class PresentationDemo
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
 
-        Canvas canvas = UiFactory.CreateCanvas(engine, "Presentation Canvas");
+        Canvas canvas = UiFactory.CreateCanvas(engine, "Presentation Canvas", theme: GameTheme.Theme);
         Transform root = canvas.Transform;
 
         Image side = UiFactory.CreatePanel(root, "Controls", new Vector2(760f, 980f));
@@ -40,8 +40,8 @@ internal static class PresentationDemo
         TextLabel title = UiFactory.CreateText(side.Transform, "Title", "Presentation", 64f, FontWeight.ExtraBold, TextAlignment.UpperLeft);
         Top(title.RectTransform, 40f, 90f);
         TMProColourTween titleColour = title.GameObject.AddComponent<TMProColourTween>();
-        titleColour.fromColour = UiTheme.Text;
-        titleColour.targetColour = UiTheme.Accent;
+        titleColour.fromColour = GameTheme.Text;
+        titleColour.targetColour = GameTheme.Accent;
         titleColour.duration = 1.2f;
         titleColour.easeType = Ease.InOutSine;
         titleColour.isAlternatingTween = true;
@@ -51,7 +51,7 @@ internal static class PresentationDemo
         titleColour.OnCompleteTween.AddListener(cycle.TryRepeat);
 
         TextLabel hint = UiFactory.CreateText(side.Transform, "Hint", "Click a toggle: its colour flips and a pooled sound plays.",
-            26f, FontWeight.Regular, TextAlignment.UpperLeft, UiTheme.TextDim);
+            26f, FontWeight.Regular, TextAlignment.UpperLeft, GameTheme.TextDim);
         Top(hint.RectTransform, 140f, 40f);
 
         AudioClip on = ToggleOnSound();
@@ -66,14 +66,14 @@ internal static class PresentationDemo
             toggles[i] = toggle;
         }
 
-        TextLabel pool = UiFactory.CreateText(side.Transform, "Pool", "", 26f, FontWeight.SemiBold, TextAlignment.UpperLeft, UiTheme.TextDim);
+        TextLabel pool = UiFactory.CreateText(side.Transform, "Pool", "", 26f, FontWeight.SemiBold, TextAlignment.UpperLeft, GameTheme.TextDim);
         Top(pool.RectTransform, 320f, 40f);
 
         MultipanelScroller pages = WidgetLooks.CreateScroller(side.Transform, "Pages", PageSize);
         RectTransform pagesRect = pages.RectTransform();
         pagesRect.Place(new Vector2(0.5f, 0f), pagesRect.SizeDelta, new Vector2(0f, 250f), new Vector2(0.5f, 0f));
         string[] pageTitles = ["Guns", "Power-ups", "Passives"];
-        Colour[] pageColours = [UiTheme.PanelLight, new Colour(0.1f, 0.3f, 0.36f), new Colour(0.2f, 0.2f, 0.36f)];
+        Colour[] pageColours = [GameTheme.PanelLight, new Colour(0.1f, 0.3f, 0.36f), new Colour(0.2f, 0.2f, 0.36f)];
         for (int i = 0; i < pageTitles.Length; i++)
         {
             Image page = UiFactory.CreateImage(pages.content!.Transform, pageTitles[i], pageColours[i], 24f);
@@ -86,7 +86,7 @@ internal static class PresentationDemo
         Colour middleIdle = middle.Colour;
         OnPanelActiveInitiator glow = middle.GameObject.AddComponent<OnPanelActiveInitiator>();
         glow.panel = 2;
-        glow.OnPanelActive.AddListener(() => middle.Colour = UiTheme.Primary);
+        glow.OnPanelActive.AddListener(() => middle.Colour = GameTheme.Primary);
         glow.OnPanelInactive.AddListener(() => middle.Colour = middleIdle);
         pages.OnTweenStart.AddListener(glow.OnPanelChanged);
 
@@ -95,18 +95,18 @@ internal static class PresentationDemo
 
         // the dialog: one alternating scale tween grows it in and, started again, shrinks it out
         Image dialog = UiFactory.CreatePanel(root, "Dialog", new Vector2(820f, 520f));
-        dialog.Colour = UiTheme.PanelLight;
+        dialog.Colour = GameTheme.PanelLight;
         dialog.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 520f), new Vector2(420f, 0f));
         dialog.Transform.LocalScale = Vector3.Zero;
         TextLabel heading = UiFactory.CreateText(dialog.Transform, "Heading", "Upgrade ready", 56f, FontWeight.ExtraBold, TextAlignment.UpperCenter);
         Top(heading.RectTransform, 50f, 80f);
         TextLabel body = UiFactory.CreateText(dialog.Transform, "Body",
-            "Tidebreaker  level 3  " + RichText.Coloured("+18% damage", UiTheme.Accent), 34f, FontWeight.SemiBold, TextAlignment.UpperCenter);
+            "Tidebreaker  level 3  " + RichText.Coloured("+18% damage", GameTheme.Accent), 34f, FontWeight.SemiBold, TextAlignment.UpperCenter);
         Top(body.RectTransform, 160f, 60f);
         TextLabel cost = UiFactory.CreateText(dialog.Transform, "Cost", "Next level: " + TextFormat.N0(4200) + " Gears",
-            30f, FontWeight.Regular, TextAlignment.UpperCenter, UiTheme.TextDim);
+            30f, FontWeight.Regular, TextAlignment.UpperCenter, GameTheme.TextDim);
         Top(cost.RectTransform, 230f, 50f);
-        Button close = UiFactory.CreateButton(dialog.Transform, "Close", "Close", colour: UiTheme.Secondary, size: new Vector2(280f, 96f));
+        Button close = UiFactory.CreateButton(dialog.Transform, "Close", "Close", colour: GameTheme.Secondary, size: new Vector2(280f, 96f));
         close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(280f, 96f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
         ScaleTween pop = dialog.GameObject.AddComponent<ScaleTween>();
         pop.fromScale = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.UI;
 
@@ -12,7 +13,7 @@ internal static class WidgetsDemo
 {
     public static void Build(Engine engine)
     {
-        Canvas canvas = UiFactory.CreateCanvas(engine, "Widgets Canvas");
+        Canvas canvas = UiFactory.CreateCanvas(engine, "Widgets Canvas", theme: GameTheme.Theme);
         Transform root = canvas.Transform;
 
         Image panel = UiFactory.CreatePanel(root, "Panel", new Vector2(1100f, 900f));
@@ -22,25 +23,25 @@ internal static class WidgetsDemo
         TextLabel title = UiFactory.CreateText(p, "Title", "Recoil Tide", 84f, FontWeight.ExtraBold, TextAlignment.UpperLeft);
         Top(title.RectTransform, 40f, 110f);
         TextLabel small = UiFactory.CreateText(p, "Small", "Small print stays crisp at 22 units: 1,234,567 Gears banked.", 22f,
-            FontWeight.Regular, TextAlignment.UpperLeft, UiTheme.TextDim);
+            FontWeight.Regular, TextAlignment.UpperLeft, GameTheme.TextDim);
         Top(small.RectTransform, 150f, 40f);
         TextLabel rich = UiFactory.CreateText(p, "Rich",
-            "Unlock " + RichText.Coloured("Tidebreaker", UiTheme.Accent) + " for <color=#7CF29A>" + TextFormat.N0(12500) +
+            "Unlock " + RichText.Coloured("Tidebreaker", GameTheme.Accent) + " for <color=#7CF29A>" + TextFormat.N0(12500) +
             "</color> Gears? A/B paths stay literal.", 34f, FontWeight.SemiBold, TextAlignment.UpperLeft);
         Top(rich.RectTransform, 205f, 100f);
 
         Button play = UiFactory.CreateButton(p, "Play", "Play", size: new Vector2(300f, 100f));
         Row(play.RectTransform, 0, 360f);
-        Button shop = UiFactory.CreateButton(p, "Shop", "Shop", colour: UiTheme.Secondary, size: new Vector2(300f, 100f));
+        Button shop = UiFactory.CreateButton(p, "Shop", "Shop", colour: GameTheme.Secondary, size: new Vector2(300f, 100f));
         Row(shop.RectTransform, 1, 360f);
-        Button locked = UiFactory.CreateButton(p, "Locked", "Locked", colour: UiTheme.Danger, size: new Vector2(300f, 100f));
+        Button locked = UiFactory.CreateButton(p, "Locked", "Locked", colour: GameTheme.Danger, size: new Vector2(300f, 100f));
         locked.Interactable = false;
         Row(locked.RectTransform, 2, 360f);
 
         // a screenshot cannot hover: show the keyboard focus on the second button instead
         engine.GetSystem<EventSystem>().Focus(shop);
 
-        TextLabel clicks = UiFactory.CreateText(p, "Clicks", "Clicks: 0", 30f, FontWeight.SemiBold, TextAlignment.UpperLeft, UiTheme.TextDim);
+        TextLabel clicks = UiFactory.CreateText(p, "Clicks", "Clicks: 0", 30f, FontWeight.SemiBold, TextAlignment.UpperLeft, GameTheme.TextDim);
         Top(clicks.RectTransform, 480f, 44f);
         int count = 0;
         play.OnClick.AddListener(() => clicks.Text = "Clicks: " + TextFormat.N0(++count));
@@ -55,9 +56,9 @@ internal static class WidgetsDemo
 
         for (int i = 0; i < 3; i++)
         {
-            Image slot = UiFactory.CreateImage(p, "Slot " + i, UiTheme.PanelLight, 60f);
+            Image slot = UiFactory.CreateImage(p, "Slot " + i, GameTheme.PanelLight, 60f);
             slot.RectTransform.Place(new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(40f + i * 150f, -700f));
-            Image fill = UiFactory.CreateImage(slot.Transform, "Fill", UiTheme.Accent, 60f);
+            Image fill = UiFactory.CreateImage(slot.Transform, "Fill", GameTheme.Accent, 60f);
             fill.RectTransform.Stretch(10f);
             fill.FillMethod = i == 2 ? ImageFillMethod.Horizontal : ImageFillMethod.Radial360;
             fill.FillAmount = 0.3f + 0.3f * i;
@@ -65,12 +66,12 @@ internal static class WidgetsDemo
         }
 
         // a row of pages in a clipping frame: only the first shows until the row slides
-        Image frame = UiFactory.CreateImage(root, "Pages", UiTheme.Panel, 0f);
+        Image frame = UiFactory.CreateImage(root, "Pages", GameTheme.Panel, 0f);
         frame.RectTransform.Place(Vector2.One, new Vector2(520f, 200f), new Vector2(-120f, -120f));
         frame.GameObject.AddComponent<RectMask>();
         RectTransform row = UiFactory.CreateGroup(frame.Transform, "Row");
         row.Place(new Vector2(0f, 0.5f), new Vector2(1560f, 200f), Vector2.Zero, new Vector2(0f, 0.5f));
-        Colour[] pageColours = [UiTheme.Primary, UiTheme.Accent, UiTheme.Secondary];
+        Colour[] pageColours = [GameTheme.Primary, GameTheme.Accent, GameTheme.Secondary];
         for (int i = 0; i < 3; i++)
         {
             Image page = UiFactory.CreateImage(row.Transform, "Page " + (i + 1), pageColours[i], 0f);
@@ -80,7 +81,7 @@ internal static class WidgetsDemo
 
         Joystick stick = UiFactory.CreateJoystick(root, "Joystick", JoystickMode.Fixed, new Vector2(520f, 520f));
         stick.RectTransform.Place(new Vector2(1f, 0f), new Vector2(520f, 520f), new Vector2(-120f, 120f));
-        TextLabel axes = UiFactory.CreateText(root, "Axes", "", 26f, FontWeight.SemiBold, TextAlignment.LowerRight, UiTheme.TextDim);
+        TextLabel axes = UiFactory.CreateText(root, "Axes", "", 26f, FontWeight.SemiBold, TextAlignment.LowerRight, GameTheme.TextDim);
         axes.RectTransform.Place(new Vector2(1f, 0f), new Vector2(520f, 40f), new Vector2(-120f, 70f));
         axes.GameObject.AddComponent<AxesReadout>().Set(stick, axes);
 

@@ -66,7 +66,7 @@ internal sealed class CanvasLayer : IHostLayer
             DrawNode(canvas.GameObject, scale, isRoot: true);
             if (events.FocusVisible && events.Selected is { } focused && focused.RectTransform.Canvas == canvas)
             {
-                DrawFocusRing(focused, scale);
+                DrawFocusRing(focused, scale, UiTheme.Of(canvas.Transform).FocusRing);
             }
         }
 
@@ -527,14 +527,14 @@ internal sealed class CanvasLayer : IHostLayer
 
     // ------------------------------------------------------------------ focus
 
-    private void DrawFocusRing(Selectable focused, float scale)
+    private void DrawFocusRing(Selectable focused, float scale, Colour colour)
     {
         Graphic? target = focused.TargetGraphic;
         UiRect r = (target?.RectTransform ?? focused.RectTransform).CanvasRect.Scaled(scale);
         float pad = 7f * scale;
         var ring = new UiRect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         float radius = target is Image image ? image.CornerRadius * scale + pad : pad * 2f;
-        DrawRoundedRect(ring, MathF.Min(radius, MathF.Min(ring.Width, ring.Height) * 0.5f), MathF.Max(2f, 4f * scale), Premultiplied(UiTheme.Accent));
+        DrawRoundedRect(ring, MathF.Min(radius, MathF.Min(ring.Width, ring.Height) * 0.5f), MathF.Max(2f, 4f * scale), Premultiplied(colour));
     }
 
     // ------------------------------------------------------------------ helpers

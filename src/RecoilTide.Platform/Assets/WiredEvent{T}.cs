@@ -1,6 +1,6 @@
 namespace RecoilTide.Platform;
 
-/// <summary>A wired event with one argument (the game uses int).</summary>
+/// <summary>A wired event with one argument of type <typeparamref name="T"/>.</summary>
 public sealed class WiredEvent<T>
 {
     private ListenerList<Action<T>> listeners;

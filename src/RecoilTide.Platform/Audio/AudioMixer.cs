@@ -1,48 +1,64 @@
 namespace RecoilTide.Platform.Audio;
 
 /// <summary>
-/// The game's mixer: Master over Music, Player, Enemy and SFX. Each group's volume is an exposed
-/// parameter in decibels ("MasterVolume", "MusicVolume", "PlayerVolume", "EnemyVolume", "SFXVolume").
+/// A tree of volume groups under one "Master". The game adds its own groups (<see cref="AddGroup"/>)
+/// and exposes their volumes under names of its choosing (<see cref="Expose"/>), in decibels.
 /// </summary>
 public sealed class AudioMixer
 {
-    public const string MasterVolume = "MasterVolume";
-    public const string MusicVolume = "MusicVolume";
-    public const string PlayerVolume = "PlayerVolume";
-    public const string EnemyVolume = "EnemyVolume";
-    public const string SfxVolume = "SFXVolume";
+    /// <summary>The name of the root group every mixer has.</summary>
+    public const string MasterName = "Master";
 
-    private readonly (string Parameter, AudioMixerGroup Group)[] parameters;
+    private readonly List<(string Parameter, AudioMixerGroup Group)> parameters = [];
+    private readonly List<AudioMixerGroup> groups = [];
 
     public AudioMixer()
     {
-        Master = new AudioMixerGroup("Master", null);
-        Music = new AudioMixerGroup("Music", Master);
-        Player = new AudioMixerGroup("Player", Master);
-        Enemy = new AudioMixerGroup("Enemy", Master);
-        Sfx = new AudioMixerGroup("SFX", Master);
-        parameters =
-        [
-            (MasterVolume, Master),
-            (MusicVolume, Music),
-            (PlayerVolume, Player),
-            (EnemyVolume, Enemy),
-            (SfxVolume, Sfx),
-        ];
-        Groups = [Master, Music, Player, Enemy, Sfx];
+        Master = new AudioMixerGroup(MasterName, null);
+        groups.Add(Master);
     }
 
     public AudioMixerGroup Master { get; }
 
-    public AudioMixerGroup Music { get; }
+    /// <summary>Every group, Master first, then in the order they were added.</summary>
+    public IReadOnlyList<AudioMixerGroup> Groups => groups;
 
-    public AudioMixerGroup Player { get; }
+    /// <summary>Adds a group under <paramref name="parent"/> (Master when null). Names are unique.</summary>
+    public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (FindGroup(name) is not null)
+        {
+            throw new ArgumentException("The mixer already has a group " + name, nameof(name));
+        }
 
-    public AudioMixerGroup Enemy { get; }
+        parent ??= Master;
+        if (!groups.Contains(parent))
+        {
+            throw new ArgumentException("The parent group " + parent.Name + " is not in this mixer", nameof(parent));
+        }
 
-    public AudioMixerGroup Sfx { get; }
+        var group = new AudioMixerGroup(name, parent);
+        groups.Add(group);
+        return group;
+    }
 
-    public IReadOnlyList<AudioMixerGroup> Groups { get; }
+    /// <summary>Makes <paramref name="group"/>'s volume readable and settable as <paramref name="parameter"/>.</summary>
+    public void Expose(string parameter, AudioMixerGroup group)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(parameter);
+        if (GroupOf(parameter) is not null)
+        {
+            throw new ArgumentException("The mixer already exposes " + parameter, nameof(parameter));
+        }
+
+        if (!groups.Contains(group))
+        {
+            throw new ArgumentException("The group " + group.Name + " is not in this mixer", nameof(group));
+        }
+
+        parameters.Add((parameter, group));
+    }
 
     /// <summary>Sets an exposed parameter, in decibels (kept within −80 to +20). An unknown name or a
     /// value that is not a number is logged and changes nothing.</summary>
@@ -73,10 +89,10 @@ public sealed class AudioMixer
         return group is not null;
     }
 
-    /// <summary>The group by its name ("Master", "Music", "Player", "Enemy", "SFX"), or null.</summary>
+    /// <summary>The group by its name, or null.</summary>
     public AudioMixerGroup? FindGroup(string name)
     {
-        foreach (AudioMixerGroup g in Groups)
+        foreach (AudioMixerGroup g in groups)
         {
             if (string.Equals(g.Name, name, StringComparison.Ordinal))
             {

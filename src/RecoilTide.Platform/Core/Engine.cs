@@ -414,7 +414,7 @@ public sealed class Engine
         float step = Time.FixedDeltaTime;
         int steps = 0;
         // the tolerance absorbs float durations that sum to just under a whole step (300 frames of
-        // 1/300 s must hold 120 steps of 1/120 s), as the routine waits do
+        // 1/300 s must hold 60 steps of 1/60 s), as the routine waits do
         while (fixedAccumulator + 1e-6 >= step)
         {
             if (steps == GameTime.MaxFixedStepsPerFrame)

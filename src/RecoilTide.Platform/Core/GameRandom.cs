@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RecoilTide.Platform;
 
 /// <summary>
-/// The shared random generator (xoshiro128**). Seedable so that a seeded round replays exactly.
+/// The shared random generator (xoshiro128**). Seedable so that a seeded run replays exactly.
 /// </summary>
 public sealed class GameRandom
 {

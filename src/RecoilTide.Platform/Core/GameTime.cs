@@ -3,12 +3,9 @@ namespace RecoilTide.Platform;
 /// <summary>Time as the host drives it. Frame duration and fixed step are in seconds.</summary>
 public sealed class GameTime
 {
-    /// <summary>Fixed physics step. Bullets are triggers, which the simulation does not sweep, so a bullet
-    /// must overlap its target at some step. The fastest bullet (40 units/s) against an enemy closing at
-    /// up to 5 units/s travels 45 / 120 = 0.375 units per step; a box bullet of half-width 0.1 crossing the
-    /// smallest enemy (radius 0.25) anywhere within that radius of its centre overlaps it along a chord of
-    /// at least 2·√(0.35² − 0.25²) ≈ 0.49 units, so it is seen at least once. 1/60 would miss.</summary>
-    public const float DefaultFixedDeltaTime = 1f / 120f;
+    /// <summary>The physics step until the game sets its own (<see cref="FixedDeltaTime"/>): 60 steps a
+    /// second, as most displays refresh.</summary>
+    public const float DefaultFixedDeltaTime = 1f / 60f;
 
     /// <summary>The host never runs more fixed steps than this in one frame, so a stall does not spiral.</summary>
     public const int MaxFixedStepsPerFrame = 8;

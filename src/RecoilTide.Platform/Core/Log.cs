@@ -1,7 +1,7 @@
 namespace RecoilTide.Platform;
 
 /// <summary>
-/// The game's log: lines read "Class/Operation: message". Standard error in the game; tests swap in a
+/// The engine's log: lines read "Class/Operation: message". Standard error by default; tests swap in a
 /// capturing sink for their own async flow so that parallel tests do not read each other's lines.
 /// </summary>
 public static class Log

@@ -1,6 +1,6 @@
 namespace RecoilTide.Platform;
 
-/// <summary>The game's sink: every line as it stands, one per line, on standard error.</summary>
+/// <summary>The default sink: every line as it stands, one per line, on standard error.</summary>
 public sealed class StandardErrorSink : ILogSink
 {
     private readonly object gate = new();

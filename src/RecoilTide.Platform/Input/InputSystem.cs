@@ -52,8 +52,8 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Arrows or WASD, at most length 1.</summary>
     public Vector2 KeyboardAim { get; private set; }
 
-    /// <summary>The gamepad's aim if it has one, else the keyboard's, else zero: what the craft's aim
-    /// input can use besides the touch and the on-screen joystick.</summary>
+    /// <summary>The gamepad's aim if it has one, else the keyboard's, else zero: an aim that code can
+    /// read besides the touches and an on-screen joystick.</summary>
     public Vector2 ExtraAim => GamepadAim != Vector2.Zero ? GamepadAim : KeyboardAim;
 
     public InputButtons Held => held;

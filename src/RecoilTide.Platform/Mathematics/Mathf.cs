@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace RecoilTide.Platform;
 
-/// <summary>Float and vector arithmetic the game uses everywhere.</summary>
+/// <summary>Float and vector arithmetic used throughout the engine and by the code built on it.</summary>
 public static class Mathf
 {
     public const float Deg2Rad = MathF.PI / 180f;

@@ -2,7 +2,7 @@ namespace RecoilTide.Platform.Rendering;
 
 /// <summary>
 /// How a point light fades from its centre to its radius. The window bakes this curve into its light
-/// gradients, so what the game computes and what the player sees agree.
+/// gradients, so what code computes from a light and what is drawn agree.
 /// </summary>
 public static class LightFalloff
 {

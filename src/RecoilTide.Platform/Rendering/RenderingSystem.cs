@@ -25,7 +25,7 @@ public sealed class RenderingSystem : EngineSystem
     /// <summary>Runs after the other systems' late hooks, so that it sees their results.</summary>
     public override int Order => 100;
 
-    /// <summary>Effects draw their own random numbers, so that a particle never moves the game's seeded stream.</summary>
+    /// <summary>Effects draw their own random numbers, so that a particle never moves the shared seeded stream.</summary>
     public GameRandom EffectsRandom { get; private set; } = new(0);
 
     /// <summary>The camera the world is drawn through: the first live one, or null.</summary>

@@ -4,7 +4,7 @@ namespace RecoilTide.Platform.Rendering;
 
 /// <summary>
 /// A picture by key, with its size in pixels, its pixels per world unit and its pivot. Known without
-/// any GPU: the game fits pictures by their pixel size, and the window paints the key into a texture.
+/// any GPU: code fits pictures by their pixel size, and the window paints the key into a texture.
 /// </summary>
 public sealed class Sprite
 {

@@ -25,6 +25,10 @@ public sealed class Canvas : Component
     /// </summary>
     public Vector2 SafeAreaSize { get; set; }
 
+    /// <summary>The looks of the widgets made under this canvas; null takes the theme of the canvas
+    /// above, or <see cref="UiTheme.Default"/>.</summary>
+    public UiTheme? Theme { get; set; }
+
     public int SortOrder
     {
         get => sortOrder;

@@ -488,8 +488,8 @@ public sealed class EventSystem : EngineSystem
         candidates.Clear();
     }
 
-    /// <summary>The first control in reading order on the canvas that lost the focus. Leaving the menus
-    /// for a round hands the round's buttons no focus, so Enter or Space in play presses nothing.</summary>
+    /// <summary>The first control in reading order on the canvas that lost the focus. A canvas shown
+    /// with no focus keeps none, so Enter or Space over it presses nothing.</summary>
     private void FocusFirstReachable()
     {
         GatherReachable();
@@ -516,7 +516,7 @@ public sealed class EventSystem : EngineSystem
     {
         if (selected is null)
         {
-            // the keyboard's arrows also aim the craft, so only the D-pad takes an empty focus
+            // the keyboard's arrows may steer the scene itself, so only the D-pad takes an empty focus
             if (fromGamepad)
             {
                 Step(+1);

@@ -1,6 +1,6 @@
 namespace RecoilTide.Platform.UI;
 
-/// <summary>The game's typeface weights.</summary>
+/// <summary>The typeface weights a label can ask for; the host maps each to a face.</summary>
 public enum FontWeight
 {
     Regular,

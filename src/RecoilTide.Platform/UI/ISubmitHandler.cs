@@ -1,7 +1,7 @@
 namespace RecoilTide.Platform.UI;
 
 /// <summary>Receives Enter (and the gamepad's A) from the event system while its control has the focus
-/// and can be used; a control of the game's own that cannot override the built-in controls' submit.</summary>
+/// and can be used; for a control defined outside the engine, which cannot override the built-in controls' submit.</summary>
 public interface ISubmitHandler
 {
     void OnSubmit();

@@ -60,7 +60,7 @@ public sealed class TextLabel : Graphic
     /// <summary>Extra space between lines, as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>A soft dark shadow under the letters, for text over the moving sea.</summary>
+    /// <summary>A soft dark shadow under the letters, for text over a busy, moving scene.</summary>
     public bool Shadow { get; set; }
 
     /// <summary>Grows when the text or markup setting changes, so a renderer can keep its layout.</summary>

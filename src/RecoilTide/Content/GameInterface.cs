@@ -49,8 +49,8 @@ public sealed class GameInterface
     /// wires every screen and button.</summary>
     public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player)
     {
-        Canvas inGame = UiFactory.CreateCanvas(engine, "InGameCanvas", InGameSortOrder, active: false);
-        Canvas menu = UiFactory.CreateCanvas(engine, "MenuCanvas", MenuSortOrder, active: false);
+        Canvas inGame = UiFactory.CreateCanvas(engine, "InGameCanvas", InGameSortOrder, active: false, theme: GameTheme.Theme);
+        Canvas menu = UiFactory.CreateCanvas(engine, "MenuCanvas", MenuSortOrder, active: false, theme: GameTheme.Theme);
         inGame.SafeAreaSize = SafeArea;
         menu.SafeAreaSize = SafeArea;
         var built = new GameInterface(inGame, menu);

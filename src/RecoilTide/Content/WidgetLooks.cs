@@ -18,7 +18,7 @@ public static class WidgetLooks
     public static readonly Colour ToggleOff = new(0.2f, 0.27f, 0.36f);
 
     /// <summary>Text on either toggle colour.</summary>
-    public static readonly Colour ToggleText = UiTheme.Text;
+    public static readonly Colour ToggleText = GameTheme.Text;
 
     /// <summary>The paging arrows: the secondary blue, so they stand back from the page's own buttons.</summary>
     public static readonly Colour PageButton = new(0.16f, 0.36f, 0.52f);
@@ -37,7 +37,7 @@ public static class WidgetLooks
     {
         Image background = UiFactory.CreateImage(parent, name, isOn ? ToggleOn : ToggleOff, ToggleRadius);
         background.RectTransform.SizeDelta = size ?? new Vector2(300f, 88f);
-        TextLabel label = UiFactory.CreateText(background.Transform, "Label", text, UiTheme.ButtonTextSize, FontWeight.Bold, colour: ToggleText);
+        TextLabel label = UiFactory.CreateText(background.Transform, "Label", text, GameTheme.ButtonTextSize, FontWeight.Bold, colour: ToggleText);
         label.RaycastTarget = false;
 
         MyColourToggle toggle = background.GameObject.AddComponent<MyColourToggle>();

@@ -2,14 +2,16 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Support;
 
-/// <summary>A headless engine at a fixed frame duration and seed, with the log captured for the test.</summary>
+/// <summary>A headless engine at a fixed frame duration, physics step and seed, with the log captured
+/// for the test. The step is the game's unless a test asks for another.</summary>
 public sealed class TestScene : IDisposable
 {
     private readonly IDisposable logScope;
 
-    public TestScene(float frameDuration = 1f / 300f, int seed = 12345)
+    public TestScene(float frameDuration = 1f / 300f, int seed = 12345, float fixedStep = GameApp.FixedStep)
     {
         Engine = new Engine(seed);
+        Engine.Time.FixedDeltaTime = fixedStep;
         Host = new HeadlessHost(Engine, frameDuration);
         logScope = Log.Capture(LogSink);
     }

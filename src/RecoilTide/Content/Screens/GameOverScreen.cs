@@ -14,16 +14,16 @@ internal static class GameOverScreen
         Image card = ScreenStyle.Card(screen.Transform, new Vector2(820f, 700f), new Vector2(0f, -50f));
         ScreenStyle.Title(card.Transform, "Game over");
 
-        TextLabel caption = UiFactory.CreateText(card.Transform, "ScoreCaption", "SCORE", 28f, FontWeight.Bold, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        TextLabel caption = UiFactory.CreateText(card.Transform, "ScoreCaption", "SCORE", 28f, FontWeight.Bold, TextAlignment.MiddleCenter, GameTheme.TextDim);
         ScreenStyle.Top(caption.RectTransform, 160f, 40f);
-        TextLabel score = UiFactory.CreateText(card.Transform, "ScoreText", "0", 120f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, UiTheme.Accent);
+        TextLabel score = UiFactory.CreateText(card.Transform, "ScoreText", "0", 120f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.Accent);
         score.Wrap = false;
         ScreenStyle.Top(score.RectTransform, 200f, 140f);
 
-        Image best = UiFactory.CreateImage(card.Transform, "Best", UiTheme.Track, 20f);
+        Image best = UiFactory.CreateImage(card.Transform, "Best", GameTheme.Track, 20f);
         best.RaycastTarget = false;
         best.RectTransform.Place(ScreenStyle.Centre, new Vector2(460f, 76f), new Vector2(0f, -30f));
-        TextLabel bestCaption = UiFactory.CreateText(best.Transform, "BestCaption", "Best", 30f, FontWeight.SemiBold, TextAlignment.MiddleLeft, UiTheme.TextDim);
+        TextLabel bestCaption = UiFactory.CreateText(best.Transform, "BestCaption", "Best", 30f, FontWeight.SemiBold, TextAlignment.MiddleLeft, GameTheme.TextDim);
         bestCaption.RectTransform.Stretch(24f);
         TextLabel highScore = UiFactory.CreateText(best.Transform, "HighScoreText", "—", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
         highScore.RectTransform.Stretch(24f);

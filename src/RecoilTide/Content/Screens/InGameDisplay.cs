@@ -12,7 +12,7 @@ internal static class InGameDisplay
     {
         RectTransform scoreArea = UiFactory.CreateGroup(canvas, "ScoreArea");
         scoreArea.Place(new Vector2(0.5f, 1f), new Vector2(600f, 124f), new Vector2(0f, -28f));
-        TextLabel caption = UiFactory.CreateText(scoreArea.Transform, "ScoreCaption", "SCORE", 26f, FontWeight.Bold, TextAlignment.UpperCenter, UiTheme.TextDim);
+        TextLabel caption = UiFactory.CreateText(scoreArea.Transform, "ScoreCaption", "SCORE", 26f, FontWeight.Bold, TextAlignment.UpperCenter, GameTheme.TextDim);
         caption.Shadow = true;
         scoreText = UiFactory.CreateText(scoreArea.Transform, "ScoreText", "0", 84f, FontWeight.ExtraBold, TextAlignment.LowerCenter);
         scoreText.Shadow = true;
@@ -30,7 +30,7 @@ internal static class InGameDisplay
         // the two bars of a pause sign
         for (int i = 0; i < 2; i++)
         {
-            Image bar = UiFactory.CreateImage(pause.Transform, "Bar " + (i + 1), UiTheme.Text, 5f);
+            Image bar = UiFactory.CreateImage(pause.Transform, "Bar " + (i + 1), GameTheme.Text, 5f);
             bar.RaycastTarget = false;
             bar.RectTransform.Place(ScreenStyle.Centre, new Vector2(16f, 50f), new Vector2(i == 0 ? -15f : 15f, 0f));
         }

@@ -14,13 +14,13 @@ internal static class MainScreen
         GameObject screen = ScreenStyle.Screen(canvas, "MainScreen", new Colour(0.01f, 0.05f, 0.1f, 0.35f));
         Transform root = screen.Transform;
 
-        TextLabel title = UiFactory.CreateText(root, "Title", "RECOIL " + RichText.Coloured("TIDE", UiTheme.Accent), 164f, FontWeight.ExtraBold);
+        TextLabel title = UiFactory.CreateText(root, "Title", "RECOIL " + RichText.Coloured("TIDE", GameTheme.Accent), 164f, FontWeight.ExtraBold);
         title.Shadow = true;
         title.Wrap = false;
         title.RectTransform.Place(ScreenStyle.Centre, new Vector2(1600f, 200f), new Vector2(0f, 250f));
 
         TextLabel tagline = UiFactory.CreateText(root, "Tagline", "No engine. No oars. Only the kick of your gun.", 38f,
-            FontWeight.SemiBold, TextAlignment.MiddleCenter, UiTheme.TextDim);
+            FontWeight.SemiBold, TextAlignment.MiddleCenter, GameTheme.TextDim);
         tagline.Shadow = true;
         tagline.RectTransform.Place(ScreenStyle.Centre, new Vector2(1400f, 60f), new Vector2(0f, 120f));
 
@@ -45,13 +45,13 @@ internal static class MainScreen
         }
 
         // the game services' screens, in the bottom-right corner while signed in
-        Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", Noop, new Vector2(300f, 80f), UiTheme.PanelLight);
+        Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", Noop, new Vector2(300f, 80f), GameTheme.PanelLight);
         achievements.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 148f));
-        Button leaderboard = ScreenStyle.Secondary(root, "LeaderboardButton", "Leaderboard", Noop, new Vector2(300f, 80f), UiTheme.PanelLight);
+        Button leaderboard = ScreenStyle.Secondary(root, "LeaderboardButton", "Leaderboard", Noop, new Vector2(300f, 80f), GameTheme.PanelLight);
         leaderboard.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 48f));
 
         TextLabel hint = UiFactory.CreateText(root, "Hint", "Esc or P pauses a round", 24f, FontWeight.SemiBold,
-            TextAlignment.LowerLeft, UiTheme.TextDim);
+            TextAlignment.LowerLeft, GameTheme.TextDim);
         hint.RectTransform.Place(Vector2.Zero, new Vector2(600f, 40f), new Vector2(48f, 40f));
 
         ui.mainScreen = screen;

@@ -25,7 +25,7 @@ internal static class PauseScreen
         options.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -90f));
 
         Button mainMenu = ScreenStyle.Secondary(card.Transform, "MainMenuButton", "Main menu", () => LeaveRound(ui, player),
-            ScreenStyle.WideButton, UiTheme.Danger);
+            ScreenStyle.WideButton, GameTheme.Danger);
         mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -220f));
 
         ui.pauseScreen = screen;

@@ -24,7 +24,7 @@ internal static class ScreenStyle
     /// screen (the in-game display's pause button among them) can be clicked through it.</summary>
     public static GameObject Screen(Transform canvas, string name, Colour? backdrop = null)
     {
-        Image image = UiFactory.CreateImage(canvas, name, backdrop ?? UiTheme.Backdrop);
+        Image image = UiFactory.CreateImage(canvas, name, backdrop ?? GameTheme.Backdrop);
         image.RectTransform.Stretch();
         return image.GameObject;
     }
@@ -32,7 +32,7 @@ internal static class ScreenStyle
     /// <summary>The painted card a screen's content sits on, centred (moved by <paramref name="offset"/>).</summary>
     public static Image Card(Transform screen, Vector2 size, Vector2 offset = default)
     {
-        Image card = UiFactory.CreateImage(screen, "Card", Colour.White, UiTheme.PanelRadius, GameSprites.Panel);
+        Image card = UiFactory.CreateImage(screen, "Card", Colour.White, GameTheme.PanelRadius, GameSprites.Panel);
         card.SliceBorder = PanelSlice;
         card.RectTransform.Place(Centre, size, offset);
         return card;
@@ -49,7 +49,7 @@ internal static class ScreenStyle
     /// <summary>A dim line under the title.</summary>
     public static TextLabel Subtitle(Transform card, string text, float fromTop = 136f)
     {
-        TextLabel line = UiFactory.CreateText(card, "Subtitle", text, SubtitleSize, FontWeight.SemiBold, TextAlignment.MiddleCenter, UiTheme.TextDim);
+        TextLabel line = UiFactory.CreateText(card, "Subtitle", text, SubtitleSize, FontWeight.SemiBold, TextAlignment.MiddleCenter, GameTheme.TextDim);
         Top(line.RectTransform, fromTop, 44f);
         return line;
     }
@@ -58,7 +58,7 @@ internal static class ScreenStyle
     /// block and the back button.</summary>
     public static RectTransform Inset(Transform card, string name, float fromTop, float fromBottom)
     {
-        Image well = UiFactory.CreateImage(card, name, UiTheme.Track, 20f);
+        Image well = UiFactory.CreateImage(card, name, GameTheme.Track, 20f);
         RectTransform rect = well.RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
@@ -93,7 +93,7 @@ internal static class ScreenStyle
 
     /// <summary>A flat button for the other actions.</summary>
     public static Button Secondary(Transform parent, string name, string text, Action onClick, Vector2? size = null, Colour? colour = null) =>
-        UiFactory.CreateButton(parent, name, text, onClick, colour ?? UiTheme.Secondary, size ?? MenuButton);
+        UiFactory.CreateButton(parent, name, text, onClick, colour ?? GameTheme.Secondary, size ?? MenuButton);
 
     /// <summary>The back button at the foot of a card. Escape and P press it too.</summary>
     public static Button Back(Transform card, Action onClick, string text = "Back")

@@ -35,7 +35,7 @@ internal static class StatsScreen
             stripe.RaycastTarget = false;
         }
 
-        TextLabel label = UiFactory.CreateText(row.Transform, "Name", name, 32f, FontWeight.SemiBold, TextAlignment.MiddleLeft, UiTheme.TextDim);
+        TextLabel label = UiFactory.CreateText(row.Transform, "Name", name, 32f, FontWeight.SemiBold, TextAlignment.MiddleLeft, GameTheme.TextDim);
         label.RectTransform.Stretch(16f);
         TextLabel value = UiFactory.CreateText(row.Transform, "Value", "0", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
         value.RectTransform.Stretch(16f);

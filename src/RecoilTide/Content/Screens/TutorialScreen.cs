@@ -30,7 +30,7 @@ internal static class TutorialScreen
         for (int i = 0; i < Steps.Length; i++)
         {
             float top = FirstLine + i * LineHeight;
-            Image badge = UiFactory.CreateImage(card.Transform, "Step " + (i + 1), UiTheme.Primary, 30f);
+            Image badge = UiFactory.CreateImage(card.Transform, "Step " + (i + 1), GameTheme.Primary, 30f);
             badge.RaycastTarget = false;
             badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(60f, 60f), new Vector2(ScreenStyle.CardPadding + 24f, -top - 12f));
             UiFactory.CreateText(badge.Transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, FontWeight.ExtraBold);

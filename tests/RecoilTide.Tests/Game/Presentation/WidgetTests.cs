@@ -23,7 +23,7 @@ public sealed class WidgetTests : IDisposable
         MultipanelScroller scroller = WidgetLooks.CreateScroller(ui.Canvas.Transform, "Scroller", new Vector2(PageWidth, 300f), slideSeconds: 0.5f);
         for (int i = 0; i < pages; i++)
         {
-            Image page = UiFactory.CreateImage(scroller.content!.Transform, "Page " + (i + 1), UiTheme.PanelLight);
+            Image page = UiFactory.CreateImage(scroller.content!.Transform, "Page " + (i + 1), GameTheme.PanelLight);
             WidgetLooks.PlacePage(page.RectTransform, i, new Vector2(PageWidth, 300f));
         }
 

@@ -143,15 +143,18 @@ public sealed class AudioSourceTests
         using var scene = new TestScene();
         AudioSystem audio = Audio(scene);
         AudioSource source = Source(scene, Clip(2f));
-        source.OutputGroup = audio.Mixer.Enemy;
+        AudioMixerGroup enemy = audio.Mixer.AddGroup("Enemy");
+        audio.Mixer.Expose("EnemyVolume", enemy);
+        audio.Mixer.Expose("MasterVolume", audio.Mixer.Master);
+        source.OutputGroup = enemy;
         source.Volume = 0.8f;
         source.PlayOneShot(source.Clip, 0.5f);
         AudioVoice voice = audio.Voices[0];
-        Assert.Same(audio.Mixer.Enemy, voice.Group);
+        Assert.Same(enemy, voice.Group);
         Assert.Equal(0.4f, voice.Volume, 5);
 
-        audio.Mixer.SetFloat(AudioMixer.EnemyVolume, AudioMath.LinearToDecibels(0.5f));
-        audio.Mixer.SetFloat(AudioMixer.MasterVolume, AudioMath.LinearToDecibels(0.5f));
+        audio.Mixer.SetFloat("EnemyVolume", AudioMath.LinearToDecibels(0.5f));
+        audio.Mixer.SetFloat("MasterVolume", AudioMath.LinearToDecibels(0.5f));
         Assert.Equal(0.1f, voice.Volume, 4);
 
         source.Pitch = 1.5f;
@@ -222,13 +225,16 @@ public sealed class AudioSourceTests
         music.GameObject.SetActive(true);
         Assert.Single(audio.Voices);
 
-        audio.Mixer.SetFloat(AudioMixer.MusicVolume, -12f);
+        AudioMixerGroup musicGroup = audio.Mixer.AddGroup("Music");
+        audio.Mixer.Expose("MusicVolume", musicGroup);
+        audio.Mixer.SetFloat("MusicVolume", -12f);
         music.GameObject.SetActive(false);
         scene.Engine.ReloadScene();
 
         Assert.Single(audio.Voices);
         Assert.NotSame(music, audio.Voices[0].Source);
-        Assert.Equal(-12f, audio.Mixer.Music.VolumeDecibels);
+        Assert.Same(musicGroup, audio.Mixer.FindGroup("Music"));
+        Assert.Equal(-12f, musicGroup.VolumeDecibels);
     }
 
     [Fact]

@@ -90,10 +90,11 @@ public sealed class FrameOrderTests
     [InlineData(float.PositiveInfinity)]
     public void A_physics_step_that_is_not_a_positive_duration_is_refused(float step)
     {
+        Assert.Equal(GameTime.DefaultFixedDeltaTime, new GameTime().FixedDeltaTime);
         using var scene = new TestScene();
         scene.Engine.Time.FixedDeltaTime = step;
 
-        Assert.Equal(GameTime.DefaultFixedDeltaTime, scene.Engine.Time.FixedDeltaTime);
+        Assert.Equal(GameApp.FixedStep, scene.Engine.Time.FixedDeltaTime);
         Assert.Contains("GameTime/FixedDeltaTime", Assert.Single(scene.LogSink.Errors));
     }
 

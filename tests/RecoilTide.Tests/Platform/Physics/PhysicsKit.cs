@@ -7,7 +7,7 @@ namespace RecoilTide.Tests.Platform.Physics;
 /// <summary>A headless scene whose every frame is exactly one physics step, with shortcuts that place bodies.</summary>
 public sealed class PhysicsKit : IDisposable
 {
-    public const float Step = GameTime.DefaultFixedDeltaTime;
+    public const float Step = GameApp.FixedStep;
 
     public PhysicsKit(float frameDuration = Step)
     {

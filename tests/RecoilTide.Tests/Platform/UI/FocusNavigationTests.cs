@@ -53,7 +53,7 @@ public sealed class FocusNavigationTests
 
         // a dialog with a backdrop over everything keeps the focus inside it
         Canvas dialog = UiFactory.CreateCanvas(ui.Engine, "Dialog", sortOrder: 10);
-        UiFactory.CreateImage(dialog.Transform, "Backdrop", UiTheme.Backdrop).RectTransform.Stretch();
+        UiFactory.CreateImage(dialog.Transform, "Backdrop", UiTheme.Default.Backdrop).RectTransform.Stretch();
         ui.Button("OK", 800f, 100f, 200f, 80f, new List<string>(), dialog.Transform);
         ui.Tap(InputButtons.Next);
         Assert.Equal("OK", ui.Events.Selected!.Name);
@@ -147,7 +147,7 @@ public sealed class FocusNavigationTests
         pause.IsPauseButton = true;
         Canvas menu = UiFactory.CreateCanvas(ui.Engine, "Menu", sortOrder: 1);
         RectTransform pauseScreen = UiFactory.CreateGroup(menu.Transform, "Pause Screen", active: pauseScreenUp);
-        UiFactory.CreateImage(pauseScreen.Transform, "Backdrop", UiTheme.Backdrop).RectTransform.Stretch();
+        UiFactory.CreateImage(pauseScreen.Transform, "Backdrop", UiTheme.Default.Backdrop).RectTransform.Stretch();
         Button resume = ui.Button("Resume", 860f, 500f, 200f, 80f, clicks, pauseScreen.Transform);
         resume.IsPauseButton = true;
 
