@@ -36,14 +36,11 @@ internal sealed class GameWindow : Game
     private double fps;
     private string fpsText = "0 fps";
 
-    public GameWindow(GameOptions options, LaunchOptions launch)
+    /// <summary>The window on the game, or on <paramref name="scene"/> in its place.</summary>
+    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null)
     {
         this.launch = launch;
-        app = new GameApp(options);
-        if (launch.Demo is { } demo)
-        {
-            app.SceneOverride = Demos.DemoScenes.Find(demo);
-        }
+        app = new GameApp(options) { SceneOverride = scene };
 
         graphics = new GraphicsDeviceManager(this)
         {

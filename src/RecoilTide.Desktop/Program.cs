@@ -45,7 +45,10 @@ public static class Program
         }
     }
 
-    private static int Launch(LaunchOptions options)
+    private static int Launch(LaunchOptions options) => Launch(options, scene: null);
+
+    /// <summary>Runs the game, or <paramref name="scene"/> in its place, as the options ask.</summary>
+    internal static int Launch(LaunchOptions options, Action<Engine>? scene)
     {
         if (!TryPrepareDataFolder(options.DataDirectory, out string dataDir, out string problem))
         {
@@ -62,20 +65,15 @@ public static class Program
             Headless = options.Headless,
         };
 
-        if (options.SaveStress)
-        {
-            return SaveStressRunner.Run(dataDir, Console.Out);
-        }
-
         if (options.Headless)
         {
-            return HeadlessRunner.Run(gameOptions, options, Console.Out);
+            return HeadlessRunner.Run(gameOptions, options, Console.Out, scene);
         }
 
         GameWindow created;
         try
         {
-            created = new GameWindow(gameOptions, options);
+            created = new GameWindow(gameOptions, options, scene);
         }
         catch (Exception e)
         {

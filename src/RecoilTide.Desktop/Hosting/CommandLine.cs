@@ -20,12 +20,6 @@ internal sealed record LaunchOptions
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
-
-    /// <summary>A demo scene to show instead of the game.</summary>
-    public string? Demo { get; init; }
-
-    /// <summary>Save over and over until killed (crash tests of the save file).</summary>
-    public bool SaveStress { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -44,12 +38,10 @@ internal static class CommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
-        var demo = new Option<string>("--demo") { Description = "Show a demo scene of the engine instead of the game", HelpName = "NAME", Hidden = true };
-        var saveStress = new Option<bool>("--save-stress") { Description = "Save the game over and over until killed", Hidden = true };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, demo, saveStress,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed,
         };
 
         int result = 0;
@@ -71,14 +63,6 @@ internal static class CommandLine
                 return;
             }
 
-            string? demoName = parse.GetValue(demo);
-            if (demoName is not null && Demos.DemoScenes.Find(demoName) is null)
-            {
-                error.WriteLine("Unknown demo '" + demoName + "'. Demos: " + string.Join(", ", Demos.DemoScenes.Names));
-                result = UsageError;
-                return;
-            }
-
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -89,8 +73,6 @@ internal static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
-                Demo = demoName,
-                SaveStress = parse.GetValue(saveStress),
             });
         });
 

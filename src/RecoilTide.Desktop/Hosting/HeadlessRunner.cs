@@ -14,9 +14,9 @@ internal static class HeadlessRunner
     /// <summary>Frames at the start that warm caches and are left out of the allocation figure.</summary>
     private const double WarmUpFraction = 0.2;
 
-    public static int Run(GameOptions gameOptions, LaunchOptions options, TextWriter output)
+    public static int Run(GameOptions gameOptions, LaunchOptions options, TextWriter output, Action<Engine>? scene = null)
     {
-        var app = new GameApp(gameOptions);
+        var app = new GameApp(gameOptions) { SceneOverride = scene };
         app.Start();
         var host = new HeadlessHost(app.Engine, HeadlessHost.DefaultFrameDuration);
         double seconds = options.Seconds ?? 10.0;

@@ -55,6 +55,10 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         {
             Assert.Contains(option, run.Output);
         }
+
+        // the demos and the save stress run have their own executable
+        Assert.DoesNotContain("demo", run.Output, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("stress", run.Output, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

@@ -1,12 +1,12 @@
 using System.Numerics;
-using RecoilTide.Desktop.Demos;
+using RecoilTide.Demos;
 using RecoilTide.Platform.Rendering;
 using SkiaSharp;
 
 namespace RecoilTide.Tests.Host;
 
 /// <summary>Starts the real window on the night demo and reads its screenshot.</summary>
-public sealed class NightSceneScreenshotTests(DesktopApp app) : IClassFixture<DesktopApp>
+public sealed class NightSceneScreenshotTests(DemosApp app) : IClassFixture<DemosApp>
 {
     [WindowFact]
     public void The_night_scene_is_dark_with_one_bright_pool_of_light_and_its_figures_where_they_belong()
@@ -14,7 +14,7 @@ public sealed class NightSceneScreenshotTests(DesktopApp app) : IClassFixture<De
         using var temp = new TempFolder();
         string png = temp.File("night.png");
         ProcessResult run = app.Run(
-            ["--demo", "lights", "--seconds", "3", "--seed", "1", "--screenshot", png, "--data-dir", temp.File("data")],
+            ["lights", "--seconds", "3", "--seed", "1", "--screenshot", png, "--data-dir", temp.File("data")],
             TimeSpan.FromMinutes(2),
             window: true);
         Assert.True(run.ExitCode == 0, "the window exited with " + run);

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace RecoilTide.Tests.Host;
 
-public sealed class WidgetsWindowTests(DesktopApp app) : IClassFixture<DesktopApp>
+public sealed class WidgetsWindowTests(DemosApp app) : IClassFixture<DemosApp>
 {
     [WindowFact]
     public void The_widgets_demo_draws_panels_buttons_and_a_coloured_run()
@@ -11,7 +11,7 @@ public sealed class WidgetsWindowTests(DesktopApp app) : IClassFixture<DesktopAp
         string shot = Path.Combine(temp.Path, "widgets.png");
 
         ProcessResult run = app.Run(
-            ["--demo", "widgets", "--seconds", "2", "--mute", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data")],
+            ["widgets", "--seconds", "2", "--mute", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data")],
             TimeSpan.FromSeconds(120),
             window: true);
 

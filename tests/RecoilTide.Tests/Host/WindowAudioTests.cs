@@ -6,7 +6,7 @@ namespace RecoilTide.Tests.Host;
 /// The window's sound output, end to end: the real executable plays the audio demo while the sound
 /// library writes what it plays to a WAV file instead of a sound card (its "wave" driver).
 /// </summary>
-public sealed class WindowAudioTests(DesktopApp app) : IClassFixture<DesktopApp>
+public sealed class WindowAudioTests(DemosApp app) : IClassFixture<DemosApp>
 {
     private const string SilentLine = "AudioLayer/Load: No sound device (NoAudioHardwareException); the game runs silent";
 
@@ -60,7 +60,7 @@ public sealed class WindowAudioTests(DesktopApp app) : IClassFixture<DesktopApp>
         string conf = folder.File("alsoft.conf");
         File.WriteAllText(conf, openAlConfig);
         var env = new Dictionary<string, string> { ["ALSOFT_CONF"] = conf };
-        return app.Run(["--demo", "audio", "--data-dir", folder.File("data"), .. args], TimeSpan.FromSeconds(120), window: true, environment: env);
+        return app.Run(["audio", "--data-dir", folder.File("data"), .. args], TimeSpan.FromSeconds(120), window: true, environment: env);
     }
 
     private static int Count(string text, string part)

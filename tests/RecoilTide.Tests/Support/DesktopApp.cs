@@ -8,16 +8,20 @@ namespace RecoilTide.Tests.Support;
 /// for the test class. A window gets the desktop's own display, a DISPLAY that is set, or a virtual one
 /// from xvfb-run; <see cref="NoDisplayReason"/> says why when none can be had.
 /// </summary>
-public sealed class DesktopApp
+public class DesktopApp
 {
-    private const string AssemblyName = "RecoilTide.Desktop.dll";
-
     private static readonly Lazy<(string[]? Wrapper, string? Missing)> Display = new(FindDisplay);
 
     public DesktopApp()
+        : this("RecoilTide.Desktop", Path.Combine("src", "RecoilTide.Desktop"))
     {
-        string beside = Path.Combine(AppContext.BaseDirectory, AssemblyName);
-        AssemblyPath = File.Exists(beside) ? beside : BuildOnce();
+    }
+
+    /// <summary>Another executable of the solution that runs in the game's host.</summary>
+    protected DesktopApp(string assemblyName, string projectFolder)
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, assemblyName + ".dll");
+        AssemblyPath = File.Exists(beside) ? beside : BuildOnce(assemblyName, projectFolder);
     }
 
     public string AssemblyPath { get; }
@@ -200,7 +204,7 @@ public sealed class DesktopApp
         return null;
     }
 
-    private static string BuildOnce()
+    private static string BuildOnce(string assemblyName, string projectFolder)
     {
         string? root = AppContext.BaseDirectory;
         while (root is not null && !File.Exists(Path.Combine(root, "RecoilTide.sln")))
@@ -213,10 +217,10 @@ public sealed class DesktopApp
             throw new InvalidOperationException("Cannot find the game's build or the solution to build it from.");
         }
 
-        string output = Path.Combine(Path.GetTempPath(), "recoiltide-tests", "desktop-" + Guid.NewGuid().ToString("N"));
+        string output = Path.Combine(Path.GetTempPath(), "recoiltide-tests", assemblyName + "-" + Guid.NewGuid().ToString("N"));
         var build = Process.Start(new ProcessStartInfo(DotnetHost)
         {
-            ArgumentList = { "build", Path.Combine(root, "src", "RecoilTide.Desktop"), "-o", output, "-v", "q", "-nologo" },
+            ArgumentList = { "build", Path.Combine(root, projectFolder), "-o", output, "-v", "q", "-nologo" },
             UseShellExecute = false,
         })!;
         build.WaitForExit();
@@ -225,6 +229,6 @@ public sealed class DesktopApp
             throw new InvalidOperationException("Building the game failed with exit code " + build.ExitCode + ".");
         }
 
-        return Path.Combine(output, AssemblyName);
+        return Path.Combine(output, assemblyName + ".dll");
     }
 }

@@ -34,14 +34,14 @@ public sealed class SaveCrashTests
     /// <summary>Starts the child, waits for its first save, lets it run a little, kills it; the playtime it reported.</summary>
     private static int RunAndKill(string dataDir, int delayMs)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "RecoilTide.Desktop.dll");
+        string dll = Path.Combine(AppContext.BaseDirectory, "RecoilTide.Demos.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { dll, "--save-stress", "--data-dir", dataDir })
+        foreach (string arg in new[] { dll, "save-stress", "--data-dir", dataDir })
         {
             start.ArgumentList.Add(arg);
         }

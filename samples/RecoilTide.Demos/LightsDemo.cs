@@ -3,7 +3,7 @@ using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 
-namespace RecoilTide.Desktop.Demos;
+namespace RecoilTide.Demos;
 
 /// <summary>
 /// The sea at night: the craft in the pool of its own light, enemies glowing in their colours,

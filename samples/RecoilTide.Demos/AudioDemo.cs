@@ -3,10 +3,10 @@ using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 
-namespace RecoilTide.Desktop.Demos;
+namespace RecoilTide.Demos;
 
 /// <summary>
-/// Plays synthesised sounds through the mixer (--demo audio): a soft music loop on the Music group
+/// Plays synthesised sounds through the mixer (demo "audio"): a soft music loop on the Music group
 /// and a round of effects on the SFX group, over and over. For hearing what the synthesis makes and
 /// for checking that the window's sound reaches the device.
 /// </summary>

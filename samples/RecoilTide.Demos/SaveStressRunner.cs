@@ -1,10 +1,10 @@
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 
-namespace RecoilTide.Desktop.Hosting;
+namespace RecoilTide.Demos;
 
 /// <summary>
-/// The hidden --save-stress mode: loads the save, then saves a growing container over and over,
+/// The "save-stress" run: loads the save, then saves a growing container over and over,
 /// as fast as it goes, so that a test can kill the process in the middle of a write and check that
 /// what is left on disk still loads. Prints "ready" once the first save is on disk.
 /// </summary>

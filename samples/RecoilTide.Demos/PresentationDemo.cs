@@ -8,10 +8,10 @@ using RecoilTide.Platform.Tweening;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
 
-namespace RecoilTide.Desktop.Demos;
+namespace RecoilTide.Demos;
 
 /// <summary>
-/// The tween components and small widgets in the window (--demo presentation): a dialog that grows in
+/// The tween components and small widgets in the window (demo "presentation"): a dialog that grows in
 /// and shrinks out with one alternating scale tween, colour toggles that play a one-shot sound from the
 /// pool on each click, a paged row with its arrows and a page that lights up when it becomes current,
 /// and a title whose colour cycles through a repeater. A director clicks through it all by itself so a

@@ -1,14 +1,14 @@
 using RecoilTide.Platform;
 
-namespace RecoilTide.Desktop.Demos;
+namespace RecoilTide.Demos;
 
 /// <summary>
-/// Small scenes that show one piece of the engine in the real window (--demo NAME), for checking how
+/// Small scenes that show one piece of the engine in the real window (by NAME on the demos' command line), for checking how
 /// it looks. They use the game's art and fonts but none of its rules.
 /// </summary>
 internal static class DemoScenes
 {
-    /// <summary>Names accepted by --demo.</summary>
+    /// <summary>The names the demos' command line accepts.</summary>
     public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets", PresentationDemo.Name];
 
     public static Action<Engine>? Find(string name) => name switch

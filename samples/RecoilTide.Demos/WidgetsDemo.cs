@@ -3,7 +3,7 @@ using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.UI;
 
-namespace RecoilTide.Desktop.Demos;
+namespace RecoilTide.Demos;
 
 /// <summary>
 /// The interface widgets in the window: text at two sizes, a coloured run, buttons in each look,
