@@ -43,6 +43,7 @@ public sealed class GameApp
     public void Start()
     {
         Assets.Load();
+        Report.StateContributors.Add(digest => GameStateDigest.Contribute(Assets, digest));
         if (Options.Autoplay && SceneOverride is null)
         {
             // the bot joins every build of the scene, reloads included

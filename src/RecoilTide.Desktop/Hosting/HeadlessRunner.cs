@@ -57,6 +57,8 @@ internal static class HeadlessRunner
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // the state as played, before quitting saves and tears anything down
+        string digest = app.Report.DigestState(app.Engine).Hex;
         host.Quit();
         clock.Stop();
 
@@ -69,6 +71,7 @@ internal static class HeadlessRunner
         report.Set("framesPerSecond", frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9));
         report.Set("allocatedBytesPerFrame", (double)allocated / steady);
         report.Set("seed", app.Engine.Random.Seed);
+        report.Set("stateDigest", digest);
         output.WriteLine(report.ToJson());
         return 0;
     }

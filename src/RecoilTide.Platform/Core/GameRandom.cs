@@ -35,6 +35,15 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>Adds the generator's whole state (not only its seed) to <paramref name="digest"/>.</summary>
+    public void AddStateTo(StateDigest digest)
+    {
+        digest.Add(s0);
+        digest.Add(s1);
+        digest.Add(s2);
+        digest.Add(s3);
+    }
+
     public uint NextUInt()
     {
         unchecked

@@ -5,7 +5,8 @@ namespace RecoilTide.Platform;
 
 /// <summary>
 /// The one-line JSON summary a headless run prints. Fields keep the order they were first set in;
-/// the game adds its own through <see cref="Contributors"/>.
+/// the game adds its own through <see cref="Contributors"/>, and its own state to the run's digest
+/// through <see cref="StateContributors"/>.
 /// </summary>
 public sealed class RunReport
 {
@@ -13,6 +14,21 @@ public sealed class RunReport
 
     /// <summary>Called just before the report is written, to add their fields.</summary>
     public List<Action<RunReport>> Contributors { get; } = new();
+
+    /// <summary>Called in order after the engine's part of the state digest, to add the game's values.</summary>
+    public List<Action<StateDigest>> StateContributors { get; } = new();
+
+    /// <summary>The digest of <paramref name="engine"/>'s state and the contributors' values.</summary>
+    public StateDigest DigestState(Engine engine)
+    {
+        StateDigest digest = StateDigest.Of(engine);
+        foreach (Action<StateDigest> contribute in StateContributors)
+        {
+            contribute(digest);
+        }
+
+        return digest;
+    }
 
     public void Set(string key, string value) => Put(key, value);
 
