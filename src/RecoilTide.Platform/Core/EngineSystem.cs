@@ -8,8 +8,8 @@ public abstract class EngineSystem
 {
     public Engine Engine { get; private set; } = null!;
 
-    /// <summary>Lower runs first within a hook.</summary>
-    public virtual int Order => 0;
+    /// <summary>Lower runs first within a hook; the engine's own places are in <see cref="SystemOrder"/>.</summary>
+    public virtual int Order => SystemOrder.Default;
 
     internal void Attach(Engine engine)
     {

@@ -30,7 +30,7 @@ public sealed class InputSystem : EngineSystem
     private Vector2 pointer;
 
     /// <summary>Runs before the event system, which routes what was latched here.</summary>
-    public override int Order => -200;
+    public override int Order => SystemOrder.Input;
 
     /// <summary>The devices' raw state, written by the host or by a test.</summary>
     public InputState State { get; } = new();

@@ -23,7 +23,7 @@ public sealed class RenderingSystem : EngineSystem
     private int nextSequence;
 
     /// <summary>Runs after the other systems' late hooks, so that it sees their results.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Rendering;
 
     /// <summary>Effects draw their own random numbers, so that a particle never moves the shared seeded stream.</summary>
     public GameRandom EffectsRandom { get; private set; } = new(0);

@@ -29,7 +29,7 @@ public sealed class TweenSystem : EngineSystem
     public int Count => byId.Count;
 
     /// <summary>Tweens run after Update and the routines, before LateUpdate; physics and input come first.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Tweens;
 
     /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
     public TweenHandle Move(GameObject target, Vector3 to, float duration) =>

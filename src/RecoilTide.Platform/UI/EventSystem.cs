@@ -42,7 +42,7 @@ public sealed class EventSystem : EngineSystem
     private Canvas? refocusCanvas;
 
     /// <summary>After the input system has latched the devices, before any component's Start or Update.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.EventSystem;
 
     /// <summary>Active canvases, bottom first (the order they are drawn in).</summary>
     public IReadOnlyList<Canvas> Canvases

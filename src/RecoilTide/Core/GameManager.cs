@@ -8,7 +8,6 @@ namespace RecoilTide.Core;
 /// round clock, ends the round at the player's death, and has every manager save when the
 /// application goes to the background or quits.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class GameManager : Component
 {
     public const int TargetFrameRate = 300;

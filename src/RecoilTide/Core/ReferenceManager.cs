@@ -15,7 +15,6 @@ using RecoilTide.Craft;
 /// refers to the managers; the scene wires its fields. A manager not in the scene reads as null and
 /// its callers skip it.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class ReferenceManager : Component
 {
     internal Player? player;

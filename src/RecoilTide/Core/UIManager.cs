@@ -11,7 +11,6 @@ namespace RecoilTide.Core;
 /// scene. Pause is a flag, not a change of the engine's time: whatever moves or counts time reads
 /// <see cref="isPaused"/> each frame, and bodies listen to <see cref="onPause"/>.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class UIManager : Component
 {
     internal GameObject? inGameCanvas;

@@ -6,7 +6,6 @@ namespace RecoilTide.Craft;
 /// The player's craft. For now it carries the round's end: <see cref="onPlayerDeath"/> fires once
 /// when the craft dies, then the craft resets and its object goes inactive until the next Play.
 /// </summary>
-#pragma warning disable IDE1006 // event names are shared with the rest of the game
 public sealed class Player : Component
 {
     /// <summary>Raised when the death routine ends; the round is over.</summary>

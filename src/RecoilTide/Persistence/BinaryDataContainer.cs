@@ -25,9 +25,7 @@ public class BinaryDataContainer
 
     /// <summary>Progress counter (rounds finished plus purchases), compared against the cloud copy.
     /// Stored as "&lt;playtime&gt;k__BackingField".</summary>
-#pragma warning disable IDE1006 // the save format fixes this member's name
     public int playtime { get; private set; }
-#pragma warning restore IDE1006
 
     public void IncrementPlaytime(int amount) => playtime += amount;
 

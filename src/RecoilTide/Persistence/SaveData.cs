@@ -8,7 +8,6 @@ namespace RecoilTide.Persistence;
 /// file that cannot be read is copied aside before anything can overwrite it, so no progress is ever
 /// destroyed silently.
 /// </summary>
-#pragma warning disable IDE1006 // member names are fixed by the rest of the game
 public static class SaveData
 {
     public const string SaveFileName = "SaveState.sgm";

@@ -3,7 +3,6 @@ using RecoilTide.Platform.UI;
 namespace RecoilTide.Progress;
 
 /// <summary>Binds a label of the statistics screen to the statistic it shows; no behaviour of its own.</summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public sealed class StatisticsElement
 {
     public StatisticsElement(TextLabel? text, IStatisticValue? value)
