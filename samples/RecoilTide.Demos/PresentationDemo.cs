@@ -38,7 +38,7 @@ internal static class PresentationDemo
         Image side = UiFactory.CreatePanel(root, "Controls", new Vector2(760f, 980f));
         side.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(760f, 980f), new Vector2(50f, 0f));
         TextLabel title = UiFactory.CreateText(side.Transform, "Title", "Presentation", 64f, FontWeight.ExtraBold, TextAlignment.UpperLeft);
-        Top(title.RectTransform, 40f, 90f);
+        title.RectTransform.PlaceTopStrip(40f, 90f, inset: 40f);
         TMProColourTween titleColour = title.GameObject.AddComponent<TMProColourTween>();
         titleColour.fromColour = GameTheme.Text;
         titleColour.targetColour = GameTheme.Accent;
@@ -52,7 +52,7 @@ internal static class PresentationDemo
 
         TextLabel hint = UiFactory.CreateText(side.Transform, "Hint", "Click a toggle: its colour flips and a pooled sound plays.",
             26f, FontWeight.Regular, TextAlignment.UpperLeft, GameTheme.TextDim);
-        Top(hint.RectTransform, 140f, 40f);
+        hint.RectTransform.PlaceTopStrip(140f, 40f, inset: 40f);
 
         AudioClip on = ToggleOnSound();
         AudioClip off = ToggleOffSound();
@@ -67,7 +67,7 @@ internal static class PresentationDemo
         }
 
         TextLabel pool = UiFactory.CreateText(side.Transform, "Pool", "", 26f, FontWeight.SemiBold, TextAlignment.UpperLeft, GameTheme.TextDim);
-        Top(pool.RectTransform, 320f, 40f);
+        pool.RectTransform.PlaceTopStrip(320f, 40f, inset: 40f);
 
         MultipanelScroller pages = WidgetLooks.CreateScroller(side.Transform, "Pages", PageSize);
         RectTransform pagesRect = pages.RectTransform();
@@ -99,13 +99,13 @@ internal static class PresentationDemo
         dialog.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 520f), new Vector2(420f, 0f));
         dialog.Transform.LocalScale = Vector3.Zero;
         TextLabel heading = UiFactory.CreateText(dialog.Transform, "Heading", "Upgrade ready", 56f, FontWeight.ExtraBold, TextAlignment.UpperCenter);
-        Top(heading.RectTransform, 50f, 80f);
+        heading.RectTransform.PlaceTopStrip(50f, 80f, inset: 40f);
         TextLabel body = UiFactory.CreateText(dialog.Transform, "Body",
             "Tidebreaker  level 3  " + RichText.Coloured("+18% damage", GameTheme.Accent), 34f, FontWeight.SemiBold, TextAlignment.UpperCenter);
-        Top(body.RectTransform, 160f, 60f);
+        body.RectTransform.PlaceTopStrip(160f, 60f, inset: 40f);
         TextLabel cost = UiFactory.CreateText(dialog.Transform, "Cost", "Next level: " + TextFormat.N0(4200) + " Gears",
             30f, FontWeight.Regular, TextAlignment.UpperCenter, GameTheme.TextDim);
-        Top(cost.RectTransform, 230f, 50f);
+        cost.RectTransform.PlaceTopStrip(230f, 50f, inset: 40f);
         Button close = UiFactory.CreateButton(dialog.Transform, "Close", "Close", colour: GameTheme.Secondary, size: new Vector2(280f, 96f));
         close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(280f, 96f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
         ScaleTween pop = dialog.GameObject.AddComponent<ScaleTween>();
@@ -149,15 +149,6 @@ internal static class PresentationDemo
     private static AudioClip ToggleOffSound() => new SynthBuffer(0.18f)
         .Tone(Waveform.Triangle, 0f, 0.16f, Notes.Frequency("A4"), 0.5f, Envelope.Pluck(0.14f))
         .LowPass(3000f).Normalise(0.6f).ToClip("toggle off");
-
-    private static void Top(RectTransform rect, float fromTop, float height)
-    {
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-80f, height);
-        rect.AnchoredPosition = new Vector2(0f, -fromTop);
-    }
 
     /// <summary>Clicks through the demo on a loop and shows how many sound players are out.</summary>
     private sealed class Director : Component

@@ -21,14 +21,14 @@ internal static class WidgetsDemo
         Transform p = panel.Transform;
 
         TextLabel title = UiFactory.CreateText(p, "Title", "Recoil Tide", 84f, FontWeight.ExtraBold, TextAlignment.UpperLeft);
-        Top(title.RectTransform, 40f, 110f);
+        title.RectTransform.PlaceTopStrip(40f, 110f, inset: 40f);
         TextLabel small = UiFactory.CreateText(p, "Small", "Small print stays crisp at 22 units: 1,234,567 Gears banked.", 22f,
             FontWeight.Regular, TextAlignment.UpperLeft, GameTheme.TextDim);
-        Top(small.RectTransform, 150f, 40f);
+        small.RectTransform.PlaceTopStrip(150f, 40f, inset: 40f);
         TextLabel rich = UiFactory.CreateText(p, "Rich",
             "Unlock " + RichText.Coloured("Tidebreaker", GameTheme.Accent) + " for <color=#7CF29A>" + TextFormat.N0(12500) +
             "</color> Gears? A/B paths stay literal.", 34f, FontWeight.SemiBold, TextAlignment.UpperLeft);
-        Top(rich.RectTransform, 205f, 100f);
+        rich.RectTransform.PlaceTopStrip(205f, 100f, inset: 40f);
 
         Button play = UiFactory.CreateButton(p, "Play", "Play", size: new Vector2(300f, 100f));
         Row(play.RectTransform, 0, 360f);
@@ -42,7 +42,7 @@ internal static class WidgetsDemo
         engine.GetSystem<EventSystem>().Focus(shop);
 
         TextLabel clicks = UiFactory.CreateText(p, "Clicks", "Clicks: 0", 30f, FontWeight.SemiBold, TextAlignment.UpperLeft, GameTheme.TextDim);
-        Top(clicks.RectTransform, 480f, 44f);
+        clicks.RectTransform.PlaceTopStrip(480f, 44f, inset: 40f);
         int count = 0;
         play.OnClick.AddListener(() => clicks.Text = "Clicks: " + TextFormat.N0(++count));
 
@@ -90,15 +90,6 @@ internal static class WidgetsDemo
         {
             handle.AnchoredPosition = new Vector2(62f, 48f);
         }
-    }
-
-    private static void Top(RectTransform rect, float fromTop, float height)
-    {
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-80f, height);
-        rect.AnchoredPosition = new Vector2(0f, -fromTop);
     }
 
     private static void Row(RectTransform rect, int column, float fromTop, float width = 300f)

@@ -1,3 +1,4 @@
+using RecoilTide.Content;
 using SkiaSharp;
 
 namespace RecoilTide.Desktop.Art;
@@ -7,9 +8,9 @@ internal static class CraftArt
 {
     public static void Register(SpritePainter painter)
     {
-        painter.Add("craft", Craft);
-        painter.Add("shield", Shield);
-        painter.Add("missile", Missile);
+        painter.Add(GameSprites.Craft.Key, Craft);
+        painter.Add(GameSprites.Shield.Key, Shield);
+        painter.Add(GameSprites.Missile.Key, Missile);
     }
 
     private static void Craft(SKCanvas c, SKBitmap t)

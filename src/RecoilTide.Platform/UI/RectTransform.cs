@@ -46,6 +46,17 @@ public sealed class RectTransform : Component
         AnchoredPosition = position;
     }
 
+    /// <summary>A strip across the parent's width, less <paramref name="inset"/> at each side, whose top
+    /// edge is <paramref name="fromTop"/> below the parent's top.</summary>
+    public void PlaceTopStrip(float fromTop, float height, float inset = 0f)
+    {
+        AnchorMin = new Vector2(0f, 1f);
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 1f);
+        SizeDelta = new Vector2(-2f * inset, height);
+        AnchoredPosition = new Vector2(0f, -fromTop);
+    }
+
     /// <summary>Fills the parent, inset by <paramref name="inset"/> on every side.</summary>
     public void Stretch(float inset = 0f)
     {

@@ -1,44 +1,19 @@
 using System.Numerics;
+using RecoilTide.Platform.Tweening;
 
 namespace RecoilTide.Presentation;
 
-/// <summary>Moves its object by <see cref="delta"/> in its parent's space from wherever it is when a run
-/// starts. Resets always go back to the local position it had when first enabled.</summary>
-public sealed class LocalMoveTween : TweenBase
+/// <summary>Moves its object by <see cref="MoveTweenBase.delta"/> in its parent's space from wherever it is
+/// when a run starts. Resets always go back to the local position it had when first enabled.</summary>
+public sealed class LocalMoveTween : MoveTweenBase
 {
-    public Vector3 delta;
-
-    private Vector3 initialPos;
-    private bool hasInitialPos;
-
-    public override void ResetTween()
+    protected override Vector3 Position
     {
-        Remember();
-        Transform.LocalPosition = initialPos;
+        get => Transform.LocalPosition;
+        set => Transform.LocalPosition = value;
     }
 
-    public override void StartTween()
-    {
-        Remember();
-        if (!BeginRun())
-        {
-            return;
-        }
+    protected override bool ResetPointFollowsAlternation => false;
 
-        Track(Tweens.MoveLocal(GameObject, Transform.LocalPosition + delta, duration));
-    }
-
-    protected override void Start() => Remember();
-
-    protected override void OnAlternate() => delta = -delta;
-
-    /// <summary>The local position when first enabled, or when first used if that comes sooner.</summary>
-    private void Remember()
-    {
-        if (!hasInitialPos)
-        {
-            hasInitialPos = true;
-            initialPos = Transform.LocalPosition;
-        }
-    }
+    protected override TweenHandle Move(Vector3 to) => Tweens.MoveLocal(GameObject, to, duration);
 }

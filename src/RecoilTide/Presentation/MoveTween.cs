@@ -1,48 +1,19 @@
 using System.Numerics;
+using RecoilTide.Platform.Tweening;
 
 namespace RecoilTide.Presentation;
 
-/// <summary>Moves its object by <see cref="delta"/> in the world from wherever it is when a run starts.
-/// After an alternation the reset point is where the last run ended.</summary>
-public sealed class MoveTween : TweenBase
+/// <summary>Moves its object by <see cref="MoveTweenBase.delta"/> in the world from wherever it is when a run
+/// starts. After an alternation the reset point is where the last run ended.</summary>
+public sealed class MoveTween : MoveTweenBase
 {
-    public Vector3 delta;
-
-    private Vector3 initialPos;
-    private bool hasInitialPos;
-
-    public override void ResetTween()
+    protected override Vector3 Position
     {
-        Remember();
-        Transform.Position = initialPos;
+        get => Transform.Position;
+        set => Transform.Position = value;
     }
 
-    public override void StartTween()
-    {
-        Remember();
-        if (!BeginRun())
-        {
-            return;
-        }
+    protected override bool ResetPointFollowsAlternation => true;
 
-        Track(Tweens.Move(GameObject, Transform.Position + delta, duration));
-    }
-
-    protected override void Start() => Remember();
-
-    protected override void OnAlternate()
-    {
-        delta = -delta;
-        initialPos = Transform.Position;
-    }
-
-    /// <summary>The position when first enabled, or when first used if that comes sooner.</summary>
-    private void Remember()
-    {
-        if (!hasInitialPos)
-        {
-            hasInitialPos = true;
-            initialPos = Transform.Position;
-        }
-    }
+    protected override TweenHandle Move(Vector3 to) => Tweens.Move(GameObject, to, duration);
 }

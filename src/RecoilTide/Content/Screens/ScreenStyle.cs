@@ -104,13 +104,7 @@ internal static class ScreenStyle
         return back;
     }
 
-    /// <summary>Spans the parent's width (less the padding) at a distance from its top.</summary>
-    public static void Top(RectTransform rect, float fromTop, float height, float inset = CardPadding)
-    {
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(-2f * inset, height);
-        rect.AnchoredPosition = new Vector2(0f, -fromTop);
-    }
+    /// <summary>Spans the parent's width (less the card's padding) at a distance from its top.</summary>
+    public static void Top(RectTransform rect, float fromTop, float height, float inset = CardPadding) =>
+        rect.PlaceTopStrip(fromTop, height, inset);
 }

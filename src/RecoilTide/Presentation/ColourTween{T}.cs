@@ -1,19 +1,23 @@
 using RecoilTide.Platform;
+using RecoilTide.Platform.Rendering;
 
 namespace RecoilTide.Presentation;
 
 /// <summary>
-/// Runs the colour of one component on its object from <see cref="fromColour"/> to <see cref="targetColour"/>
-/// through a library value tween; an alternation swaps the two. A member says which component it colours,
-/// how the colour is set, and whether the start colour is put on when it is first enabled.
+/// Runs the colour of the <typeparamref name="T"/> on its object from <see cref="fromColour"/> to
+/// <see cref="targetColour"/> through a library value tween; an alternation swaps the two. A named
+/// member says what it colours (for the error line) and whether the start colour is put on when it is
+/// first enabled.
 /// </summary>
-public abstract class ColourTween : TweenBase
+public abstract class ColourTween<T> : TweenBase
+    where T : Component, IColourTarget
 {
     public Colour fromColour = Colour.White;
 
     public Colour targetColour = Colour.White;
 
     private readonly Action<Colour> setColour;
+    private T? target;
     private bool missingReported;
 
     protected ColourTween() => setColour = ApplyColour;
@@ -53,15 +57,19 @@ public abstract class ColourTween : TweenBase
 
     protected sealed override void OnAlternate() => (fromColour, targetColour) = (targetColour, fromColour);
 
-    /// <summary>Finds (and keeps) the component to colour; false while the object has none.</summary>
-    protected abstract bool FindTarget();
-
     /// <summary>Sets the colour of the component found, if any; called on each tween step.</summary>
-    protected abstract void ApplyColour(Colour colour);
+    private void ApplyColour(Colour colour)
+    {
+        if (target is not null)
+        {
+            target.Colour = colour;
+        }
+    }
 
+    /// <summary>Finds (and keeps) the component to colour; false, logged once, while the object has none.</summary>
     private bool Find()
     {
-        if (FindTarget())
+        if ((target ??= GetComponent<T>()) is not null)
         {
             return true;
         }
