@@ -42,13 +42,6 @@ public sealed class WidgetsWindowTests(DemosApp app) : IClassFixture<DemosApp>
         Assert.True(locked.Red < 150, "disabled button " + locked);
     }
 
-    private static void AssertNear(SKColor expected, SKColor actual, int tolerance = 12) =>
-        Assert.True(
-            Math.Abs(expected.Red - actual.Red) <= tolerance &&
-            Math.Abs(expected.Green - actual.Green) <= tolerance &&
-            Math.Abs(expected.Blue - actual.Blue) <= tolerance,
-            "expected about " + expected + " but found " + actual);
-
     private static int Count(SKBitmap bitmap, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
     {
         int n = 0;

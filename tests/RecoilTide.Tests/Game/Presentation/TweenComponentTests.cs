@@ -14,15 +14,6 @@ public sealed class TweenComponentTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, "expected " + expected + ", got " + actual);
-
-    private static void AssertNear(Colour expected, Colour actual, float tolerance = 1e-4f) =>
-        Assert.True(
-            MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
-            MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance,
-            "expected " + expected + ", got " + actual);
-
     private T Tween<T>(Action<T>? setUp = null, Action<GameObject>? addFirst = null) where T : TweenBase, new()
     {
         GameObject o = scene.Create("tweened", active: false);
@@ -192,43 +183,39 @@ public sealed class TweenComponentTests : IDisposable
         Assert.Equal(new Vector3(2f), grow.Transform.LocalScale);
     }
 
-    public static TheoryData<string> ResetKinds => new() { "move", "alpha" };
-
-    [Theory]
-    [MemberData(nameof(ResetKinds))]
-    public void Reset_on_complete_puts_the_start_back_before_the_ends_swap(string kind)
+    // swapped first, the reset would land on the end just reached: the move would stay at 2, the fade at 0
+    [Fact]
+    public void Reset_on_complete_puts_a_moves_start_back_before_the_ends_swap()
     {
-        // swapped first, the reset would land on the end just reached: the move would stay at 2, the fade at 0
-        if (kind == "move")
-        {
-            MoveTween move = Tween<MoveTween>(t => { t.delta = new Vector3(2f, 0f, 0f); t.isAlternatingTween = true; });
-            float seen = float.NaN;
-            move.OnCompleteTween.AddListener(() => seen = move.Transform.Position.X);
-            move.StartTween();
-            scene.Step(10);
-            move.ResetOnComplete();
-            scene.Step(40);
-            Assert.Equal(0f, seen);
-            Assert.Equal(new Vector3(-2f, 0f, 0f), move.delta);
+        MoveTween move = Tween<MoveTween>(t => { t.delta = new Vector3(2f, 0f, 0f); t.isAlternatingTween = true; });
+        float seen = float.NaN;
+        move.OnCompleteTween.AddListener(() => seen = move.Transform.Position.X);
+        move.StartTween();
+        scene.Step(10);
+        move.ResetOnComplete();
+        scene.Step(40);
+        Assert.Equal(0f, seen);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), move.delta);
 
-            // the start of the way back is the reset place, so the way back goes on past it
-            move.StartTween();
-            scene.Step(50);
-            AssertNear(new Vector3(-2f, 0f, 0f), move.Transform.Position);
-        }
-        else
-        {
-            Image image = null!;
-            AlphaTween fade = Tween<AlphaTween>(t => { t.targetAlpha = 0f; t.isAlternatingTween = true; }, o => image = o.AddComponent<Image>());
-            float seen = float.NaN;
-            fade.OnCompleteTween.AddListener(() => seen = image.Colour.A);
-            fade.StartTween();
-            scene.Step(10);
-            fade.ResetOnComplete();
-            scene.Step(40);
-            Assert.Equal(1f, seen);
-            Assert.Equal((0f, 1f), (fade.fromAlpha, fade.targetAlpha));
-        }
+        // the start of the way back is the reset place, so the way back goes on past it
+        move.StartTween();
+        scene.Step(50);
+        AssertNear(new Vector3(-2f, 0f, 0f), move.Transform.Position);
+    }
+
+    [Fact]
+    public void Reset_on_complete_puts_a_fades_start_back_before_the_ends_swap()
+    {
+        Image image = null!;
+        AlphaTween fade = Tween<AlphaTween>(t => { t.targetAlpha = 0f; t.isAlternatingTween = true; }, o => image = o.AddComponent<Image>());
+        float seen = float.NaN;
+        fade.OnCompleteTween.AddListener(() => seen = image.Colour.A);
+        fade.StartTween();
+        scene.Step(10);
+        fade.ResetOnComplete();
+        scene.Step(40);
+        Assert.Equal(1f, seen);
+        Assert.Equal((0f, 1f), (fade.fromAlpha, fade.targetAlpha));
     }
 
     [Fact]
@@ -331,35 +318,48 @@ public sealed class TweenComponentTests : IDisposable
         AssertNear(Vector3.Zero, local.Transform.LocalPosition);
     }
 
-    public static TheoryData<string> ColourTweens => new() { "sprite", "label", "light" };
+    private static readonly Colour From = new(1f, 0.2f, 0.2f);
+    private static readonly Colour To = new(0.2f, 0.4f, 1f, 0.5f);
+
+    /// <summary>An alternating colour tween from <see cref="From"/> to <see cref="To"/> over a fresh target.</summary>
+    private static Func<TweenComponentTests, (TweenBase Tween, IColourTarget Target)> ColourRow<TTween, TTarget>()
+        where TTween : ColourTween<TTarget>, new()
+        where TTarget : Component, IColourTarget, new() =>
+        test =>
+        {
+            TTarget target = null!;
+            TTween tween = test.Tween<TTween>(t => { t.fromColour = From; t.targetColour = To; t.isAlternatingTween = true; },
+                o => target = o.AddComponent<TTarget>());
+            return (tween, target);
+        };
+
+    /// <summary>Each colour tween, and whether it puts its start colour on when first enabled.</summary>
+    public static TheoryData<string, Func<TweenComponentTests, (TweenBase Tween, IColourTarget Target)>, bool> ColourTweens => new()
+    {
+        { "sprite", ColourRow<SpriteColourTween, SpriteRenderer>(), false },
+        { "label", ColourRow<TMProColourTween, TextLabel>(), true },
+        { "light", ColourRow<Light2DColourTween, Light2D>(), true },
+    };
 
     [Theory]
     [MemberData(nameof(ColourTweens))]
-    public void Colour_tweens_run_their_target_between_the_ends_and_swap_when_alternating(string kind)
+    public void Colour_tweens_run_their_target_between_the_ends_and_swap_when_alternating(
+        string kind, Func<TweenComponentTests, (TweenBase Tween, IColourTarget Target)> make, bool takesStartWhenEnabled)
     {
-        Colour from = new(1f, 0.2f, 0.2f);
-        Colour to = new(0.2f, 0.4f, 1f, 0.5f);
-        Colour authored = new(0.3f, 0.3f, 0.3f);
-        IColourTarget target = null!;
-        TweenBase tween = kind switch
-        {
-            "sprite" => Tween<SpriteColourTween>(t => { t.fromColour = from; t.targetColour = to; t.isAlternatingTween = true; },
-                o => target = o.AddComponent<SpriteRenderer>()),
-            "label" => Tween<TMProColourTween>(t => { t.fromColour = from; t.targetColour = to; t.isAlternatingTween = true; },
-                o => target = o.AddComponent<TextLabel>()),
-            _ => Tween<Light2DColourTween>(t => { t.fromColour = from; t.targetColour = to; t.isAlternatingTween = true; },
-                o => target = o.AddComponent<Light2D>()),
-        };
+        _ = kind;
+        Colour from = From;
+        Colour to = To;
+        (TweenBase tween, IColourTarget target) = make(this);
 
         // the label and the light take the start colour when first enabled; a sprite keeps its own
-        if (kind == "sprite")
+        if (takesStartWhenEnabled)
         {
-            Assert.Equal(Colour.White, target.Colour);
-            target.Colour = authored;
+            Assert.Equal(from, target.Colour);
         }
         else
         {
-            Assert.Equal(from, target.Colour);
+            Assert.Equal(Colour.White, target.Colour);
+            target.Colour = new Colour(0.3f, 0.3f, 0.3f);
         }
 
         tween.StartTween();
@@ -550,68 +550,70 @@ public sealed class TweenComponentTests : IDisposable
         Assert.Equal(1f, image.Colour.A); // swapped back: the start is 1 again
     }
 
-    public static TheoryData<string> CycleKinds => new() { "sprite colour", "move", "local move", "alpha", "delay", "repeated", "killed" };
-
-    [Theory]
-    [MemberData(nameof(CycleKinds))]
-    public void A_start_and_complete_cycle_allocates_nothing(string kind)
+    /// <summary>Each kind of tween with one start-and-complete cycle of it.</summary>
+    public static TheoryData<string, Func<TweenComponentTests, Action>> Cycles => new()
     {
-        Action cycle;
-        switch (kind)
         {
-            case "sprite colour":
+            "sprite colour", test =>
             {
-                SpriteColourTween t = Tween<SpriteColourTween>(t => { t.targetColour = Colour.Red; t.isAlternatingTween = true; },
+                SpriteColourTween t = test.Tween<SpriteColourTween>(t => { t.targetColour = Colour.Red; t.isAlternatingTween = true; },
                     o => o.AddComponent<SpriteRenderer>());
-                cycle = () => { t.StartTween(); scene.Step(60); };
-                break;
+                return () => { t.StartTween(); test.scene.Step(60); };
             }
-
-            case "move":
+        },
+        {
+            "move", test =>
             {
-                MoveTween t = Tween<MoveTween>(t => { t.delta = Vector3.UnitX; t.isAlternatingTween = true; });
-                cycle = () => { t.StartTween(); scene.Step(60); };
-                break;
+                MoveTween t = test.Tween<MoveTween>(t => { t.delta = Vector3.UnitX; t.isAlternatingTween = true; });
+                return () => { t.StartTween(); test.scene.Step(60); };
             }
-
-            case "local move":
+        },
+        {
+            "local move", test =>
             {
-                LocalMoveTween t = Tween<LocalMoveTween>(t => { t.delta = Vector3.UnitY; t.isAlternatingTween = true; });
-                cycle = () => { t.StartTween(); scene.Step(60); };
-                break;
+                LocalMoveTween t = test.Tween<LocalMoveTween>(t => { t.delta = Vector3.UnitY; t.isAlternatingTween = true; });
+                return () => { t.StartTween(); test.scene.Step(60); };
             }
-
-            case "alpha":
+        },
+        {
+            "alpha", test =>
             {
-                AlphaTween t = Tween<AlphaTween>(t => t.isAlternatingTween = true, o => o.AddComponent<Image>());
-                cycle = () => { t.StartTween(); scene.Step(60); t.ResetOnComplete(); };
-                break;
+                AlphaTween t = test.Tween<AlphaTween>(t => t.isAlternatingTween = true, o => o.AddComponent<Image>());
+                return () => { t.StartTween(); test.scene.Step(60); t.ResetOnComplete(); };
             }
-
-            case "delay":
+        },
+        {
+            "delay", test =>
             {
-                DelayTween t = Tween<DelayTween>();
-                cycle = () => { t.StartTween(); scene.Step(60); };
-                break;
+                DelayTween t = test.Tween<DelayTween>();
+                return () => { t.StartTween(); test.scene.Step(60); };
             }
-
-            case "repeated":
+        },
+        {
+            "repeated", test =>
             {
-                (SpriteColourTween t, TweenRepeater r) = ColourCycle([]);
+                (SpriteColourTween t, TweenRepeater r) = test.ColourCycle([]);
                 t.OnStartTween.RemoveAllListeners();
                 r.OnRepeatEnd.RemoveAllListeners();
-                cycle = () => { r.ResetRepeat(); t.StartTween(); scene.Step(50 * 5); };
-                break;
+                return () => { r.ResetRepeat(); t.StartTween(); test.scene.Step(50 * 5); };
             }
-
-            default:
+        },
+        {
+            "killed", test =>
             {
-                ScaleTween t = Tween<ScaleTween>(t => t.isAlternatingTween = true);
-                AlphaTween a = Tween<AlphaTween>(null, o => o.AddComponent<Image>());
-                cycle = () => { t.StartTween(); a.StartTween(); scene.Step(20); t.KillTween(); a.KillTween(); scene.Step(); };
-                break;
+                ScaleTween t = test.Tween<ScaleTween>(t => t.isAlternatingTween = true);
+                AlphaTween a = test.Tween<AlphaTween>(null, o => o.AddComponent<Image>());
+                return () => { t.StartTween(); a.StartTween(); test.scene.Step(20); t.KillTween(); a.KillTween(); test.scene.Step(); };
             }
-        }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cycles))]
+    public void A_start_and_complete_cycle_allocates_nothing(string kind, Func<TweenComponentTests, Action> make)
+    {
+        _ = kind;
+        Action cycle = make(this);
 
         // the first cycles fill the library's and the lists' spare room
         cycle();

@@ -9,9 +9,6 @@ public sealed class TweenSystemTests
 {
     private static TweenSystem Tweens(TestScene scene) => scene.Engine.GetSystem<TweenSystem>();
 
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, "expected " + expected + ", got " + actual);
-
     [Fact]
     public void Move_local_move_and_scale_run_from_where_the_object_is_and_land_exactly_on_the_target()
     {
