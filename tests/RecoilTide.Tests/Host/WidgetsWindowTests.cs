@@ -16,30 +16,38 @@ public sealed class WidgetsWindowTests(DemosApp app) : IClassFixture<DemosApp>
             window: true);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using SKBitmap bitmap = SKBitmap.Decode(shot);
-        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        ScreenshotEvidence.Check(shot, "widgets", (bitmap, mark) =>
+        {
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+            foreach ((int x, int y) in new[] { (130, 320), (600, 640), (1240, 40), (900, 147), (1236, 147), (570, 320) })
+            {
+                mark(ScreenshotEvidence.Around(x, y));
+            }
 
-        // the Play button: the teal control colour
-        AssertNear(new SKColor(20, 153, 173), bitmap.GetPixel(130, 320));
+            mark(new SKRectI(95, 195, 600, 225));
 
-        // the panel: deep blue, lighter than the background around it
-        SKColor panel = bitmap.GetPixel(600, 640);
-        SKColor outside = bitmap.GetPixel(1240, 40);
-        Assert.True(panel.Blue > outside.Blue, "panel " + panel + " against " + outside);
+            // the Play button: the teal control colour
+            AssertNear(new SKColor(20, 153, 173), bitmap.GetPixel(130, 320));
 
-        // the rich-text line has orange letters (the item's name) and green ones (the price) among the white
-        int orange = Count(bitmap, 95, 195, 600, 225, c => c.Red > 200 && c.Green is > 110 and < 190 && c.Blue < 100);
-        int green = Count(bitmap, 95, 195, 600, 225, c => c.Green > 180 && c.Red < 160 && c.Blue is > 100 and < 190);
-        Assert.True(orange > 40, "orange pixels: " + orange);
-        Assert.True(green > 20, "green pixels: " + green);
+            // the panel: deep blue, lighter than the background around it
+            SKColor panel = bitmap.GetPixel(600, 640);
+            SKColor outside = bitmap.GetPixel(1240, 40);
+            Assert.True(panel.Blue > outside.Blue, "panel " + panel + " against " + outside);
 
-        // the page frame clips its row: the first page shows, the second (right of the frame) does not
-        AssertNear(new SKColor(20, 153, 173), bitmap.GetPixel(900, 147));
-        AssertNear(outside, bitmap.GetPixel(1236, 147));
+            // the rich-text line has orange letters (the item's name) and green ones (the price) among the white
+            int orange = Count(bitmap, 95, 195, 600, 225, c => c.Red > 200 && c.Green is > 110 and < 190 && c.Blue < 100);
+            int green = Count(bitmap, 95, 195, 600, 225, c => c.Green > 180 && c.Red < 160 && c.Blue is > 100 and < 190);
+            Assert.True(orange > 40, "orange pixels: " + orange);
+            Assert.True(green > 20, "green pixels: " + green);
 
-        // the disabled button is dimmer than its colour at rest
-        SKColor locked = bitmap.GetPixel(570, 320);
-        Assert.True(locked.Red < 150, "disabled button " + locked);
+            // the page frame clips its row: the first page shows, the second (right of the frame) does not
+            AssertNear(new SKColor(20, 153, 173), bitmap.GetPixel(900, 147));
+            AssertNear(outside, bitmap.GetPixel(1236, 147));
+
+            // the disabled button is dimmer than its colour at rest
+            SKColor locked = bitmap.GetPixel(570, 320);
+            Assert.True(locked.Red < 150, "disabled button " + locked);
+        });
     }
 
     private static int Count(SKBitmap bitmap, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)

@@ -49,6 +49,21 @@ internal sealed class GameSceneFixture : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Lets the scene start, then presses Play for a round and pauses it, as <paramref name="state"/> asks.</summary>
+    public void Enter(RoundState state)
+    {
+        Step();
+        if (state != RoundState.Menu)
+        {
+            GameManager.PlayButtonPressed();
+        }
+
+        if (state == RoundState.Paused)
+        {
+            Ui.Pause();
+        }
+    }
+
     /// <summary>Plays a round of <paramref name="seconds"/> and ends it by the player's death.</summary>
     public void PlayRound(double seconds = 0.5)
     {

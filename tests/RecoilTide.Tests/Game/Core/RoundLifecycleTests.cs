@@ -74,22 +74,13 @@ public sealed class RoundLifecycleTests
     }
 
     [Theory]
-    [InlineData(false, false, 0.0)]
-    [InlineData(true, false, 1.0)]
-    [InlineData(true, true, 0.0)]
-    public void The_clock_runs_only_in_an_unpaused_round(bool playing, bool paused, double expected)
+    [InlineData(RoundState.Menu, 0.0)]
+    [InlineData(RoundState.Playing, 1.0)]
+    [InlineData(RoundState.Paused, 0.0)]
+    public void The_clock_runs_only_in_an_unpaused_round(RoundState state, double expected)
     {
         using var scene = new GameSceneFixture();
-        scene.Step();
-        if (playing)
-        {
-            scene.GameManager.PlayButtonPressed();
-        }
-
-        if (paused)
-        {
-            scene.Ui.Pause();
-        }
+        scene.Enter(state);
 
         scene.Host.RunFor(1.0);
 
@@ -131,22 +122,13 @@ public sealed class RoundLifecycleTests
 
     /// <summary>Sending the application to the background, in each state: the pause it leaves, the pause events and the save.</summary>
     [Theory]
-    [InlineData("menu", false, new bool[0])]
-    [InlineData("playing", true, new[] { true })]
-    [InlineData("paused", true, new bool[0])]
-    public void Going_to_the_background_pauses_a_running_round_and_always_saves(string state, bool pausedAfter, bool[] pauseEvents)
+    [InlineData(RoundState.Menu, false, new bool[0])]
+    [InlineData(RoundState.Playing, true, new[] { true })]
+    [InlineData(RoundState.Paused, true, new bool[0])]
+    public void Going_to_the_background_pauses_a_running_round_and_always_saves(RoundState state, bool pausedAfter, bool[] pauseEvents)
     {
         using var scene = new GameSceneFixture();
-        scene.Step();
-        if (state != "menu")
-        {
-            scene.GameManager.PlayButtonPressed();
-        }
-
-        if (state == "paused")
-        {
-            scene.Ui.Pause();
-        }
+        scene.Enter(state);
 
         var events = new List<bool>();
         scene.Ui.onPause += events.Add;
@@ -163,22 +145,13 @@ public sealed class RoundLifecycleTests
     }
 
     [Theory]
-    [InlineData("menu", false, 0)]
-    [InlineData("playing", true, 1)]
-    [InlineData("paused", true, 0)]
-    public void A_better_cloud_save_pauses_a_running_round_only(string state, bool pausedAfter, int pauseEvents)
+    [InlineData(RoundState.Menu, false, 0)]
+    [InlineData(RoundState.Playing, true, 1)]
+    [InlineData(RoundState.Paused, true, 0)]
+    public void A_better_cloud_save_pauses_a_running_round_only(RoundState state, bool pausedAfter, int pauseEvents)
     {
         using var scene = new GameSceneFixture();
-        scene.Step();
-        if (state != "menu")
-        {
-            scene.GameManager.PlayButtonPressed();
-        }
-
-        if (state == "paused")
-        {
-            scene.Ui.Pause();
-        }
+        scene.Enter(state);
 
         int events = 0;
         scene.Ui.onPause += _ => events++;
