@@ -1,3 +1,4 @@
+using RecoilTide.Tests.Game.Core;
 using RecoilTide.Tests.Platform.Core;
 using RecoilTide.Desktop.Hosting;
 using RecoilTide.Platform;
@@ -49,13 +50,12 @@ public sealed class HeadlessHostTests
     [Fact]
     public void Two_seeded_runs_of_the_game_repeat_exactly()
     {
-        using var temp = new TempFolder();
-        string Run()
+        // each run in a fresh fixture, so that no static state of the first reaches the second
+        static string Run()
         {
-            var app = new GameApp(new GameOptions { DataDirectory = temp.Path, Seed = 99, Headless = true, Mute = true });
-            app.Start();
-            new HeadlessHost(app.Engine).RunFor(1);
-            return app.Engine.Time.FrameCount + " " + app.Engine.Time.Time + " " + app.Engine.Random.NextUInt();
+            using var scene = new GameSceneFixture(autoplay: true);
+            scene.Host.RunFor(3);
+            return scene.App.Report.DigestState(scene.App.Engine).Hex + " " + scene.App.Engine.Time.FrameCount + " " + scene.App.Engine.Random.NextUInt();
         }
 
         Assert.Equal(Run(), Run());
