@@ -18,6 +18,9 @@ public class ScoreManager : Component
     /// <summary>Score texts made up front, so that counting allocates nothing in an ordinary round.</summary>
     public const int WarmedScoreTexts = 8192;
 
+    /// <summary>How much longer than it is a frame counts towards the next point (see Update).</summary>
+    private const float FrameTolerance = 1e-4f;
+
     /// <summary>The in-game score display.</summary>
     internal TextLabel? scoreText;
 
@@ -118,8 +121,10 @@ public class ScoreManager : Component
     {
         if (scoreTimer is not null && gameStarted is { Value: true } && Registry?.UiManager is not { isPaused: true })
         {
-            // one call a frame: at most one point a frame, and what is left over is not carried
-            scoreTimer.UpdateTimer();
+            // one call a frame: at most one point a frame, and what is left over is not carried. The frame
+            // counts a hair long, so that frames that add up to a point's interval (30 at 300 a second)
+            // earn it, rather than losing a frame to rounding on each point
+            scoreTimer.UpdateTimer(Time.DeltaTime * (1f + FrameTolerance));
         }
     }
 
