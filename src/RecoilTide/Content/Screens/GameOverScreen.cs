@@ -31,7 +31,7 @@ internal static class GameOverScreen
         // over the score's top-right corner, like a stamp; the score manager shows it when the round beat the record
         Image mark = UiFactory.CreateImage(card.Transform, "NewHighScore", UiTheme.Accent, 18f);
         mark.RaycastTarget = false;
-        mark.RectTransform.Place(ScreenStyle.Centre, new Vector2(300f, 58f), new Vector2(250f, 150f));
+        mark.RectTransform.Place(ScreenStyle.Centre, new Vector2(290f, 56f), new Vector2(205f, 150f));
         TextLabel markText = UiFactory.CreateText(mark.Transform, "Text", "NEW HIGH SCORE!", 28f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, new Colour(0.12f, 0.07f, 0.02f));
         markText.Wrap = false;
         markText.RectTransform.Stretch();

@@ -23,7 +23,7 @@ internal static class GearsChip
         icon.PreserveAspect = true;
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(iconSize, iconSize), new Vector2(12f, 0f));
 
-        TextLabel amount = UiFactory.CreateText(pill.Transform, "GearsText", "0", chipSize.Y * 0.5f, FontWeight.ExtraBold, TextAlignment.MiddleRight);
+        TextLabel amount = UiFactory.CreateText(pill.Transform, "GearsText", "0", chipSize.Y * 0.5f, FontWeight.ExtraBold, TextAlignment.MiddleLeft);
         amount.RichText = false;
         amount.Wrap = false;
         amount.RectTransform.Stretch();
