@@ -5,7 +5,6 @@ namespace RecoilTide.Platform.UI;
 /// <summary>
 /// The decimal texts of small whole numbers, each made once and kept, so a counter that changes
 /// several times a second (the score) allocates nothing once its numbers have been seen or warmed.
-/// Main thread only.
 /// </summary>
 public static class NumberTexts
 {
@@ -25,9 +24,12 @@ public static class NumberTexts
             return value.ToString(CultureInfo.InvariantCulture);
         }
 
+        // several engines may run side by side (tests): the first text made for a number is the one kept
         int n = (int)value;
-        string[] chunk = Chunks[n >> ChunkBits] ??= new string[ChunkSize];
-        return chunk[n & (ChunkSize - 1)] ??= n.ToString(CultureInfo.InvariantCulture);
+        ref string[]? slot = ref Chunks[n >> ChunkBits];
+        string[] chunk = slot ?? Interlocked.CompareExchange(ref slot, new string[ChunkSize], null) ?? slot!;
+        ref string entry = ref chunk[n & (ChunkSize - 1)];
+        return entry ?? Interlocked.CompareExchange(ref entry!, n.ToString(CultureInfo.InvariantCulture), null) ?? entry;
     }
 
     /// <summary>Makes the texts of 0 up to <paramref name="count"/> (exclusive) now, before play needs them.</summary>
