@@ -234,6 +234,27 @@ public sealed class ScoreManagerTests
         Assert.True(allocated == 0, allocated + " bytes allocated over 10 s of points and kills");
     }
 
+    [Fact]
+    public void After_a_reload_of_the_scene_a_round_pays_out_once_and_the_main_screen_shows_it()
+    {
+        using var scene = new GameSceneFixture();
+        scene.Step();
+        scene.PlayRound(1.0);
+        scene.Host.ReloadScene();
+        scene.Step();
+
+        scene.GameManager.PlayButtonPressed();
+        Score(scene).EnemyDeathScore(90);
+        scene.Player.Die();
+        scene.Ui.OnMainMenuButtonPressed();
+        scene.Step();
+
+        CurrencyManager currency = scene.Registry.CurrencyManager!;
+        Assert.Equal((100, 100UL), (currency.ownedCurrency, currency.LifetimeCurrency));
+        Assert.True(currency.currencyTexts[0].GameObject.ActiveInHierarchy);
+        Assert.Equal("100", currency.currencyTexts[0].Text);
+    }
+
     private static ScoreManager Score(GameSceneFixture scene) => scene.Registry.ScoreManager!;
 
     private static BinaryDataContainer WithHighScore(int value)
