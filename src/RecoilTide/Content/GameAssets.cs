@@ -1,3 +1,4 @@
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Content;
@@ -11,11 +12,19 @@ public static class GameAssets
     /// <summary>The round clock in seconds of unpaused play.</summary>
     public const string TimeSinceGameStart = "timeSinceGameStart";
 
+    /// <summary>The lifetime high score. The save file keys it by this name, and the cloud dialog reads it.</summary>
+    public const string HighScore = "HighScore";
+
+    /// <summary>Every Gear ever earned. Its name is its key in the save file: never rename it.</summary>
+    public const string LifetimeCurrency = "LifetimeCurrency";
+
     public static DataAssetSet Create()
     {
         var set = new DataAssetSet();
         set.Add(new SharedVariable<bool>(GameStarted, false));
         set.Add(new SharedVariable<float>(TimeSinceGameStart, 0f));
+        set.Add(new MonitoredVariableInt(HighScore));
+        set.Add(new MonitoredVariableUlong(LifetimeCurrency));
         return set;
     }
 

@@ -32,6 +32,15 @@ public sealed class GameInterface
     /// <summary>The round's score on the in-game display.</summary>
     public TextLabel ScoreText { get; private set; } = null!;
 
+    /// <summary>The Gears owned, on the main screen.</summary>
+    public TextLabel MainGearsText { get; private set; } = null!;
+
+    /// <summary>The Gears owned, in the shop.</summary>
+    public TextLabel ShopGearsText { get; private set; } = null!;
+
+    /// <summary>The game-over screen's mark for a round that beat the high score; hidden until then.</summary>
+    public GameObject NewHighScoreMark { get; private set; } = null!;
+
     /// <summary>The shop's area for its item cards.</summary>
     public RectTransform ShopItems { get; private set; } = null!;
 
@@ -59,13 +68,16 @@ public sealed class GameInterface
         built.ScoreText = score;
 
         Transform m = menu.Transform;
-        MainScreen.Build(m, ui, gameManager);
-        ShopScreen.Build(m, ui, out RectTransform items);
+        GameObject main = MainScreen.Build(m, ui, gameManager);
+        built.MainGearsText = GearsChip.Build(main.Transform, new Vector2(48f, 48f));
+        GameObject shop = ShopScreen.Build(m, ui, out RectTransform items);
         built.ShopItems = items;
+        built.ShopGearsText = GearsChip.Build(shop.Transform.Find("Card") ?? shop.Transform, new Vector2(44f, 44f), new Vector2(260f, 76f));
         TutorialScreen.Build(m, ui);
         StatsScreen.Build(m, ui, out RectTransform list);
         built.StatisticsList = list;
-        GameOverScreen.Build(m, ui, gameManager);
+        GameOverScreen.Build(m, ui, gameManager, out GameObject newHighScore);
+        built.NewHighScoreMark = newHighScore;
 
         // the pause and the options opened from it come last, so they draw over everything else
         PauseScreen.Build(m, ui, player);

@@ -55,11 +55,13 @@ public static class GameScene
         registry.gameManager = gameManager;
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
-        GameInterface.Build(engine, ui, gameManager, player);
+        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
+        GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
+        Array.ForEach(scoreObjects, o => o.SetActive(true));
 
         // the world reads no save: camera, light and sea join after the managers
         WorldContent.Build(engine);

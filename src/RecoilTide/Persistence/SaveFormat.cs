@@ -113,14 +113,15 @@ public static class SaveFormat
         var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
         foreach (KeyValuePair<string, object> pair in dictionary)
         {
-            // the reader takes nothing else, and one stray value must not make the whole file unreadable
-            if (pair.Value is int or ulong)
+            // what the reader keeps: our own Int32 and UInt64, and a foreign save's other plain values,
+            // which the variable that owns the key puts right when it loads
+            if (IsMiscValue(pair.Value))
             {
                 pairs.Add(new(pair.Key, pair.Value));
             }
             else
             {
-                Log.Error("SaveFormat/Encode", "miscData[" + pair.Key + "] is " + (pair.Value?.GetType().Name ?? "null") + "; only Int32 and UInt64 values are saved");
+                Log.Error("SaveFormat/Encode", "miscData[" + pair.Key + "] is " + (pair.Value?.GetType().Name ?? "null") + "; only numbers, booleans and strings are saved");
             }
         }
 
@@ -175,7 +176,15 @@ public static class SaveFormat
         }
 
         Expect(record, CurrencyClass);
-        return new CurrencyData(record.GetInt32("currentCurrency"));
+        object? amount = record.HasMember("currentCurrency") ? record.GetRawValue("currentCurrency") : null;
+        if (amount is int gears)
+        {
+            return new CurrencyData(gears);
+        }
+
+        // a save from elsewhere: the rest of it is still good, and the next save writes the record anew
+        Log.Error("SaveFormat/TryDecode", "currencyData.currentCurrency holds " + (amount?.GetType().Name ?? "nothing") + " where an Int32 belongs; the Gears read as 0");
+        return null;
     }
 
     private static ItemUpgraderSaveData? ReadUpgrader(ClassRecord pair)
@@ -202,14 +211,26 @@ public static class SaveFormat
         return new AchievementData(record.GetBoolean("rewarded"), record.GetBoolean("gpgsUploaded"));
     }
 
-    /// <summary>A monitored variable's value: Int32 or UInt64, nothing else.</summary>
-    private static object? ReadMiscValue(ClassRecord pair) => pair.GetRawValue("value") switch
+    /// <summary>
+    /// A monitored variable's value. Ours are Int32 or UInt64; a number, boolean or string of another
+    /// type (a save from elsewhere) is kept as it is for the variable to judge, so one odd entry costs
+    /// neither the file nor the other entries. Anything else is left out.
+    /// </summary>
+    private static object? ReadMiscValue(ClassRecord pair)
     {
-        null => null,
-        int i => i,
-        ulong u => u,
-        var other => throw new InvalidDataException("a miscData value is a " + other.GetType().Name + ", not Int32 or UInt64"),
-    };
+        object? value = pair.GetRawValue("value");
+        if (value is null || IsMiscValue(value))
+        {
+            return value;
+        }
+
+        Log.Error("SaveFormat/TryDecode", "miscData holds a " + value.GetType().Name + "; the entry is left out");
+        return null;
+    }
+
+    /// <summary>The values <c>miscData</c> keeps on disk: the primitives the writer writes, and strings.</summary>
+    private static bool IsMiscValue(object? value) =>
+        value is string or bool or byte or sbyte or short or ushort or int or uint or long or ulong or float or double;
 
     /// <summary>
     /// A string-keyed dictionary in its standard form. Any comparer is accepted; without HashSize or

@@ -8,7 +8,7 @@ namespace RecoilTide.Content.Screens;
 /// <summary>The end of a round: its score, the best score, and the way on.</summary>
 internal static class GameOverScreen
 {
-    public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager)
+    public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager, out GameObject newHighScore)
     {
         GameObject screen = ScreenStyle.Screen(canvas, "GameOverScreen");
         Image card = ScreenStyle.Card(screen.Transform, new Vector2(820f, 700f), new Vector2(0f, -50f));
@@ -27,6 +27,16 @@ internal static class GameOverScreen
         bestCaption.RectTransform.Stretch(24f);
         TextLabel highScore = UiFactory.CreateText(best.Transform, "HighScoreText", "—", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
         highScore.RectTransform.Stretch(24f);
+
+        // over the score's top-right corner, like a stamp; the score manager shows it when the round beat the record
+        Image mark = UiFactory.CreateImage(card.Transform, "NewHighScore", GameTheme.Accent, 18f);
+        mark.RaycastTarget = false;
+        mark.RectTransform.Place(ScreenStyle.Centre, new Vector2(290f, 56f), new Vector2(205f, 150f));
+        TextLabel markText = UiFactory.CreateText(mark.Transform, "Text", "NEW HIGH SCORE!", 28f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, new Colour(0.12f, 0.07f, 0.02f));
+        markText.Wrap = false;
+        markText.RectTransform.Stretch();
+        mark.GameObject.SetActive(false);
+        newHighScore = mark.GameObject;
 
         Button again = ScreenStyle.Primary(card.Transform, "PlayAgainButton", "Play again", gameManager.PlayButtonPressed);
         again.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -156f));

@@ -26,7 +26,7 @@ public sealed class RoundLifecycleTests
         Assert.Equal((0, GameManager.TargetFrameRate), (scene.App.Engine.Time.VSyncCount, scene.App.Engine.Time.TargetFrameRate));
         Assert.False(scene.Player.GameObject.ActiveSelf);
         Assert.False(scene.Ui.isPaused);
-        Assert.Null(scene.Registry.CurrencyManager);
+        Assert.Equal(0, scene.Registry.CurrencyManager!.ownedCurrency);
         Assert.Empty(scene.LogSink.Errors);
     }
 
@@ -183,7 +183,7 @@ public sealed class RoundLifecycleTests
     {
         using var scene = new GameSceneFixture();
         scene.Step();
-        SaveData.saveGame.currencyData = new CurrencyData(250);
+        scene.Registry.CurrencyManager!.AddCurrency(250);
 
         scene.Host.Quit();
 

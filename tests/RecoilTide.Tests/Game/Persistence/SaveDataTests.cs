@@ -133,18 +133,21 @@ public sealed class SaveDataTests
     }
 
     [Fact]
-    public void A_misc_value_of_another_type_is_left_out_so_the_rest_still_loads()
+    public void A_misc_value_the_format_cannot_hold_is_left_out_so_the_rest_still_loads()
     {
         using var folder = new SaveFolder();
         SaveData.saveGame.miscData["HighScore"] = 10;
         SaveData.saveGame.miscData["Volume"] = 0.5f;
         SaveData.saveGame.miscData["Name"] = "Ada";
+        SaveData.saveGame.miscData["Stamp"] = new DateTime(2026, 1, 2, 0, 0, 0, DateTimeKind.Utc);
+        SaveData.saveGame.miscData["Odd"] = new object();
 
         SaveData.SaveGame();
         SaveData.ResetForTests();
         SaveData.LoadGame();
 
-        Assert.Equal(["HighScore"], SaveData.saveGame.miscData.Keys.ToArray());
+        Assert.Equal(["HighScore", "Volume", "Name"], SaveData.saveGame.miscData.Keys.ToArray());
+        Assert.Equal((10, 0.5f, "Ada"), ((int)SaveData.saveGame.miscData["HighScore"], (float)SaveData.saveGame.miscData["Volume"], (string)SaveData.saveGame.miscData["Name"]));
         Assert.Equal(2, folder.LogSink.Errors.Count(e => e.StartsWith("SaveFormat/Encode: miscData[", StringComparison.Ordinal)));
     }
 

@@ -18,8 +18,6 @@ public sealed class SaveFormatBadInputTests
         var trailing = new byte[good.Length + 3];
         good.CopyTo(trailing, 0);
         var duplicateKey = SaveFiles.Container(misc: SaveFiles.MiscDictionary(Comparer, ("HighScore", 1), ("HighScore", 2)));
-        var wrongValueType = SaveFiles.Container(misc: SaveFiles.MiscDictionary(Comparer, ("HighScore", "lots")));
-        var doubleValue = SaveFiles.Container(misc: SaveFiles.MiscDictionary(Comparer, ("HighScore", 1.5)));
         var wrongRecord = NrbfWriter.Write(new NrbfClass(
             "BinaryDataContainer",
             SaveFormat.LibraryName,
@@ -32,8 +30,6 @@ public sealed class SaveFormatBadInputTests
             { "bytes after the end", trailing },
             { "a root of another class", SaveFiles.Container(className: "PlayerPrefs") },
             { "a duplicate key", duplicateKey },
-            { "a string where a number belongs", wrongValueType },
-            { "a double where Int32 or UInt64 belongs", doubleValue },
             { "a record of the wrong class", wrongRecord },
             { "a JSON file", "{\"purchaseData\":null}"u8.ToArray() },
         };

@@ -210,9 +210,9 @@ public sealed class ScreenSwitchingTests
         try
         {
             using var s = new ScreensFixture();
-            s.Game.Registry.scoreManager = WithScore(s.Engine, 1234);
             s.Ui.statisticsElements = Elements(s.Engine, 5, 40, 98765, 3);
             s.Game.GameManager.PlayButtonPressed();
+            s.Game.Registry.ScoreManager!.EnemyDeathScore(1234);
 
             s.Game.Player.Die();
 
@@ -281,13 +281,6 @@ public sealed class ScreenSwitchingTests
     }
 
     /// <summary>A score manager holding a round's score, as one would at the player's death.</summary>
-    private static ScoreManager WithScore(Engine engine, int score)
-    {
-        ScoreManager manager = engine.CreateObject("ScoreManager").AddComponent<ScoreManager>();
-        typeof(ScoreManager).GetProperty(nameof(ScoreManager.Score), BindingFlags.Public | BindingFlags.Instance)!.SetValue(manager, score);
-        return manager;
-    }
-
     private static StatisticsElement[] Elements(Engine engine, params long[] values)
     {
         GameObject holder = engine.CreateObject("Statistic labels");

@@ -1,0 +1,10 @@
+namespace RecoilTide.Persistence;
+
+/// <summary>A lifetime 64-bit unsigned count, stored as a boxed UInt64.</summary>
+public sealed class MonitoredVariableUlong : MonitoredVariable<ulong>
+{
+    public MonitoredVariableUlong(string name, ulong initial = 0)
+        : base(name, initial)
+    {
+    }
+}
