@@ -1,11 +1,12 @@
+using RecoilTide.Core;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Content;
 
 /// <summary>
 /// What the game adds to a run's state digest after the engine's part (every active object, the
-/// shared random generator, the simulated time): whether a round runs and the round clock. Game state
-/// that lives outside the scene objects (the score, the currency) belongs here too, so that two runs
+/// shared random generator, the simulated time): whether a round runs, the round clock, the score and the
+/// Gears: state that lives outside the scene objects, so that two runs
 /// with the same seed are proven to have played the same game.
 /// </summary>
 public static class GameStateDigest
@@ -14,5 +15,19 @@ public static class GameStateDigest
     {
         digest.Add(GameAssets.Get<SharedVariable<bool>>(assets, GameAssets.GameStarted).Value);
         digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeSinceGameStart).Value);
+
+        if (ReferenceManager.instance?.ScoreManager is { } score)
+        {
+            digest.Add(score.Score);
+            digest.Add(score.LastRoundScore);
+            digest.Add(score.HighScore);
+            digest.Add(score.PointTimeLeft);
+        }
+
+        if (ReferenceManager.instance?.CurrencyManager is { } currency)
+        {
+            digest.Add(currency.ownedCurrency);
+            digest.Add(currency.LifetimeCurrency);
+        }
     }
 }
