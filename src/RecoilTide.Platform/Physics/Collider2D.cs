@@ -293,9 +293,9 @@ public abstract class Collider2D : Component, IListMember
                 Vector3 p = Transform.Position;
                 OwnBody = World.CreateBody(new Vector2(p.X, p.Y), PhysicsUnits.PlaneAngle(Transform.Rotation), BodyType.Kinematic);
                 OwnBody.Tag = this;
-                OwnBody.SleepingAllowed = false;
                 OwnBody.IgnoreCCD = true; // see Rigidbody2D.ApplyContinuousCollision
                 OwnBody.Enabled = IsActiveAndEnabled;
+                Rest(OwnBody);
             }
 
             body = OwnBody;
@@ -445,7 +445,19 @@ public abstract class Collider2D : Component, IListMember
             return;
         }
 
-        OwnBody.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        World.Teleport(OwnBody, new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        Rest(OwnBody);
+    }
+
+    /// <summary>
+    /// A body of its own never moves in the step: code places it, and it has no velocity. Asleep, the
+    /// library leaves it out of the solver; its contacts are still found and updated, because it meets
+    /// only dynamic bodies, which never sleep, and a solid contact with one brings it into that body's island.
+    /// </summary>
+    private static void Rest(Body body)
+    {
+        body.SleepingAllowed = true;
+        body.Awake = false;
     }
 
     private void RelativePose(Rigidbody2D rigidbody, out Vector2 centre, out float angle)

@@ -20,6 +20,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The library caps a body's travel per step; faster bodies are held at this.</summary>
     public const float MaxTranslationPerStep = nkast.Aether.Physics2D.Settings.MaxTranslation;
 
+    // moves longer than this (in world units) are jumps, not motion to predict
+    private const float MaxPredictedMove = 1f;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
@@ -280,7 +283,7 @@ public sealed class PhysicsWorld : EngineSystem
                 // a kinematic body meets nothing that could stop it: land exactly on the point
                 if (rb.BodyType == RigidbodyType2D.Kinematic)
                 {
-                    body.SetTransform(PhysicsUnits.ToWorld(rb.MoveTarget), body.Rotation);
+                    rb.World.Teleport(body, PhysicsUnits.ToWorld(rb.MoveTarget), body.Rotation);
                 }
             }
 
@@ -575,6 +578,50 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     internal void RequestNewContacts() => contactsToFind = true;
+
+    /// <summary>
+    /// Puts a body at a pose that code set, outside the step. Its contacts are found once for every
+    /// body moved before the next step, not once per move as the library's own teleport does.
+    /// </summary>
+    internal void Teleport(Body body, AVector2 position, float angle)
+    {
+        if (body.World != world)
+        {
+            return;
+        }
+
+        // The broad phase files each shape under a box a little larger than the shape, and files it
+        // again once the shape leaves it. Stretching the new box ahead of the move, as the solver does
+        // for the bodies it moves, lets a shape that code moves a little every frame (a shot) stay
+        // filed for a few steps. A jump (a wrap round, a respawn) gets no stretch.
+        AVector2 displacement = position - body.Position;
+        if (body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove)
+        {
+            var pose = new nkast.Aether.Physics2D.Common.Transform(position, angle);
+            IBroadPhase broadPhase = world.ContactManager.BroadPhase;
+            FixtureCollection fixtures = body.FixtureList;
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                Fixture fixture = fixtures[i];
+                FixtureProxy[] proxies = fixture.Proxies;
+                for (int p = 0; p < proxies.Length; p++)
+                {
+                    int proxyId = proxies[p].ProxyId;
+                    if (proxyId < 0 || broadPhase.GetProxy(proxyId).Fixture != fixture)
+                    {
+                        continue;
+                    }
+
+                    fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
+                    broadPhase.MoveProxy(proxyId, ref box, displacement);
+                }
+            }
+        }
+
+        // the library re-files the shapes here too, and finds them already in place
+        body.SetTransformIgnoreContacts(ref position, angle);
+        contactsToFind = true;
+    }
 
     internal void QueueTransformSync(Rigidbody2D rb) => bodySyncs.Add(rb);
 
