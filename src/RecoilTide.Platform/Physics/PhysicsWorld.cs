@@ -23,6 +23,10 @@ public sealed class PhysicsWorld : EngineSystem
     // moves longer than this (in world units) are jumps, not motion to predict
     private const float MaxPredictedMove = 1f;
 
+    // how many more moves like the last one a moved shape's broad-phase box reaches ahead, halved
+    // (the library doubles the stretch): a shot re-filed every eighth step or so
+    private const float PredictedMoves = 4f;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
@@ -33,12 +37,15 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly MemberList<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodySyncs = new();
     private readonly List<Collider2D> poseSyncs = new();
+    private readonly List<Collider2D> scaleChecks = new();
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
     private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
     private readonly List<ContactEvent> events = new(256);
     private readonly List<Collider2D> adoptScratch = new();
     private readonly Collision2D collision = new();
     private readonly QueryReportFixtureDelegate queryCallback;
+    private readonly BroadphaseDelegate addPair;
+    private readonly IBroadPhase broadPhase;
     private int colliderIds;
     private int stamp;
     private bool contactsToFind;
@@ -56,6 +63,9 @@ public sealed class PhysicsWorld : EngineSystem
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
+        broadPhase = world.ContactManager.BroadPhase;
+        addPair = world.ContactManager.OnBroadphaseCollision;
+        world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
     }
 
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
@@ -172,10 +182,14 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void OnFixedStep(float fixedDeltaTime)
     {
         SyncTransforms();
-        for (int i = 0; i < colliders.Count; i++)
+
+        // a shape is rebuilt for its new scale (its own or a parent's) once per step, however often it changed
+        for (int i = 0; i < scaleChecks.Count; i++)
         {
-            colliders[i].CheckScale();
+            scaleChecks[i].CheckScale();
         }
+
+        scaleChecks.Clear();
 
         if (contactsToFind && FindNewContacts is not null)
         {
@@ -208,6 +222,7 @@ public sealed class PhysicsWorld : EngineSystem
         beginVelocities.Clear();
         bodySyncs.Clear();
         poseSyncs.Clear();
+        scaleChecks.Clear();
         colliders.Clear();
         bodies.Clear();
         world.Clear();
@@ -353,6 +368,31 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         return true;
+    }
+
+    // The broad phase hands over every pair of overlapping boxes. The library looks for an existing
+    // contact (a walk of the body's contact list) before it asks whether the two may meet at all;
+    // asking first turns away cheaply the many pairs that the layer matrix keeps apart, such as shots
+    // crossing the large sensing circles of bodies they do not meet.
+    private void OnBroadphasePair(int proxyA, int proxyB)
+    {
+        Fixture a = broadPhase.GetProxy(proxyA).Fixture;
+        Fixture b = broadPhase.GetProxy(proxyB).Fixture;
+        bool grouped = a.CollisionGroup != 0 && a.CollisionGroup == b.CollisionGroup;
+        if (!grouped && ((a.CollidesWith & b.CollisionCategories) == Category.None ||
+            (b.CollidesWith & a.CollisionCategories) == Category.None))
+        {
+            return;
+        }
+
+        Body bodyA = a.Body;
+        Body bodyB = b.Body;
+        if (bodyA == bodyB || (bodyA.BodyType != BodyType.Dynamic && bodyB.BodyType != BodyType.Dynamic))
+        {
+            return;
+        }
+
+        addPair(proxyA, proxyB);
     }
 
     private static Vector2 BodyVelocity(Collider2D c) =>
@@ -613,7 +653,7 @@ public sealed class PhysicsWorld : EngineSystem
                     }
 
                     fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
-                    broadPhase.MoveProxy(proxyId, ref box, displacement);
+                    broadPhase.MoveProxy(proxyId, ref box, displacement * PredictedMoves);
                 }
             }
         }
@@ -626,6 +666,8 @@ public sealed class PhysicsWorld : EngineSystem
     internal void QueueTransformSync(Rigidbody2D rb) => bodySyncs.Add(rb);
 
     internal void QueuePoseSync(Collider2D c) => poseSyncs.Add(c);
+
+    internal void QueueScaleCheck(Collider2D c) => scaleChecks.Add(c);
 
     internal void Register(Rigidbody2D rb) => bodies.Add(rb);
 
