@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : EngineSystem
     private const float MaxPredictedMove = 1f;
 
     // how many more moves like the last one a moved shape's broad-phase box reaches ahead, halved
-    // (the library doubles the stretch): a shot re-filed every eighth step or so
+    // (the library doubles the stretch): a projectile is re-filed every eighth step or so
     private const float PredictedMoves = 4f;
 
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
@@ -372,8 +372,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     // The broad phase hands over every pair of overlapping boxes. The library looks for an existing
     // contact (a walk of the body's contact list) before it asks whether the two may meet at all;
-    // asking first turns away cheaply the many pairs that the layer matrix keeps apart, such as shots
-    // crossing the large sensing circles of bodies they do not meet.
+    // asking first turns away cheaply the many pairs that the layer matrix keeps apart, such as
+    // projectiles crossing large sensing circles that they do not meet.
     private void OnBroadphasePair(int proxyA, int proxyB)
     {
         Fixture a = broadPhase.GetProxy(proxyA).Fixture;
@@ -632,13 +632,12 @@ public sealed class PhysicsWorld : EngineSystem
 
         // The broad phase files each shape under a box a little larger than the shape, and files it
         // again once the shape leaves it. Stretching the new box ahead of the move, as the solver does
-        // for the bodies it moves, lets a shape that code moves a little every frame (a shot) stay
-        // filed for a few steps. A jump (a wrap round, a respawn) gets no stretch.
+        // for the bodies it moves, lets a shape that code moves a little every frame (a projectile) stay
+        // filed for a few steps. A jump (a wrap round the arena, a respawn) gets no stretch.
         AVector2 displacement = position - body.Position;
         if (body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove)
         {
             var pose = new nkast.Aether.Physics2D.Common.Transform(position, angle);
-            IBroadPhase broadPhase = world.ContactManager.BroadPhase;
             FixtureCollection fixtures = body.FixtureList;
             for (int i = 0; i < fixtures.Count; i++)
             {
