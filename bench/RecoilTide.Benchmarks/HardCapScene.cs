@@ -60,6 +60,21 @@ public sealed class HardCapScene
 
     public List<ContactTally> Tallies { get; } = new();
 
+    /// <summary>The dynamic bodies' positions summed, to compare two engines' runs of the same scene.</summary>
+    public Vector2 BodyPositionSum
+    {
+        get
+        {
+            Vector2 sum = Vector2.Zero;
+            for (int i = 0; i < Tallies.Count; i++)
+            {
+                sum += Tallies[i].Transform.Position.ToVector2();
+            }
+
+            return sum;
+        }
+    }
+
     public int ContactEvents
     {
         get

@@ -20,7 +20,7 @@ if (args.Length > 0 && args[0] == "fps")
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{kind}: {frames} frames in {watch.Elapsed.TotalSeconds:F3} s = {frames / watch.Elapsed.TotalSeconds:F0} frames/s, " +
         $"{watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame, {(double)bytes / frames:F2} B/frame, " +
-        $"{scene.World.TouchingPairCount} touching pairs, {scene.ContactEvents - eventsBefore} contact events"));
+        $"{scene.World.TouchingPairCount} touching pairs, {scene.ContactEvents - eventsBefore} contact events, bodies' position sum {scene.BodyPositionSum.X:F6}, {scene.BodyPositionSum.Y:F6}"));
     return 0;
 }
 

@@ -635,6 +635,11 @@ public sealed class PhysicsWorld : EngineSystem
         // for the bodies it moves, lets a shape that code moves a little every frame (a projectile) stay
         // filed for a few steps. A jump (a wrap round the arena, a respawn) gets no stretch.
         AVector2 displacement = position - body.Position;
+        if (displacement == AVector2.Zero && angle == body.Rotation)
+        {
+            return; // set again where it stood: nothing to re-file, no contact to look for
+        }
+
         if (body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove)
         {
             var pose = new nkast.Aether.Physics2D.Common.Transform(position, angle);
