@@ -59,6 +59,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
+        // No pair of bodies here is ever swept: the library sweeps a pair only when one side is marked
+        // as a bullet or is a kinematic or static body that takes sweeps, and no body here is either
+        // (see Rigidbody2D.ApplyContinuousCollision). Its continuous pass would still walk every
+        // contact on every step to find that out. The setting is the library's, for every world in the process.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
