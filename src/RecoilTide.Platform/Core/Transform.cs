@@ -26,6 +26,10 @@ public sealed class Transform
     /// scale (physics bodies follow it).</summary>
     internal event Action? Moved;
 
+    /// <summary>Raised when the world scale may have changed: this transform's or a parent's scale was
+    /// set, or the parent changed (physics shapes are rebuilt for it).</summary>
+    internal event Action? Rescaled;
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;
@@ -65,6 +69,7 @@ public sealed class Transform
             }
 
             localScale = value;
+            NotifyRescaled();
 
             // the object itself stays put, but its children move with the new scale
             for (int i = 0; i < children.Count; i++)
@@ -148,6 +153,7 @@ public sealed class Transform
         }
 
         NotifyMoved();
+        NotifyRescaled();
         GameObject.OnParentChanged(wasActive);
     }
 
@@ -233,6 +239,15 @@ public sealed class Transform
         {
             reportedNotFinite = true;
             Log.Error("Transform/" + property, "'" + GameObject.Name + "' was given a value that is not a finite number");
+        }
+    }
+
+    private void NotifyRescaled()
+    {
+        Rescaled?.Invoke();
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].NotifyRescaled();
         }
     }
 

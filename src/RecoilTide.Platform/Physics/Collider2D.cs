@@ -23,6 +23,7 @@ public abstract class Collider2D : Component, IListMember
     private Vector2 offset;
     private Action? movedHandler;
     private Action? layerHandler;
+    private Action? rescaledHandler;
     private bool rigidbodySearched;
 
     internal PhysicsWorld World = null!;
@@ -40,6 +41,7 @@ public abstract class Collider2D : Component, IListMember
     }
     internal bool PoseDirty;
     internal bool ShapeDirty = true;
+    internal bool ScaleDirty;
 
     // the built shape in its body's frame, kept for exact queries without touching the library's shapes
     internal Vector2 LocalCentre;
@@ -153,7 +155,9 @@ public abstract class Collider2D : Component, IListMember
         Id = World.NextColliderId();
         movedHandler = OnTransformMoved;
         layerHandler = OnLayerChanged;
+        rescaledHandler = OnRescaled;
         Transform.Moved += movedHandler;
+        Transform.Rescaled += rescaledHandler;
         GameObject.LayerChanged += layerHandler;
     }
 
@@ -175,6 +179,12 @@ public abstract class Collider2D : Component, IListMember
         else if (PoseDirty)
         {
             World.QueuePoseSync(this);
+        }
+
+        // a scale set while out of play is caught up at the next step
+        if (ScaleDirty)
+        {
+            World.QueueScaleCheck(this);
         }
 
         RefreshFilter();
@@ -208,15 +218,13 @@ public abstract class Collider2D : Component, IListMember
             GameObject.LayerChanged -= layerHandler;
         }
 
-        World.EndContactsOf(this);
-        DestroyFixture();
-        if (OwnBody is not null)
+        if (rescaledHandler is not null)
         {
-            World.RemoveBody(OwnBody);
-            OwnBody = null;
+            Transform.Rescaled -= rescaledHandler;
         }
 
-        Rigidbody?.Attached.Remove(this);
+        World.EndContactsOf(this);
+        LeaveBody();
         Rigidbody = null;
     }
 
@@ -293,9 +301,9 @@ public abstract class Collider2D : Component, IListMember
                 Vector3 p = Transform.Position;
                 OwnBody = World.CreateBody(new Vector2(p.X, p.Y), PhysicsUnits.PlaneAngle(Transform.Rotation), BodyType.Kinematic);
                 OwnBody.Tag = this;
-                OwnBody.SleepingAllowed = false;
                 OwnBody.IgnoreCCD = true; // see Rigidbody2D.ApplyContinuousCollision
                 OwnBody.Enabled = IsActiveAndEnabled;
+                Rest(OwnBody);
             }
 
             body = OwnBody;
@@ -312,6 +320,7 @@ public abstract class Collider2D : Component, IListMember
         LocalAngle = angle;
         BuiltScale = scale;
         ShapeDirty = false;
+        ScaleDirty = false;
         PoseDirty = false;
         Rigidbody?.RefreshMass();
         return true;
@@ -331,14 +340,7 @@ public abstract class Collider2D : Component, IListMember
             World.EndContactsOf(this);
         }
 
-        DestroyFixture();
-        if (OwnBody is not null)
-        {
-            World.RemoveBody(OwnBody);
-            OwnBody = null;
-        }
-
-        Rigidbody?.Attached.Remove(this);
+        LeaveBody();
         Rigidbody = rigidbody;
         rigidbodySearched = true;
         if (!rigidbody.Attached.Contains(this))
@@ -424,6 +426,12 @@ public abstract class Collider2D : Component, IListMember
 
     internal void CheckScale()
     {
+        if (!ScaleDirty || !IsActiveAndEnabled)
+        {
+            return; // stays dirty while out of play: the next enable queues it again
+        }
+
+        ScaleDirty = false;
         if (Fixture is not null && PlaneScale(Transform) != BuiltScale)
         {
             ShapeChanged();
@@ -445,7 +453,19 @@ public abstract class Collider2D : Component, IListMember
             return;
         }
 
-        OwnBody.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        World.Teleport(OwnBody, new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), angle);
+        Rest(OwnBody);
+    }
+
+    /// <summary>
+    /// A body of its own never moves in the step: code places it, and it has no velocity. Asleep, the
+    /// library leaves it out of the solver; its contacts are still found and updated, because it meets
+    /// only dynamic bodies, which never sleep, and a solid contact with one brings it into that body's island.
+    /// </summary>
+    private static void Rest(Body body)
+    {
+        body.SleepingAllowed = true;
+        body.Awake = false;
     }
 
     private void RelativePose(Rigidbody2D rigidbody, out Vector2 centre, out float angle)
@@ -464,6 +484,20 @@ public abstract class Collider2D : Component, IListMember
         Vector2 worldCentre = Transform.Position.ToVector2() + PhysicsUnits.Rotate(offset * scale, ownAngle);
         centre = PhysicsUnits.Rotate(worldCentre - bodyTransform.Position.ToVector2(), -bodyAngle);
         angle = ownAngle - bodyAngle;
+    }
+
+    /// <summary>Takes the shape off whatever carries it: its fixture goes, a body of its own leaves the
+    /// world, and the rigid body it rode on forgets it.</summary>
+    private void LeaveBody()
+    {
+        DestroyFixture();
+        if (OwnBody is not null)
+        {
+            World.RemoveBody(OwnBody);
+            OwnBody = null;
+        }
+
+        Rigidbody?.Attached.Remove(this);
     }
 
     private void DestroyFixture()
@@ -495,6 +529,20 @@ public abstract class Collider2D : Component, IListMember
         if (IsActiveAndEnabled && Fixture is not null)
         {
             World.QueuePoseSync(this);
+        }
+    }
+
+    private void OnRescaled()
+    {
+        if (ScaleDirty)
+        {
+            return;
+        }
+
+        ScaleDirty = true;
+        if (IsActiveAndEnabled && Fixture is not null)
+        {
+            World.QueueScaleCheck(this);
         }
     }
 

@@ -20,6 +20,13 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The library caps a body's travel per step; faster bodies are held at this.</summary>
     public const float MaxTranslationPerStep = nkast.Aether.Physics2D.Settings.MaxTranslation;
 
+    // moves longer than this (in world units) are jumps, not motion to predict
+    private const float MaxPredictedMove = 1f;
+
+    // how many more moves like the last one a moved shape's broad-phase box reaches ahead, halved
+    // (the library doubles the stretch): a projectile is re-filed every eighth step or so
+    private const float PredictedMoves = 4f;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
@@ -30,12 +37,15 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly MemberList<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodySyncs = new();
     private readonly List<Collider2D> poseSyncs = new();
+    private readonly List<Collider2D> scaleChecks = new();
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
     private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
     private readonly List<ContactEvent> events = new(256);
     private readonly List<Collider2D> adoptScratch = new();
     private readonly Collision2D collision = new();
     private readonly QueryReportFixtureDelegate queryCallback;
+    private readonly BroadphaseDelegate addPair;
+    private readonly IBroadPhase broadPhase;
     private int colliderIds;
     private int stamp;
     private bool contactsToFind;
@@ -49,10 +59,18 @@ public sealed class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
+        // No pair of bodies here is ever swept: the library sweeps a pair only when one side is marked
+        // as a bullet or is a kinematic or static body that takes sweeps, and no body here is either
+        // (see Rigidbody2D.ApplyContinuousCollision). Its continuous pass would still walk every
+        // contact on every step to find that out. The setting is the library's, for every world in the process.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
+        broadPhase = world.ContactManager.BroadPhase;
+        addPair = world.ContactManager.OnBroadphaseCollision;
+        world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
     }
 
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
@@ -169,10 +187,14 @@ public sealed class PhysicsWorld : EngineSystem
     protected internal override void OnFixedStep(float fixedDeltaTime)
     {
         SyncTransforms();
-        for (int i = 0; i < colliders.Count; i++)
+
+        // a shape is rebuilt for its new scale (its own or a parent's) once per step, however often it changed
+        for (int i = 0; i < scaleChecks.Count; i++)
         {
-            colliders[i].CheckScale();
+            scaleChecks[i].CheckScale();
         }
+
+        scaleChecks.Clear();
 
         if (contactsToFind && FindNewContacts is not null)
         {
@@ -205,6 +227,7 @@ public sealed class PhysicsWorld : EngineSystem
         beginVelocities.Clear();
         bodySyncs.Clear();
         poseSyncs.Clear();
+        scaleChecks.Clear();
         colliders.Clear();
         bodies.Clear();
         world.Clear();
@@ -280,7 +303,7 @@ public sealed class PhysicsWorld : EngineSystem
                 // a kinematic body meets nothing that could stop it: land exactly on the point
                 if (rb.BodyType == RigidbodyType2D.Kinematic)
                 {
-                    body.SetTransform(PhysicsUnits.ToWorld(rb.MoveTarget), body.Rotation);
+                    rb.World.Teleport(body, PhysicsUnits.ToWorld(rb.MoveTarget), body.Rotation);
                 }
             }
 
@@ -350,6 +373,31 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         return true;
+    }
+
+    // The broad phase hands over every pair of overlapping boxes. The library looks for an existing
+    // contact (a walk of the body's contact list) before it asks whether the two may meet at all;
+    // asking first turns away cheaply the many pairs that the layer matrix keeps apart, such as
+    // projectiles crossing large sensing circles that they do not meet.
+    private void OnBroadphasePair(int proxyA, int proxyB)
+    {
+        Fixture a = broadPhase.GetProxy(proxyA).Fixture;
+        Fixture b = broadPhase.GetProxy(proxyB).Fixture;
+        bool grouped = a.CollisionGroup != 0 && a.CollisionGroup == b.CollisionGroup;
+        if (!grouped && ((a.CollidesWith & b.CollisionCategories) == Category.None ||
+            (b.CollidesWith & a.CollisionCategories) == Category.None))
+        {
+            return;
+        }
+
+        Body bodyA = a.Body;
+        Body bodyB = b.Body;
+        if (bodyA == bodyB || (bodyA.BodyType != BodyType.Dynamic && bodyB.BodyType != BodyType.Dynamic))
+        {
+            return;
+        }
+
+        addPair(proxyA, proxyB);
     }
 
     private static Vector2 BodyVelocity(Collider2D c) =>
@@ -576,9 +624,59 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void RequestNewContacts() => contactsToFind = true;
 
+    /// <summary>
+    /// Puts a body at a pose that code set, outside the step. Its contacts are found once for every
+    /// body moved before the next step, not once per move as the library's own teleport does.
+    /// </summary>
+    internal void Teleport(Body body, AVector2 position, float angle)
+    {
+        if (body.World != world)
+        {
+            return;
+        }
+
+        // The broad phase files each shape under a box a little larger than the shape, and files it
+        // again once the shape leaves it. Stretching the new box ahead of the move, as the solver does
+        // for the bodies it moves, lets a shape that code moves a little every frame (a projectile) stay
+        // filed for a few steps. A jump (a wrap round the arena, a respawn) gets no stretch.
+        AVector2 displacement = position - body.Position;
+        if (displacement == AVector2.Zero && angle == body.Rotation)
+        {
+            return; // set again where it stood: nothing to re-file, no contact to look for
+        }
+
+        if (body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove)
+        {
+            var pose = new nkast.Aether.Physics2D.Common.Transform(position, angle);
+            FixtureCollection fixtures = body.FixtureList;
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                Fixture fixture = fixtures[i];
+                FixtureProxy[] proxies = fixture.Proxies;
+                for (int p = 0; p < proxies.Length; p++)
+                {
+                    int proxyId = proxies[p].ProxyId;
+                    if (proxyId < 0 || broadPhase.GetProxy(proxyId).Fixture != fixture)
+                    {
+                        continue;
+                    }
+
+                    fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
+                    broadPhase.MoveProxy(proxyId, ref box, displacement * PredictedMoves);
+                }
+            }
+        }
+
+        // the library re-files the shapes here too, and finds them already in place
+        body.SetTransformIgnoreContacts(ref position, angle);
+        contactsToFind = true;
+    }
+
     internal void QueueTransformSync(Rigidbody2D rb) => bodySyncs.Add(rb);
 
     internal void QueuePoseSync(Collider2D c) => poseSyncs.Add(c);
+
+    internal void QueueScaleCheck(Collider2D c) => scaleChecks.Add(c);
 
     internal void Register(Rigidbody2D rb) => bodies.Add(rb);
 

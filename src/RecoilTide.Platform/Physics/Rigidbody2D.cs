@@ -395,7 +395,7 @@ public sealed class Rigidbody2D : Component, IListMember
             return;
         }
 
-        Body.SetTransform(PhysicsUnits.ToWorld(position), angle);
+        World.Teleport(Body, PhysicsUnits.ToWorld(position), angle);
         SyncedPosition = position;
         SyncedAngle = angle;
     }

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Running;
+using RecoilTide.Benchmarks;
+
+// "fps [scene] [frames]" steps a scene flat out and prints frames per wall-clock second;
+// anything else goes to BenchmarkDotNet (for example: --filter '*' or --list flat).
+if (args.Length > 0 && args[0] == "fps")
+{
+    var kind = args.Length > 1 ? Enum.Parse<SceneKind>(args[1]) : SceneKind.HardCapLean;
+    int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30000;
+    var scene = new HardCapScene(kind);
+    scene.Run(1500);
+    int eventsBefore = scene.ContactEvents;
+    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+    var watch = Stopwatch.StartNew();
+    scene.Run(frames);
+    watch.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{kind}: {frames} frames in {watch.Elapsed.TotalSeconds:F3} s = {frames / watch.Elapsed.TotalSeconds:F0} frames/s, " +
+        $"{watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame, {(double)bytes / frames:F2} B/frame, " +
+        $"{scene.World.TouchingPairCount} touching pairs, {scene.ContactEvents - eventsBefore} contact events, bodies' position sum {scene.BodyPositionSum.X:F6}, {scene.BodyPositionSum.Y:F6}"));
+    return 0;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(HardCapScene).Assembly).Run(args);
+return 0;
