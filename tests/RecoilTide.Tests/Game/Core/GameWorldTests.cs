@@ -1,3 +1,4 @@
+using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
@@ -21,10 +22,24 @@ public sealed class GameWorldTests
 
         Camera camera = game.App.Engine.GetSystem<RenderingSystem>().MainCamera ?? throw new InvalidOperationException("No camera.");
         Assert.Equal(WorldContent.ViewHalfHeight, camera.OrthographicSize);
-        SpriteRenderer sea = game.App.Engine.Find("Sea")!.GetComponent<SpriteRenderer>()!;
-        float seaHalf = sea.Transform.LossyScale.X / 2f;
-        Assert.True(seaHalf > camera.HalfWidth && seaHalf > camera.OrthographicSize, $"sea half {seaHalf} < view {camera.HalfWidth}x{camera.OrthographicSize}");
-        Assert.True(sea.SortingOrder < 0);
+
+        // four tiles edge to edge make one square block around the view
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            SpriteRenderer tile = game.App.Engine.Find("Sea Tile " + i)!.GetComponent<SpriteRenderer>()!;
+            Assert.True(tile.SortingOrder < 0);
+            float half = tile.Transform.LossyScale.X / 2f;
+            Vector3 p = tile.Transform.Position;
+            left = MathF.Min(left, p.X - half);
+            right = MathF.Max(right, p.X + half);
+            bottom = MathF.Min(bottom, p.Y - half);
+            top = MathF.Max(top, p.Y + half);
+        }
+
+        Vector2 view = camera.ViewCentre;
+        Assert.True(left < view.X - camera.HalfWidth && right > view.X + camera.HalfWidth, $"sea {left}..{right} across a view {camera.HalfWidth} wide each way");
+        Assert.True(bottom < view.Y - camera.OrthographicSize && top > view.Y + camera.OrthographicSize, $"sea {bottom}..{top} up a view {camera.OrthographicSize} high each way");
         Assert.Empty(game.LogSink.Errors);
     }
 }
