@@ -84,6 +84,7 @@ internal static class SettingsControls
             float sliderWidth = width - 200f - 110f;
             Slider slider = UiFactory.CreateSlider(row.Transform, SliderNames[i], 1f, new Vector2(sliderWidth, 64f));
             slider.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(sliderWidth, 64f), new Vector2(200f, 0f), new Vector2(0f, 0.5f));
+            ShowAgainstInset(slider.Track);
 
             TextLabel value = UiFactory.CreateText(row.Transform, "Value", "100%", UiTheme.BodyTextSize, FontWeight.Bold, TextAlignment.MiddleRight, UiTheme.TextDim);
             value.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(100f, RowHeight), Vector2.Zero, new Vector2(1f, 0.5f));
@@ -104,14 +105,16 @@ internal static class SettingsControls
     private static void BuildControls(RectTransform column, float width, SettingsManager settings)
     {
         float top = HeaderHeight + 16f;
-        Toggle aim = UiFactory.CreateToggle(column.Transform, "JoystickToggle", "Aim with the on-screen joystick", isOn: true, new Vector2(width, ChoiceHeight));
+        Toggle aim = UiFactory.CreateToggle(column.Transform, "JoystickToggle", "Aim with the on-screen joystick (off: the mouse)", isOn: true, new Vector2(width, ChoiceHeight));
         Row(aim.RectTransform, top + (RowHeight - ChoiceHeight) / 2f, ChoiceHeight);
+        ShowAgainstInset(aim.TargetGraphic?.RectTransform);
         aim.OnValueChanged.AddListener(settings.ToggleTouchControls);
         settings.joystickToggle = aim;
 
         top += RowHeight;
         Toggle shake = UiFactory.CreateToggle(column.Transform, "CameraShakeToggle", "Camera shake", isOn: true, new Vector2(width, ChoiceHeight));
         Row(shake.RectTransform, top + (RowHeight - ChoiceHeight) / 2f, ChoiceHeight);
+        ShowAgainstInset(shake.TargetGraphic?.RectTransform);
         shake.OnValueChanged.AddListener(settings.ToggleCameraShake);
         settings.cameraShakeToggle = shake;
 
@@ -198,6 +201,16 @@ internal static class SettingsControls
                     return;
                 }
             }
+        }
+    }
+
+    /// <summary>A slider's empty track and a switch's box are drawn in the inset's own dark colour; a step
+    /// lighter, an empty track and a switch that is off still show where they are.</summary>
+    private static void ShowAgainstInset(RectTransform? part)
+    {
+        if (part?.GameObject.GetComponent<Image>() is { } image)
+        {
+            image.Colour = WidgetLooks.ToggleOff;
         }
     }
 
