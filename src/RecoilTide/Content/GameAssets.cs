@@ -11,7 +11,7 @@ public static class GameAssets
     /// <summary>The round clock in seconds of unpaused play.</summary>
     public const string TimeSinceGameStart = "timeSinceGameStart";
 
-    /// <summary>Where the round is in the day-night cycle: 0 at its start, 1 at its end, darkest at 0.5.</summary>
+    /// <summary>Position in the day-night cycle, 0 at its start to 1 at its end, darkest at 0.5.</summary>
     public const string TimeOfDay = "TimeOfDay";
 
     public static DataAssetSet Create()

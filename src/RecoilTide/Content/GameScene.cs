@@ -1,7 +1,6 @@
 using RecoilTide.Core;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
-using RecoilTide.Platform.Rendering;
 
 namespace RecoilTide.Content;
 
@@ -56,17 +55,17 @@ public static class GameScene
         registry.gameManager = gameManager;
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
-        GameInterface gameInterface = GameInterface.Build(engine, ui, gameManager, player);
+        GameInterface display = GameInterface.Build(engine, ui, gameManager, player);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
 
         // the world reads no save: camera, light and sea join after the managers
-        Camera camera = WorldContent.Build(engine, app.Assets, player);
+        Platform.Rendering.Camera camera = WorldContent.Build(engine, app.Assets, player);
 
         // the settings read their own file, not the save, and shake the camera just made
-        registry.settingsManager = Screens.SettingsControls.Build(engine, gameInterface.OptionsSettings, camera);
+        registry.settingsManager = Screens.SettingsControls.Build(engine, display.OptionsSettings, camera);
 
         // pools read no save, so they may wake after the managers; the sound players are made up front
         // so the first busy fight does not build them mid-frame

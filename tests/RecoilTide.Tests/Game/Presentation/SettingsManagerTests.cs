@@ -6,6 +6,7 @@ using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
 using RecoilTide.Tests.Game.Core;
+using RecoilTide.Tests.Game.Persistence;
 
 namespace RecoilTide.Tests.Game.Presentation;
 
@@ -35,11 +36,17 @@ public sealed class SettingsManagerTests
                     File.WriteAllText(System.IO.Path.Combine(folder, "settings.json"), stored);
                 }
             });
-            if (withInput)
+            // the scene's own input component and joystick when it has them
+            Input = CrossPlatformInput.instance;
+            if (withInput && Input is null)
             {
-                Joystick = UiFactory.CreateJoystick(Game.Ui.inGameCanvas!.Transform, "Joystick", JoystickMode.Fixed, new Vector2(520f, 520f));
                 Input = Game.App.Engine.CreateObject("Input").AddComponent<CrossPlatformInput>();
-                Input.joystick = Joystick;
+            }
+
+            if (Input is not null)
+            {
+                Input.joystick ??= UiFactory.CreateJoystick(Game.Ui.inGameCanvas!.Transform, "Joystick", JoystickMode.Fixed, new Vector2(520f, 520f));
+                Joystick = Input.joystick;
             }
 
             Game.Step();
@@ -347,18 +354,28 @@ public sealed class SettingsManagerTests
     [Fact]
     public void An_input_component_that_joins_after_the_settings_were_read_still_gets_them()
     {
-        using var rig = new Rig(DefaultsJson.Replace("\"joystickSize\":0", "\"joystickSize\":2", StringComparison.Ordinal), withInput: false);
-        Assert.Equal(JoystickSize.Large, rig.Settings.CurrentJoystickSize);
+        using var folder = new SaveFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "settings.json"), DefaultsJson.Replace("\"joystickSize\":0", "\"joystickSize\":2", StringComparison.Ordinal));
+        CrossPlatformInput.ClearInstance();
+        using var scene = new TestScene();
+        SettingsManager settings = scene.Add<SettingsManager>("SettingsManager");
+        settings.inorderSizeToggles[2].sizeMultiplier = 1.5f;
+        scene.Step();
+        Assert.Equal(JoystickSize.Large, settings.CurrentJoystickSize);
 
-        Joystick joystick = UiFactory.CreateJoystick(rig.Game.Ui.inGameCanvas!.Transform, "Joystick", JoystickMode.Fixed, new Vector2(520f, 520f));
-        CrossPlatformInput input = rig.Game.App.Engine.CreateObject("Input").AddComponent<CrossPlatformInput>();
+        // the craft's input and joystick arrive later, with the defaults of their own
+        Canvas canvas = UiFactory.CreateCanvas(scene.Engine, "Canvas");
+        Joystick joystick = UiFactory.CreateJoystick(canvas.Transform, "Joystick", JoystickMode.Fixed, new Vector2(520f, 520f));
+        CrossPlatformInput input = scene.Add<CrossPlatformInput>("Input");
         input.joystick = joystick;
-        rig.Game.Step();
+        scene.Step();
 
         Assert.False(input.touchControls);
         Assert.Equal(JoystickMode.Floating, joystick.Mode);
-        float large = rig.Settings.inorderSizeToggles[2].sizeMultiplier;
-        Assert.Equal(new Vector3(large, large, large), joystick.RectTransform.Transform.LocalScale);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), joystick.RectTransform.Transform.LocalScale);
+        settings.Save();
+        Assert.Equal(DefaultsJson.Replace("\"joystickSize\":0", "\"joystickSize\":2", StringComparison.Ordinal), File.ReadAllText(Path.Combine(folder.Path, "settings.json")));
+        CrossPlatformInput.ClearInstance();
     }
 
     [Fact]
