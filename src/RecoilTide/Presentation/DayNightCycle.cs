@@ -28,7 +28,7 @@ public sealed class DayNightCycle : Component
     /// <summary>True while a round runs.</summary>
     public SharedVariable<bool>? gameStarted;
 
-    /// <summary>The player whose death brings the day back; the registry's when not set.</summary>
+    /// <summary>The player whose death brings the day back.</summary>
     public Player? player;
 
     /// <summary>The global light on this object.</summary>
@@ -67,7 +67,7 @@ public sealed class DayNightCycle : Component
         }
 
         lerpTimer = 0f;
-        subscribed = player ?? Core.ReferenceManager.instance?.Player;
+        subscribed = player;
         if (subscribed is not null)
         {
             subscribed.onPlayerDeath += ResetDay;
@@ -91,7 +91,7 @@ public sealed class DayNightCycle : Component
         }
 
         // the sun waits for a paused round, as everything else in it does
-        if (Core.ReferenceManager.instance?.UiManager is { isPaused: true })
+        if (Core.ReferenceManager.instance is { IsDestroyed: false } registry && registry.Engine == Engine && registry.UiManager is { isPaused: true })
         {
             return;
         }

@@ -26,7 +26,7 @@ public sealed class InfiniteBackground : Component
     /// <summary>Depth of the tiles.</summary>
     public float backgroundZ = -1f;
 
-    /// <summary>The player whose death lays the block out again; the registry's when not set.</summary>
+    /// <summary>The player whose death lays the block out again.</summary>
     public Player? player;
 
     /// <summary>The larger half-extent of the view in world units.</summary>
@@ -77,7 +77,7 @@ public sealed class InfiniteBackground : Component
 
         Measure();
         LayOut(Vector3.Zero);
-        subscribed = player ?? Core.ReferenceManager.instance?.Player;
+        subscribed = player;
         if (subscribed is not null)
         {
             subscribed.onPlayerDeath += OnPlayerDeath;

@@ -42,4 +42,28 @@ public sealed class GameWorldTests
         Assert.True(bottom < view.Y - camera.OrthographicSize && top > view.Y + camera.OrthographicSize, $"sea {bottom}..{top} up a view {camera.OrthographicSize} high each way");
         Assert.Empty(game.LogSink.Errors);
     }
+
+    [Fact]
+    public void The_sea_follows_the_camera_out_of_the_first_block_and_is_laid_around_the_origin_again_when_the_round_ends()
+    {
+        using var game = new GameSceneFixture();
+        game.Step();
+        Camera camera = game.App.Engine.GetSystem<RenderingSystem>().MainCamera!;
+        Transform tile0 = game.App.Engine.Find("Sea Tile 0")!.Transform;
+        Vector3 home = tile0.Position;
+        Assert.True(home.X > 0f && home.Y > 0f, "tile 0 starts up and to the right of the origin: " + home);
+
+        game.GameManager.PlayButtonPressed();
+        for (int i = 1; i <= 60; i++)
+        {
+            camera.Transform.Position = new Vector3(-i, 0f, -10f);
+            game.Step();
+        }
+
+        Assert.True(tile0.Position.X < home.X, "the block moved left with the view: " + tile0.Position);
+
+        game.Player.Die();
+        Assert.True(game.Host.RunUntil(() => !game.Player.GameObject.ActiveSelf, 5.0), "the round did not end");
+        Assert.Equal(home, tile0.Position);
+    }
 }

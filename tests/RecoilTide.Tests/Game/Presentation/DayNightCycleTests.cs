@@ -1,5 +1,4 @@
 using RecoilTide.Content;
-using RecoilTide.Craft;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Presentation;
@@ -16,7 +15,6 @@ public sealed class DayNightCycleTests
         public Rig(float frame = 1f / 100f, float cycle = 60f)
         {
             Scene = new TestScene(frame);
-            Player = Scene.Add<Player>("Player");
             GameObject holder = Scene.Create("Global Light", active: false);
             Light = holder.AddComponent<Light2D>();
             Light.Type = LightType.Global;
@@ -24,13 +22,10 @@ public sealed class DayNightCycleTests
             Cycle.cycleDuration = cycle;
             Cycle.gameStarted = GameStarted;
             Cycle.timeOfDay = TimeOfDay;
-            Cycle.player = Player;
             holder.SetActive(true);
         }
 
         public TestScene Scene { get; }
-
-        public Player Player { get; }
 
         public Light2D Light { get; }
 
@@ -94,7 +89,8 @@ public sealed class DayNightCycleTests
         float dusk = rig.Light.Intensity;
         float time = rig.TimeOfDay.Value;
 
-        rig.Player.Die();
+        // what the craft's death calls
+        rig.Cycle.ResetDay();
         Assert.Equal(1f, rig.Light.Intensity);
         Assert.Equal(0f, rig.Cycle.lerpTimer);
         Assert.Equal(time, rig.TimeOfDay.Value); // until the next round's first frame
@@ -138,9 +134,11 @@ public sealed class DayNightCycleTests
         Assert.Equal(0.5f, timeOfDay.Value, 0.01f);
         game.Ui.Pause();
 
+        // the round ends when the craft's death has run its course
         game.Player.Die();
-        game.Step();
+        Assert.True(game.Host.RunUntil(() => !game.Player.GameObject.ActiveSelf, 5.0), "the round did not end");
         Assert.Equal(WorldContent.DayIntensity, light.Intensity);
+        Assert.Equal(0f, light.GetComponent<DayNightCycle>()!.lerpTimer);
         Assert.Empty(game.LogSink.Errors);
     }
 }

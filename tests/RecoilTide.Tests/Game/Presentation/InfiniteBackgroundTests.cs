@@ -1,5 +1,4 @@
 using System.Numerics;
-using RecoilTide.Craft;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Presentation;
@@ -21,11 +20,9 @@ public sealed class InfiniteBackgroundTests
             Scene.Engine.Screen.Width = width;
             Scene.Engine.Screen.Height = height;
             Camera = CameraTests.MakeCamera(Scene, new Vector3(start, -10f), size);
-            Player = Scene.Add<Player>("Player");
             GameObject holder = Scene.Create("Sea", active: false, parent: Camera.Transform);
             Background = holder.AddComponent<InfiniteBackground>();
             Background.cam = Camera;
-            Background.player = Player;
             Background.waterObjectTransforms = new Transform[4];
             for (int i = 0; i < 4; i++)
             {
@@ -39,8 +36,6 @@ public sealed class InfiniteBackgroundTests
         public TestScene Scene { get; } = new();
 
         public Camera Camera { get; }
-
-        public Player Player { get; }
 
         public InfiniteBackground Background { get; }
 
@@ -196,7 +191,7 @@ public sealed class InfiniteBackgroundTests
     }
 
     [Fact]
-    public void The_view_never_sees_past_the_sea_on_a_long_wander_and_the_craft_s_death_brings_the_block_home()
+    public void The_view_never_sees_past_the_sea_on_a_long_wander_and_a_death_brings_the_block_home()
     {
         using var sea = new Sea(1280, 720, 6f);
         var random = new Random(5);
@@ -216,7 +211,8 @@ public sealed class InfiniteBackgroundTests
         }
 
         Assert.True(p.Length() > sea.T, "the wander left the first block: " + p);
-        sea.Player.Die();
+        // what the craft's death calls
+        sea.Background.OnPlayerDeath();
         float tile = sea.T;
         Assert.Equal(new Vector3(tile / 2f, tile / 2f, -1f), sea.Background.waterObjectTransforms[0].Position, new Vector3Comparer(Tol));
         Assert.Equal((-tile, -tile), (sea.Background.leftmostX, sea.Background.bottommostY));
