@@ -9,7 +9,7 @@ namespace RecoilTide.Desktop.Demos;
 internal static class DemoScenes
 {
     /// <summary>Names accepted by --demo.</summary>
-    public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets", PresentationDemo.Name, SeaDemo.Name];
+    public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets", PresentationDemo.Name];
 
     public static Action<Engine>? Find(string name) => name switch
     {
@@ -17,7 +17,6 @@ internal static class DemoScenes
         LightsDemo.Name => LightsDemo.Build,
         "widgets" => WidgetsDemo.Build,
         PresentationDemo.Name => PresentationDemo.Build,
-        SeaDemo.Name => SeaDemo.Build,
         _ => null,
     };
 }
