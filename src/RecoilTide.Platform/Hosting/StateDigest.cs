@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RecoilTide.Platform.Physics;
+using RecoilTide.Platform.Rendering;
 
 namespace RecoilTide.Platform;
 
@@ -22,7 +23,7 @@ public sealed class StateDigest
 
     /// <summary>
     /// Every active object in creation order (its name, world position and rotation, and its body's
-    /// velocity and angular velocity when it has one), then the shared random generator's state and
+    /// velocity and angular velocity when it has one, its enabled light's intensity and colour), then the shared random generator's state and
     /// the simulated time and frame count.
     /// </summary>
     public static StateDigest Of(Engine engine)
@@ -44,6 +45,15 @@ public sealed class StateDigest
             {
                 digest.Add(body.Velocity);
                 digest.Add(body.AngularVelocity);
+            }
+
+            // lights change with the state of play (a day that dims, a lamp that comes on)
+            if (obj.GetComponent<Light2D>() is { Enabled: true } light)
+            {
+                digest.Add(light.Intensity);
+                digest.Add(light.Colour.R);
+                digest.Add(light.Colour.G);
+                digest.Add(light.Colour.B);
             }
         }
 

@@ -227,7 +227,7 @@ public sealed class RenderingSystem : EngineSystem
         for (int i = 0; i < listeners.Count; i++)
         {
             CameraImpulseListener listener = listeners[i];
-            listener.Camera?.SetShakeOffset(offset * listener.Gain);
+            listener.Camera?.SetShakeOffset(offset * listener.EffectiveGain);
         }
     }
 

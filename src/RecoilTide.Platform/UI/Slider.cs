@@ -91,7 +91,15 @@ public sealed class Slider : Selectable, IDragHandler
         }
 
         float step = WholeNumbers ? 1f : (maxValue - minValue) / 10f;
-        Value = value + (direction == NavigationDirection.Right ? step : -step);
+        float next = value + (direction == NavigationDirection.Right ? step : -step);
+
+        // onto the step's grid, so ten presses from 0.7 come to 0.4 and not to 0.39999998
+        if (step != 0f && float.IsFinite(step))
+        {
+            next = minValue + MathF.Round((next - minValue) / step) * step;
+        }
+
+        Value = next;
         return true;
     }
 

@@ -18,6 +18,9 @@ public static class GameAssets
     /// <summary>Every Gear ever earned. Its name is its key in the save file: never rename it.</summary>
     public const string LifetimeCurrency = "LifetimeCurrency";
 
+    /// <summary>Position in the day-night cycle, 0 at its start to 1 at its end, darkest at 0.5.</summary>
+    public const string TimeOfDay = "TimeOfDay";
+
     public static DataAssetSet Create()
     {
         var set = new DataAssetSet();
@@ -25,6 +28,7 @@ public static class GameAssets
         set.Add(new SharedVariable<float>(TimeSinceGameStart, 0f));
         set.Add(new MonitoredVariableInt(HighScore));
         set.Add(new MonitoredVariableUlong(LifetimeCurrency));
+        set.Add(new SharedVariable<float>(TimeOfDay, 0f));
         return set;
     }
 

@@ -64,7 +64,10 @@ public static class GameScene
         Array.ForEach(scoreObjects, o => o.SetActive(true));
 
         // the world reads no save: camera, light and sea join after the managers
-        WorldContent.Build(engine);
+        Platform.Rendering.Camera camera = WorldContent.Build(engine, app.Assets, player);
+
+        // the settings read their own file, not the save, and shake the camera just made
+        registry.settingsManager = Screens.SettingsControls.Build(engine, screens.OptionsSettings, camera);
 
         // pools read no save, so they may wake after the managers; the sound players are made up front
         // so the first busy fight does not build them mid-frame

@@ -15,6 +15,7 @@ public static class GameStateDigest
     {
         digest.Add(GameAssets.Get<SharedVariable<bool>>(assets, GameAssets.GameStarted).Value);
         digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeSinceGameStart).Value);
+        digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeOfDay).Value);
 
         if (ReferenceManager.instance?.ScoreManager is { } score)
         {

@@ -9,12 +9,15 @@ namespace RecoilTide.Content.Screens;
 /// screen they were opened from (which saves the settings).</summary>
 internal static class OptionsScreen
 {
+    /// <summary>Wide enough for the sound and the controls side by side; within every window's safe area.</summary>
+    public static readonly Vector2 CardSize = new(1500f, 920f);
+
     public static GameObject Build(Transform canvas, UIManager ui, out RectTransform settings)
     {
         GameObject screen = ScreenStyle.Screen(canvas, "OptionsScreen");
-        Image card = ScreenStyle.Card(screen.Transform, new Vector2(1100f, 860f));
+        Image card = ScreenStyle.Card(screen.Transform, CardSize);
         ScreenStyle.Title(card.Transform, "Options");
-        ScreenStyle.Subtitle(card.Transform, "Sound, controls and display.");
+        ScreenStyle.Subtitle(card.Transform, "Sound and controls. Kept when you go back.");
         settings = ScreenStyle.Inset(card.Transform, "Settings", 200f, 170f);
         ScreenStyle.Back(card.Transform, ui.OnOptionsBackButtonPressed);
         ui.optionsScreen = screen;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
+using RecoilTide.Platform.Rendering;
 
 namespace RecoilTide.Tests.Platform.Hosting;
 
@@ -13,6 +14,7 @@ public sealed class StateDigestTests
         scene.Create("still").Transform.Position = new Vector3(1f, 2f, 0f);
         GameObject moving = scene.Create("moving");
         moving.AddComponent<Rigidbody2D>().Velocity = new Vector2(0.5f, -0.25f);
+        moving.AddComponent<Light2D>().Intensity = 0.8f;
         scene.Step(10);
         return scene;
     }
@@ -43,6 +45,8 @@ public sealed class StateDigestTests
         { "a name", s => s.Engine.Objects[0].Name = "Still" },
         { "a body's velocity", s => s.Engine.Objects[1].GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0.5f, -0.2f) },
         { "a body's spin", s => s.Engine.Objects[1].GetComponent<Rigidbody2D>()!.AngularVelocity = 1f },
+        { "a light's intensity", s => s.Engine.Objects[1].GetComponent<Light2D>()!.Intensity = 0.7f },
+        { "a light's colour", s => s.Engine.Objects[1].GetComponent<Light2D>()!.Colour = new Colour(1f, 0.9f, 0.8f) },
         { "one random draw", s => s.Engine.Random.NextUInt() },
         { "one more frame", s => s.Step() },
         { "an object made", s => s.Create("new") },

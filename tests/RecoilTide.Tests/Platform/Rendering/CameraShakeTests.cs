@@ -81,6 +81,41 @@ public sealed class CameraShakeTests
     }
 
     [Fact]
+    public void Shake_switched_off_stills_every_impulse_at_once_and_on_again_lets_new_ones_through()
+    {
+        using var scene = new TestScene(1f / 100f);
+        (Camera camera, CameraImpulseSource shot) = Rig(scene, new NoiseProfile(0.3f, 20f, 0.6f));
+        var blast = scene.Add<CameraImpulseSource>("explosion");
+        blast.RawSignal = new NoiseProfile(0.6f, 15f, 0.6f);
+        CameraImpulseListener listener = camera.GetComponent<CameraImpulseListener>()!;
+        listener.Gain = 0.5f;
+
+        shot.GenerateImpulse();
+        scene.RunFor(0.1);
+        Assert.NotEqual(Vector2.Zero, camera.ShakeOffset);
+
+        // a shake under way stops in the frame the switch goes off; new ones from any source make none
+        listener.ShakeEnabled = false;
+        scene.Step();
+        Assert.Equal(Vector2.Zero, camera.ShakeOffset);
+        for (int i = 0; i < 20; i++)
+        {
+            shot.GenerateImpulse();
+            blast.GenerateImpulse();
+            scene.Step();
+            Assert.Equal(Vector2.Zero, camera.ShakeOffset);
+        }
+
+        // on again: the authored gain is still there
+        scene.RunFor(1.0);
+        listener.ShakeEnabled = true;
+        blast.GenerateImpulse();
+        scene.RunFor(0.1);
+        Assert.NotEqual(Vector2.Zero, camera.ShakeOffset);
+        Assert.Equal(0.5f, listener.EffectiveGain);
+    }
+
+    [Fact]
     public void The_shake_moves_what_the_camera_shows()
     {
         using var scene = new TestScene(1f / 100f);

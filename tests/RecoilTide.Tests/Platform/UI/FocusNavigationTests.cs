@@ -107,6 +107,27 @@ public sealed class FocusNavigationTests
         Assert.Same(buttons["E"], ui.Events.Selected);
     }
 
+    [Theory]
+    [InlineData(0.7f, -3, 0.4f)]
+    [InlineData(0.7f, -7, 0f)]
+    [InlineData(0.7f, 5, 1f)]
+    [InlineData(0.43f, 1, 0.5f)] // a dragged value lands on the grid with the first step
+    [InlineData(0.43f, -1, 0.3f)]
+    public void Arrow_steps_land_on_whole_tenths(float start, int steps, float expected)
+    {
+        using var ui = new UiFixture();
+        Slider slider = UiFactory.CreateSlider(ui.Canvas.Transform, "S", start);
+        UiFixture.At(slider.RectTransform, 500f, 100f, 400f, 56f);
+        ui.Events.Focus(slider);
+        for (int i = 0; i < Math.Abs(steps); i++)
+        {
+            ui.Tap(steps > 0 ? InputButtons.Right : InputButtons.Left);
+        }
+
+        // exactly the float a person would type, so what is stored reads as written
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), slider.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void A_held_arrow_repeats_after_a_pause_but_enter_does_not()
     {
