@@ -64,11 +64,13 @@ internal sealed class GameWindow : Game
         Activated += (_, _) => applicationEvents.SetFocus(true);
         Deactivated += (_, _) => applicationEvents.SetFocus(false);
 
-        // Ctrl+C or a polite kill closes the window the normal way, so the game still saves on quit
+        // Ctrl+C, a polite kill or closing the terminal closes the window the normal way, so the game
+        // still saves on quit
         signals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
