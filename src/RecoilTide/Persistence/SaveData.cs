@@ -27,9 +27,6 @@ public static class SaveData
     /// succeeded or none was tried.</summary>
     public static string? LastSaveFailure { get; private set; }
 
-    /// <summary>Raised on the main thread when a save fails, and when one succeeds after a failure.</summary>
-    public static event Action? SaveStatusChanged;
-
     /// <summary>The live container. A fresh one until <see cref="LoadGame"/> runs, never null.</summary>
     public static BinaryDataContainer saveGame = new();
 
@@ -106,7 +103,6 @@ public static class SaveData
             SaveFailures++;
             LastSaveFailure = "Cannot write " + path + ": " + e.Message.ReplaceLineEndings(" ");
             Log.Error("SaveData/SaveGame", LastSaveFailure + "; the file on disk stays as it was, and the next save tries again");
-            SaveStatusChanged?.Invoke();
             return;
         }
 
@@ -114,7 +110,6 @@ public static class SaveData
         {
             LastSaveFailure = null;
             Log.Info("SaveData/SaveGame", "Saved " + path + " again");
-            SaveStatusChanged?.Invoke();
         }
 
         // the cloud copy's upload, when signed in, joins here
@@ -179,7 +174,6 @@ public static class SaveData
         saveGame = new BinaryDataContainer();
         cloudSave = null;
         OnBetterCloudSave = null;
-        SaveStatusChanged = null;
         saveFileGood = false;
         SaveFailures = 0;
         LastSaveFailure = null;
