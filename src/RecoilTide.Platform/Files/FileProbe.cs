@@ -21,7 +21,8 @@ public static class FileProbe
             {
                 if (NativeMethods.Stat(path, out NativeMethods.FileStatus status) != 0)
                 {
-                    return File.Exists(path) || Directory.Exists(path) ? FileKind.Other : FileKind.Missing;
+                    // nothing there, or a link to nothing: either way there is nothing to read
+                    return FileKind.Missing;
                 }
 
                 return (status.Mode & TypeMask) switch
