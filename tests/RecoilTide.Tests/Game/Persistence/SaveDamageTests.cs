@@ -143,6 +143,28 @@ public sealed class SaveDamageTests
         Assert.Empty(folder.LogSink.Errors);
     }
 
+    [SmallDiskFact]
+    public void On_a_full_disk_a_copy_aside_that_cannot_be_completed_is_removed_at_every_start()
+    {
+        using var disk = new SmallDisk(256 * 1024);
+        using var folder = new SaveFolder();
+        AppPaths.PersistentDataPath = disk.Path;
+        byte[] damaged = RenameMember(SaveFormat.Encode(SaveSamples.Full()), "currencyData");
+        File.WriteAllBytes(SaveData.SaveFilePath, damaged);
+        disk.Fill();
+
+        for (int start = 0; start < 3; start++)
+        {
+            SaveData.ResetForTests();
+            SaveData.LoadGame();
+        }
+
+        string[] copies = Directory.GetFiles(disk.Path, "*" + SaveData.UnreadableSuffix + "*");
+        Assert.True(copies.Length == 0, "left: " + string.Join(", ", copies));
+        Assert.Equal(3, folder.LogSink.Errors.Count(l => l.Contains("nor kept aside", StringComparison.Ordinal)));
+        Assert.Equal(damaged, File.ReadAllBytes(SaveData.SaveFilePath));
+    }
+
     /// <summary>The save with one byte of the first occurrence of <paramref name="member"/> changed.</summary>
     internal static byte[] RenameMember(byte[] save, string member)
     {
