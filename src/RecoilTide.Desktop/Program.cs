@@ -14,6 +14,11 @@ public static class Program
     /// <summary>Why no window can open here, or null when a display is there (or offscreen drawing was
     /// asked for through SDL_VIDEODRIVER). Without this check the window library falls back to drawing
     /// nowhere and the game would play on, unseen.</summary>
+    /// <summary>The driver's name when the window library fell back to one that draws nowhere without
+    /// being asked to (SDL_VIDEODRIVER), else null.</summary>
+    internal static string? InvisibleDriver(string? driver, string? requested) =>
+        driver is "offscreen" or "dummy" && !string.Equals(driver, requested, StringComparison.OrdinalIgnoreCase) ? driver : null;
+
     internal static string? MissingDisplay(Func<string, string?> environment)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -161,6 +166,13 @@ public static class Program
         }
 
         using GameWindow window = created;
+        if (InvisibleDriver(WindowLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")) is { } driver)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot open its window: no display could be reached (the window library fell back to its " + driver +
+                " driver, which shows nothing); run it under xvfb-run -a, or with --headless.");
+            return 1;
+        }
+
         try
         {
             window.Run();

@@ -23,8 +23,6 @@ internal sealed class MouseButtonEvents : IDisposable
     private const int XOffset = 20;
     private const int YOffset = 24;
 
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "libSDL2.so", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
-
     private readonly object gate = new();
     private readonly ButtonChange[] changes = new ButtonChange[Capacity];
     private readonly EventFilter filter;
@@ -55,20 +53,13 @@ internal sealed class MouseButtonEvents : IDisposable
     /// log line) when it cannot be found; the input layer then polls only.</summary>
     public static MouseButtonEvents? TryStart()
     {
-        foreach (string name in LibraryNames)
+        IntPtr add = Hosting.WindowLibrary.Export("SDL_AddEventWatch");
+        IntPtr delete = Hosting.WindowLibrary.Export("SDL_DelEventWatch");
+        if (add != IntPtr.Zero && delete != IntPtr.Zero)
         {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out IntPtr library))
-            {
-                continue;
-            }
-
-            if (NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out IntPtr add) &&
-                NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out IntPtr delete))
-            {
-                return new MouseButtonEvents(
-                    Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add),
-                    Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(delete));
-            }
+            return new MouseButtonEvents(
+                Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(add),
+                Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(delete));
         }
 
         Log.Error("MouseButtonEvents/TryStart", "The window library's event watch is not available; a click shorter than a frame may be missed");

@@ -132,8 +132,10 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("cannot use the data folder", line);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_so_in_one_line_and_exits_1()
+    [Theory]
+    [InlineData("", "there is no display")]
+    [InlineData(":64999", "no display could be reached")]
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(string display, string says)
     {
         using var temp = new TempFolder();
         if (!OperatingSystem.IsLinux())
@@ -144,12 +146,13 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
         ProcessResult run = app.Run(
             ["--seconds", "2", "--data-dir", temp.Path],
             Timeout,
-            environment: new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "", ["SDL_VIDEODRIVER"] = "" });
+            environment: new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "", ["SDL_VIDEODRIVER"] = "" });
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        string line = Assert.Single(run.ErrorLines);
-        Assert.Contains("there is no display", line);
+        string line = Assert.Single(run.ErrorLines, l => l.StartsWith("Recoil Tide", StringComparison.Ordinal));
+        Assert.Contains(says, line);
         Assert.Contains("xvfb-run", line);
+        Assert.Equal(string.Empty, run.Output);
     }
 
     [Theory]
