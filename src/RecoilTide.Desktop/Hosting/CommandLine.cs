@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace RecoilTide.Desktop.Hosting;
 
@@ -43,13 +44,13 @@ internal static class CommandLine
         {
             Description = "Seed of the random generator, so a run repeats",
             HelpName = "N",
-            CustomParser = result => ParseOrSay<int>(result, int.TryParse, "--seed takes a whole number"),
+            CustomParser = result => ParseOrSay<int>(result, int.TryParse, NumberStyles.Integer, "--seed takes a whole number"),
         };
         var seconds = new Option<double?>("--seconds")
         {
             Description = "Quit, the normal way, after S seconds",
             HelpName = "S",
-            CustomParser = result => ParseOrSay<double>(result, double.TryParse, "--seconds takes a number of seconds"),
+            CustomParser = result => ParseOrSay<double>(result, double.TryParse, NumberStyles.Float, "--seconds takes a number of seconds"),
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
@@ -78,7 +79,7 @@ internal static class CommandLine
 
             if (s > MaxSeconds)
             {
-                error.WriteLine("--seconds takes at most " + MaxSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " seconds.");
+                error.WriteLine("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds.");
                 result = UsageError;
                 return;
             }
@@ -131,10 +132,10 @@ internal static class CommandLine
         return invoked != 0 ? invoked : result;
     }
 
-    private delegate bool TryParse<T>(string text, System.Globalization.NumberStyles style, IFormatProvider provider, out T value);
+    private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
 
     /// <summary>The option's value, or an error in words (the parser's own names the .NET type).</summary>
-    private static T? ParseOrSay<T>(System.CommandLine.Parsing.ArgumentResult result, TryParse<T> parse, string wants) where T : struct
+    private static T? ParseOrSay<T>(System.CommandLine.Parsing.ArgumentResult result, TryParse<T> parse, NumberStyles style, string wants) where T : struct
     {
         if (result.Tokens.Count == 0)
         {
@@ -143,10 +144,7 @@ internal static class CommandLine
         }
 
         string text = result.Tokens[0].Value;
-        System.Globalization.NumberStyles style = typeof(T) == typeof(int)
-            ? System.Globalization.NumberStyles.Integer
-            : System.Globalization.NumberStyles.Float;
-        if (parse(text, style, System.Globalization.CultureInfo.InvariantCulture, out T value))
+        if (parse(text, style, CultureInfo.InvariantCulture, out T value))
         {
             return value;
         }
