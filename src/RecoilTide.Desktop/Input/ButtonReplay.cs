@@ -52,11 +52,4 @@ internal sealed class ButtonReplay
         reported = change.Down;
         return change.Down;
     }
-
-    /// <summary>Forgets what is queued (the window lost the focus, say).</summary>
-    public void Clear()
-    {
-        head = 0;
-        count = 0;
-    }
 }

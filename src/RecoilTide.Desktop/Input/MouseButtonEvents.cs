@@ -84,8 +84,8 @@ internal sealed class MouseButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Records a change as if the library had reported it (tests use it).</summary>
-    public void Record(ButtonChange change)
+    /// <summary>Records a change; the oldest is dropped when the buffer is full.</summary>
+    private void Record(ButtonChange change)
     {
         lock (gate)
         {

@@ -13,8 +13,10 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    [UnixFact]
-    public void A_second_game_on_a_folder_another_game_holds_exits_1_with_one_line_and_the_first_saves_as_usual()
+    [UnixTheory]
+    [InlineData("--headless")]
+    [InlineData("--windowed")]
+    public void A_second_game_on_a_folder_another_game_holds_exits_1_with_one_line_and_the_first_saves_as_usual(string mode)
     {
         using var temp = new TempFolder();
         ProcessResult? second = null;
@@ -25,7 +27,8 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
             whileRunning: (process, waitForError) =>
             {
                 Assert.True(waitForError("HeadlessRunner/Run: Running"), "the first run never started");
-                second = app.Run(["--headless", "--seconds", "30", "--data-dir", temp.Path], Timeout);
+                // the window's game is refused before it opens any window: it needs no display to say so
+                second = app.Run([mode, "--seconds", "30", "--data-dir", temp.Path], Timeout);
                 secondEnded = DateTime.UtcNow;
                 Signal(process, "TERM");
             });
