@@ -27,6 +27,7 @@ internal sealed class GameWindow : Game
     private int appliedFrameRate = int.MinValue;
     private int appliedVSync = int.MinValue;
     private bool quitAfterDraw;
+    private bool fullscreen;
     private bool screenshotTaken;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool exitRequested;
@@ -48,7 +49,7 @@ internal sealed class GameWindow : Game
             PreferredBackBufferHeight = windowedSize.Height,
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
-            IsFullScreen = launch.Fullscreen == true,
+            IsFullScreen = false,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
@@ -61,11 +62,13 @@ internal sealed class GameWindow : Game
         Activated += (_, _) => applicationEvents.SetFocus(true);
         Deactivated += (_, _) => applicationEvents.SetFocus(false);
 
-        // Ctrl+C or a polite kill closes the window the normal way, so the game still saves on quit
+        // Ctrl+C, a polite kill or closing the terminal closes the window the normal way, so the game
+        // still saves on quit
         signals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
@@ -79,6 +82,13 @@ internal sealed class GameWindow : Game
 
     protected override void Initialize()
     {
+        // the device exists by now; going fullscreen before the content loads lets the scene be laid
+        // out for the screen's size from its first frame
+        if (launch.Fullscreen == true)
+        {
+            SetFullscreen(true);
+        }
+
         base.Initialize();
         Window.Title = "Recoil Tide";
     }
@@ -236,11 +246,43 @@ internal sealed class GameWindow : Game
         previousKeys = keys;
         if (toggle)
         {
-            RememberWindowedSize();
-            graphics.HardwareModeSwitch = false;
-            graphics.IsFullScreen = !graphics.IsFullScreen;
+            SetFullscreen(!fullscreen);
+        }
+    }
+
+    /// <summary>
+    /// Borderless fullscreen on and off. The window is first made a borderless window covering the
+    /// display, then put in the fullscreen state: the state alone leaves the sizing to the window
+    /// manager, and with none (a bare X server) the window kept its first 800×480 while the back buffer
+    /// took the screen's size, so only that corner of the picture reached the screen.
+    /// </summary>
+    private void SetFullscreen(bool on)
+    {
+        RememberWindowedSize();
+        fullscreen = on;
+        graphics.HardwareModeSwitch = false;
+        if (on)
+        {
+            DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+            graphics.ApplyChanges();
+            Window.Position = Microsoft.Xna.Framework.Point.Zero;
+            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             SetPreferredSize();
             graphics.ApplyChanges();
+            DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.Position = new Microsoft.Xna.Framework.Point(
+                Math.Max(0, (display.Width - windowedSize.Width) / 2),
+                Math.Max(0, (display.Height - windowedSize.Height) / 2));
         }
     }
 
@@ -248,7 +290,7 @@ internal sealed class GameWindow : Game
     {
         // only noted here, never applied: MonoGame has already resized the back buffer
         Microsoft.Xna.Framework.Rectangle client = Window.ClientBounds;
-        windowedSize.Observe(client.Width, client.Height, graphics.IsFullScreen);
+        windowedSize.Observe(client.Width, client.Height, fullscreen);
     }
 
     /// <summary>The size the next apply asks for: the display's in fullscreen, so the back buffer fits
@@ -256,7 +298,7 @@ internal sealed class GameWindow : Game
     /// leaving fullscreen does not shrink it back to its first size.</summary>
     private void SetPreferredSize()
     {
-        if (graphics.IsFullScreen)
+        if (fullscreen)
         {
             DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = display.Width;

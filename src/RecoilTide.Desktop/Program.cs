@@ -5,8 +5,35 @@ namespace RecoilTide.Desktop;
 
 public static class Program
 {
+    /// <summary>What the start-up check writes: about a save's size.</summary>
+    private const int ProbeBytes = 8192;
+
     public static int Main(string[] args) =>
         Hosting.CommandLine.Run(args, Launch, Console.Out, Console.Error);
+
+    /// <summary>Why no window can open here, or null when a display is there (or offscreen drawing was
+    /// asked for through SDL_VIDEODRIVER). Without this check the window library falls back to drawing
+    /// nowhere and the game would play on, unseen.</summary>
+    /// <summary>The driver's name when the window library fell back to one that draws nowhere without
+    /// being asked to (SDL_VIDEODRIVER), else null.</summary>
+    internal static string? InvisibleDriver(string? driver, string? requested) =>
+        driver is "offscreen" or "dummy" && !string.Equals(driver, requested, StringComparison.OrdinalIgnoreCase) ? driver : null;
+
+    internal static string? MissingDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ||
+            !string.IsNullOrEmpty(environment("SDL_VIDEODRIVER")))
+        {
+            return null;
+        }
+
+        return "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
 
     /// <summary>Creates the data folder if missing and proves that it takes files, so that nobody plays
     /// a round whose progress cannot be saved.</summary>
@@ -33,9 +60,19 @@ public static class Program
             }
 
             Directory.CreateDirectory(folder);
+            // an empty file fits even on a full disk: write and flush as much as a save takes
             string probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
+            try
+            {
+                using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None);
+                stream.Write(new byte[ProbeBytes]);
+                stream.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                File.Delete(probe);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
@@ -56,6 +93,44 @@ public static class Program
             return 1;
         }
 
+        // one game per data folder: a second one would overwrite the first one's progress
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot lock the data folder '" + dataDir + "': " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("Recoil Tide is already running on the data folder '" + dataDir + "'; close that game first, or use another --data-dir.");
+            return 1;
+        }
+
+        using (folderLock)
+        {
+            return ReportLastSave(Play(options, dataDir, scene));
+        }
+    }
+
+    /// <summary>A game that quits with its last save failed has lost progress: it must not end as a success.</summary>
+    private static int ReportLastSave(int exitCode)
+    {
+        if (Persistence.SaveData.LastSaveFailure is not { } failure)
+        {
+            return exitCode;
+        }
+
+        Console.Error.WriteLine("Recoil Tide could not save when quitting; the progress since the last good save is lost. " + failure);
+        return 1;
+    }
+
+    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene)
+    {
         var gameOptions = new GameOptions
         {
             DataDirectory = dataDir,
@@ -68,6 +143,12 @@ public static class Program
         if (options.Headless)
         {
             return HeadlessRunner.Run(gameOptions, options, Console.Out, scene);
+        }
+
+        if (MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot open its window: " + noDisplay + "; run it under xvfb-run -a, or with --headless.");
+            return 1;
         }
 
         GameWindow created;
@@ -83,6 +164,13 @@ public static class Program
         }
 
         using GameWindow window = created;
+        if (InvisibleDriver(WindowLibrary.CurrentVideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")) is { } driver)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot open its window: no display could be reached (the window library fell back to its " + driver +
+                " driver, which shows nothing); run it under xvfb-run -a, or with --headless.");
+            return 1;
+        }
+
         try
         {
             window.Run();

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace RecoilTide.Desktop.Hosting;
 
@@ -27,11 +28,24 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The longest run --seconds takes (about 31 years); its frames still fit the 64-bit counter.</summary>
+    public const double MaxSeconds = 1e9;
+
     public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the save and settings (default: the per-user data folder + RecoilTide)", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, so a run repeats", HelpName = "N" };
-        var seconds = new Option<double?>("--seconds") { Description = "Quit, the normal way, after S seconds", HelpName = "S" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random generator, so a run repeats",
+            HelpName = "N",
+            CustomParser = result => ParseOrSay<int>(result, int.TryParse, NumberStyles.Integer, "--seed takes a whole number"),
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Quit, the normal way, after S seconds",
+            HelpName = "S",
+            CustomParser = result => ParseOrSay<double>(result, double.TryParse, NumberStyles.Float, "--seconds takes a number of seconds"),
+        };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy" };
@@ -51,6 +65,13 @@ internal static class CommandLine
             if (s is { } value && (!double.IsFinite(value) || value <= 0))
             {
                 error.WriteLine("--seconds must be a positive number of seconds.");
+                result = UsageError;
+                return;
+            }
+
+            if (s > MaxSeconds)
+            {
+                error.WriteLine("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds.");
                 result = UsageError;
                 return;
             }
@@ -91,5 +112,26 @@ internal static class CommandLine
 
         int invoked = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return invoked != 0 ? invoked : result;
+    }
+
+    private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
+
+    /// <summary>The option's value, or an error in words (the parser's own names the .NET type).</summary>
+    private static T? ParseOrSay<T>(System.CommandLine.Parsing.ArgumentResult result, TryParse<T> parse, NumberStyles style, string wants) where T : struct
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError(wants + ".");
+            return null;
+        }
+
+        string text = result.Tokens[0].Value;
+        if (parse(text, style, CultureInfo.InvariantCulture, out T value))
+        {
+            return value;
+        }
+
+        result.AddError(wants + ", not '" + text + "'.");
+        return null;
     }
 }

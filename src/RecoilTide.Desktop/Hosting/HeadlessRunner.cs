@@ -20,21 +20,21 @@ internal static class HeadlessRunner
         app.Start();
         var host = new HeadlessHost(app.Engine, HeadlessHost.DefaultFrameDuration);
         double seconds = options.Seconds ?? 10.0;
-        int frames = (int)Math.Ceiling(seconds / host.FrameDuration - 1e-6);
-        int warmUp = (int)(frames * WarmUpFraction);
+        long frames = (long)Math.Ceiling(seconds / host.FrameDuration - 1e-6);
+        long warmUp = (long)(frames * WarmUpFraction);
 
-        // Ctrl+C ends the run early but still the normal way: quit is raised and the summary printed
+        // Ctrl+C, a polite kill or a closed terminal end the run early but still the normal way: quit
+        // is raised (the game saves) and the summary printed
         bool stopRequested = false;
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
+        void Stop(PosixSignalContext signal)
         {
             signal.Cancel = true;
             Volatile.Write(ref stopRequested, true);
-        });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
-        {
-            signal.Cancel = true;
-            Volatile.Write(ref stopRequested, true);
-        });
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
 
         if (options.ScreenshotPath is not null)
         {
@@ -43,7 +43,7 @@ internal static class HeadlessRunner
 
         Log.Info("HeadlessRunner/Run", "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
         var clock = Stopwatch.StartNew();
-        int done = 0;
+        long done = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         while (done < frames && !Volatile.Read(ref stopRequested))
         {
@@ -63,13 +63,22 @@ internal static class HeadlessRunner
         clock.Stop();
 
         frames = done;
-        int steady = Math.Max(1, frames - Math.Min(warmUp, frames));
         RunReport report = app.Report;
         report.Set("frames", frames);
         report.Set("simulatedSeconds", app.Engine.Time.Time);
         report.Set("wallSeconds", clock.Elapsed.TotalSeconds);
         report.Set("framesPerSecond", frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9));
-        report.Set("allocatedBytesPerFrame", (double)allocated / steady);
+        if (done > warmUp)
+        {
+            report.Set("allocatedBytesPerFrame", (double)allocated / (done - warmUp));
+        }
+        else
+        {
+            // stopped while warming up: a figure over those frames would not be the steady one
+            report.Set("allocatedBytesPerFrameOmitted", "stopped after " + done.ToString(CultureInfo.InvariantCulture) + " frames, before the steady part that starts at frame " + warmUp.ToString(CultureInfo.InvariantCulture));
+        }
+
+        report.Set("saveFailures", Persistence.SaveData.SaveFailures);
         report.Set("seed", app.Engine.Random.Seed);
         report.Set("stateDigest", digest);
         output.WriteLine(report.ToJson());

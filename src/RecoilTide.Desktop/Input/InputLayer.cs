@@ -16,8 +16,12 @@ internal sealed class InputLayer : IHostLayer
     /// <summary>How far the left stick must lean to count as a press of a direction.</summary>
     private const float StickNavigationThreshold = 0.6f;
 
+    private readonly ButtonReplay primary = new();
+    private MouseButtonEvents? buttonEvents;
+
     public void Load(HostContext context)
     {
+        buttonEvents = MouseButtonEvents.TryStart();
     }
 
     public void BeforeUpdate(HostContext context)
@@ -28,11 +32,22 @@ internal sealed class InputLayer : IHostLayer
         bool active = context.Game.IsActive;
 
         MouseState mouse = Mouse.GetState();
-        state.PointerPosition = new NumVector2(mouse.X, height - mouse.Y);
-        state.PointerInView = active && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+        if (buttonEvents is not null)
+        {
+            while (buttonEvents.TryTake(out ButtonChange change))
+            {
+                primary.Add(change);
+            }
+        }
+
+        // every press is seen, even one released before this frame's poll: the replay holds it a frame
+        bool leftHeld = primary.Next(mouse.LeftButton == ButtonState.Pressed, out ButtonChange? replayed);
+        int x = replayed?.X ?? mouse.X;
+        int y = replayed?.Y ?? mouse.Y;
+        state.PointerPosition = new NumVector2(x, height - y);
+        state.PointerInView = active && x >= 0 && y >= 0 && x < width && y < height;
 
         // a press outside the window or while it is in the background is not a touch
-        bool leftHeld = mouse.LeftButton == ButtonState.Pressed;
         state.PrimaryDown = leftHeld && (state.PrimaryDown || state.PointerInView);
 
         KeyboardState keys = active ? Keyboard.GetState() : default;
@@ -54,6 +69,8 @@ internal sealed class InputLayer : IHostLayer
 
     public void Dispose()
     {
+        buttonEvents?.Dispose();
+        buttonEvents = null;
     }
 
     internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad)

@@ -9,7 +9,14 @@ public sealed class StandardErrorSink : ILogSink
     {
         lock (gate)
         {
-            Console.Error.WriteLine(line);
+            try
+            {
+                Console.Error.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // the terminal went away (a hang-up): the game must still quit and save without its log
+            }
         }
     }
 }

@@ -50,6 +50,9 @@ public sealed class GameInterface
     /// <summary>The statistics' list; rows are added with <see cref="AddStatisticsRow"/>.</summary>
     public RectTransform StatisticsList { get; private set; } = null!;
 
+    /// <summary>The banner that says the latest save failed.</summary>
+    public Persistence.SaveFailureNotice SaveFailureNotice { get; private set; } = null!;
+
     /// <summary>What every window shows whole: the widest card (the shop's) and the main screen's row
     /// of buttons, with a margin, so a portrait or a very wide window loses no edge of a screen.</summary>
     public static readonly Vector2 SafeArea = new(1720f, 1000f);
@@ -83,6 +86,9 @@ public sealed class GameInterface
         PauseScreen.Build(m, ui, player);
         OptionsScreen.Build(m, ui, out RectTransform settings);
         built.OptionsSettings = settings;
+
+        // over every screen and the round alike: the menu canvas is always up
+        built.SaveFailureNotice = SaveFailureBanner.Build(m);
 
         ui.inGameCanvas = inGame.GameObject;
         ui.menuCanvas = menu.GameObject;

@@ -19,6 +19,13 @@ public static class SaveData
     /// becomes the backup: a damaged one must not push out the last good copy.</summary>
     private static bool saveFileGood;
 
+    /// <summary>How many writes of the save file failed since the program started.</summary>
+    public static int SaveFailures { get; private set; }
+
+    /// <summary>What the latest write of the save file failed on, naming the file; null when it
+    /// succeeded or none was tried.</summary>
+    public static string? LastSaveFailure { get; private set; }
+
     /// <summary>The live container. A fresh one until <see cref="LoadGame"/> runs, never null.</summary>
     public static BinaryDataContainer saveGame = new();
 
@@ -39,21 +46,21 @@ public static class SaveData
     public static void LoadGame()
     {
         string path = SaveFilePath;
-        BinaryDataContainer? loaded = TryLoad(path, out bool exists, out string? failure);
+        BinaryDataContainer? loaded = TryLoad(path, out bool damaged, out string? failure);
         saveFileGood = loaded is not null;
-        if (loaded is null && exists)
+        if (damaged)
         {
             KeepAside(path, failure);
         }
 
         if (loaded is null)
         {
-            loaded = TryLoad(BackupFilePath, out bool backupExists, out failure);
+            loaded = TryLoad(BackupFilePath, out bool backupDamaged, out failure);
             if (loaded is not null)
             {
                 Log.Info("SaveData/LoadGame", "Loaded the backup " + BackupFilePath);
             }
-            else if (backupExists)
+            else if (backupDamaged)
             {
                 KeepAside(BackupFilePath, failure);
             }
@@ -63,8 +70,11 @@ public static class SaveData
         saveGame.Init();
     }
 
-    /// <summary>Writes <see cref="saveGame"/> to the save file, atomically, keeping the previous good
-    /// file as the backup. A failure is logged; the file on disk stays as it was.</summary>
+    /// <summary>
+    /// Writes <see cref="saveGame"/> to the save file, atomically, keeping the previous good file as the
+    /// backup. A failure leaves the file on disk as it was, is logged, counted in <see cref="SaveFailures"/>
+    /// and kept in <see cref="LastSaveFailure"/> until a later save succeeds: the next save point tries again.
+    /// </summary>
     public static void SaveGame()
     {
         string path = SaveFilePath;
@@ -76,14 +86,29 @@ public static class SaveData
 
         try
         {
+            FileKind kind = FileProbe.Kind(path);
+            if (kind is FileKind.Directory or FileKind.Other)
+            {
+                // renaming over it would destroy whatever it is, and a folder cannot be replaced at all
+                throw new IOException("the name is taken by " + (kind == FileKind.Directory ? "a folder" : "something that is not a regular file"));
+            }
+
             byte[] bytes = SaveFormat.Encode(saveGame);
             AtomicFile.WriteAllBytes(path, bytes, saveFileGood ? BackupFilePath : null);
             saveFileGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("SaveData/SaveGame", "Cannot write " + path + ": " + e.Message);
+            SaveFailures++;
+            LastSaveFailure = "Cannot write " + path + ": " + e.Message.ReplaceLineEndings(" ");
+            Log.Error("SaveData/SaveGame", LastSaveFailure + "; the file on disk stays as it was, and the next save tries again");
             return;
+        }
+
+        if (LastSaveFailure is not null)
+        {
+            LastSaveFailure = null;
+            Log.Info("SaveData/SaveGame", "Saved " + path + " again");
         }
 
         // the cloud copy's upload, when signed in, joins here
@@ -149,45 +174,130 @@ public static class SaveData
         cloudSave = null;
         OnBetterCloudSave = null;
         saveFileGood = false;
+        SaveFailures = 0;
+        LastSaveFailure = null;
     }
 
-    private static BinaryDataContainer? TryLoad(string path, out bool exists, out string? failure)
+    private static BinaryDataContainer? TryLoad(string path, out bool damaged, out string? failure)
     {
+        damaged = false;
+        failure = null;
+        switch (FileProbe.Kind(path))
+        {
+            case FileKind.Missing:
+                return null;
+            case FileKind.Regular:
+                break;
+            default:
+                // a FIFO would hang the open, a device might never end: leave it alone, and say so
+                Log.Error("SaveData/LoadGame", path + " is not a regular file; it is left alone and not read");
+                return null;
+        }
+
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = stream.Length;
+            if (length > SaveFormat.MaxFileBytes)
             {
-                exists = false;
-                failure = null;
+                // refused before reading: a huge file must not be pulled into memory to find that out
+                damaged = true;
+                failure = "the file is " + length + " bytes, larger than " + SaveFormat.MaxFileBytes;
                 return null;
             }
 
-            exists = true;
-            bytes = File.ReadAllBytes(path);
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            exists = true;
+            damaged = true;
             failure = e.Message;
             return null;
         }
 
-        return SaveFormat.TryDecode(bytes, out failure);
+        BinaryDataContainer? loaded = SaveFormat.TryDecode(bytes, out failure);
+        damaged = loaded is null;
+        return loaded;
     }
 
-    /// <summary>Copies an unreadable file to "name.unreadable-&lt;UTC time&gt;" so that nothing overwrites it.</summary>
+    /// <summary>
+    /// Copies an unreadable file to "name.unreadable-&lt;UTC time&gt;" so that nothing overwrites it. The
+    /// copy is completed under a temporary name first and removed if it cannot be, and a file already kept
+    /// (same length and content as the newest copy) is not copied again at every start.
+    /// </summary>
     private static void KeepAside(string path, string? failure)
     {
-        string aside = path + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string folder = Path.GetDirectoryName(path) ?? ".";
+        string name = Path.GetFileName(path);
+        string? newest = null;
         try
         {
-            File.Copy(path, aside, overwrite: false);
+            foreach (string copy in Directory.EnumerateFiles(folder, name + UnreadableSuffix + "*"))
+            {
+                if (copy.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal))
+                {
+                    // left by a start that died while copying
+                    TryDelete(copy);
+                }
+                else if (newest is null || string.CompareOrdinal(copy, newest) > 0)
+                {
+                    newest = copy;
+                }
+            }
+
+            if (newest is not null && SameContent(path, newest))
+            {
+                Log.Info("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + "); it is already kept as " + Path.GetFileName(newest));
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // comparing failed: keeping one copy too many is better than none
+        }
+
+        string aside = path + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string temporary = aside + AtomicFile.TemporarySuffix;
+        try
+        {
+            File.Copy(path, temporary, overwrite: true);
+            using (var stream = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, aside, overwrite: false);
             Log.Info("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + "); kept it as " + Path.GetFileName(aside));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("SaveData/LoadGame", "The save file " + path + " could not be read nor kept aside: " + e.Message);
+            TryDelete(temporary);
+            Log.Error("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + ") nor kept aside: " + e.Message);
+        }
+    }
+
+    private static bool SameContent(string a, string b)
+    {
+        using var first = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var second = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (first.Length != second.Length)
+        {
+            return false;
+        }
+
+        return System.Security.Cryptography.SHA256.HashData(first).AsSpan().SequenceEqual(System.Security.Cryptography.SHA256.HashData(second));
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

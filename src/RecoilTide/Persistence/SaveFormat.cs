@@ -24,6 +24,18 @@ public static class SaveFormat
     private const string UpgraderClass = nameof(ItemUpgraderSaveData);
     private const string AchievementClass = nameof(AchievementData);
 
+    // Every member a record must carry, and those it may lack. A name the reader does not know means
+    // the file is damaged (a flipped byte in a member name would otherwise drop that value silently).
+    private static readonly string[] ContainerRequired = ["purchaseData", "currencyData", PlaytimeMember];
+    private static readonly string[] ContainerOptional = ["itemUpgraderData", "achievementData", "miscData"];
+    private static readonly string[] PurchaseMembers = ["applicableDrops", "equippedGunIndex"];
+    private static readonly string[] CurrencyMembers = ["currentCurrency"];
+    private static readonly string[] UpgraderMembers = ["currentUpgradeLevel"];
+    private static readonly string[] AchievementMembers = ["rewarded", "gpgsUploaded"];
+    private static readonly string[] DictionaryRequired = ["Version", "Comparer", "HashSize"];
+    private static readonly string[] DictionaryOptional = ["KeyValuePairs"];
+    private static readonly string[] PairMembers = ["key", "value"];
+
     public static byte[] Encode(BinaryDataContainer container)
     {
         NrbfClass comparer = NrbfFramework.StringComparer();
@@ -137,6 +149,7 @@ public static class SaveFormat
     private static BinaryDataContainer ReadContainer(ClassRecord root)
     {
         Expect(root, ContainerClass);
+        ExpectMembers(root, ContainerRequired, ContainerOptional);
         var container = new BinaryDataContainer
         {
             purchaseData = ReadPurchase(Optional(root, "purchaseData")),
@@ -145,7 +158,7 @@ public static class SaveFormat
             achievementData = ReadDictionary(Optional(root, "achievementData"), ReadAchievement)!,
             miscData = ReadDictionary(Optional(root, "miscData"), ReadMiscValue)!,
         };
-        container.RestorePlaytime(root.HasMember(PlaytimeMember) ? root.GetInt32(PlaytimeMember) : 0);
+        container.RestorePlaytime(root.GetInt32(PlaytimeMember));
         return container;
     }
 
@@ -157,8 +170,9 @@ public static class SaveFormat
         }
 
         Expect(record, PurchaseClass);
+        ExpectMembers(record, PurchaseMembers, []);
         int[]? drops = null;
-        if (record.HasMember("applicableDrops") && record.GetArrayRecord("applicableDrops") is { } array)
+        if (record.GetArrayRecord("applicableDrops") is { } array)
         {
             drops = array is SZArrayRecord<int> ints
                 ? ints.GetArray()
@@ -176,7 +190,8 @@ public static class SaveFormat
         }
 
         Expect(record, CurrencyClass);
-        object? amount = record.HasMember("currentCurrency") ? record.GetRawValue("currentCurrency") : null;
+        ExpectMembers(record, CurrencyMembers, []);
+        object? amount = record.GetRawValue("currentCurrency");
         if (amount is int gears)
         {
             return new CurrencyData(gears);
@@ -196,6 +211,7 @@ public static class SaveFormat
         }
 
         Expect(record, UpgraderClass);
+        ExpectMembers(record, UpgraderMembers, []);
         return new ItemUpgraderSaveData(record.GetInt32("currentUpgradeLevel"));
     }
 
@@ -208,6 +224,7 @@ public static class SaveFormat
         }
 
         Expect(record, AchievementClass);
+        ExpectMembers(record, AchievementMembers, []);
         return new AchievementData(record.GetBoolean("rewarded"), record.GetBoolean("gpgsUploaded"));
     }
 
@@ -249,6 +266,7 @@ public static class SaveFormat
             throw new InvalidDataException("a " + record.TypeName.FullName + " where a dictionary belongs");
         }
 
+        ExpectMembers(record, DictionaryRequired, DictionaryOptional);
         var result = new Dictionary<string, T>(StringComparer.Ordinal);
         if (!record.HasMember("KeyValuePairs") || record.GetArrayRecord("KeyValuePairs") is not { } array)
         {
@@ -266,6 +284,8 @@ public static class SaveFormat
             {
                 throw new InvalidDataException("a dictionary entry is not a key-value pair");
             }
+
+            ExpectMembers(pair, PairMembers, []);
 
             string key = pair.GetString("key") ?? throw new InvalidDataException("a dictionary key is null");
             T? entry = value(pair);
@@ -295,6 +315,25 @@ public static class SaveFormat
         if (SimpleName(record.TypeName) != className)
         {
             throw new InvalidDataException("a " + record.TypeName.FullName + " where a " + className + " belongs");
+        }
+    }
+
+    private static void ExpectMembers(ClassRecord record, string[] required, string[] optional)
+    {
+        foreach (string name in record.MemberNames)
+        {
+            if (Array.IndexOf(required, name) < 0 && Array.IndexOf(optional, name) < 0)
+            {
+                throw new InvalidDataException("a " + SimpleName(record.TypeName) + " holds the unknown member " + name);
+            }
+        }
+
+        foreach (string name in required)
+        {
+            if (!record.HasMember(name))
+            {
+                throw new InvalidDataException("a " + SimpleName(record.TypeName) + " lacks its member " + name);
+            }
         }
     }
 }

@@ -31,8 +31,10 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(colours.Count > 1, "the screenshot is one flat colour: " + colours.First());
     }
 
-    [WindowFact]
-    public void A_window_told_to_stop_from_outside_quits_the_normal_way_and_still_takes_its_screenshot()
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_window_told_to_stop_from_outside_quits_the_normal_way_saves_and_still_takes_its_screenshot(string signal)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -52,41 +54,110 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
                 Assert.True(waitForError("GameWindow/LoadContent: Window ready"), "the window never opened");
 
                 // under xvfb-run the game is a grandchild: find it by its unique data folder
-                int game = FindProcess(dataDir);
-                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                int game = GameProcesses.Find(dataDir);
+                using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
                 kill.WaitForExit();
             });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + run);
+        Assert.True(File.Exists(Path.Combine(dataDir, RecoilTide.Persistence.SaveData.SaveFileName)), "no save after SIG" + signal + "\n" + run);
     }
 
-    private static int FindProcess(string argument)
+    [VirtualScreenFact]
+    public void Fullscreen_on_a_screen_larger_than_the_window_fills_the_whole_picture()
     {
-        foreach (string folder in Directory.EnumerateDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(folder), out int pid))
-            {
-                continue;
-            }
+        using var temp = new TempFolder();
+        string shot = temp.File("fullscreen.png");
+        ProcessResult run = app.Run(
+            ["--fullscreen", "--seconds", "3", "--screenshot", shot, "--data-dir", temp.File("data")],
+            TimeSpan.FromSeconds(90),
+            screen: "1600x900");
 
-            try
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using SKBitmap picture = SKBitmap.Decode(shot);
+        Assert.Equal((1600, 900), (picture.Width, picture.Height));
+
+        // the sea fills every corner: no part of the picture stays black
+        foreach ((int left, int top) in new[] { (0, 0), (800, 0), (0, 450), (800, 450) })
+        {
+            int black = 0;
+            int samples = 0;
+            for (int y = top; y < top + 450; y += 10)
             {
-                string[] args = File.ReadAllText(Path.Combine(folder, "cmdline")).Split('\0');
-                if (args.Contains(argument) && args.Any(a => a.EndsWith("RecoilTide.Desktop.dll", StringComparison.Ordinal)) &&
-                    !args.Any(a => a.EndsWith("xvfb-run", StringComparison.Ordinal)))
+                for (int x = left; x < left + 800; x += 10)
                 {
-                    return pid;
+                    SKColor c = picture.GetPixel(x, y);
+                    samples++;
+                    if (c.Red + c.Green + c.Blue < 12)
+                    {
+                        black++;
+                    }
                 }
             }
-            catch (IOException)
+
+            Assert.True(black < samples / 20, $"the quarter at {left},{top} is {black} of {samples} samples black");
+        }
+    }
+
+    [VirtualScreenFact(pointer: true)]
+    public void A_click_whose_press_and_release_come_together_opens_the_shop()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.File("shop.png");
+        string dataDir = temp.File("data-" + Guid.NewGuid().ToString("N"));
+        string clicked = string.Empty;
+
+        ProcessResult run = app.Run(
+            ["--seconds", "6", "--screenshot", shot, "--data-dir", dataDir],
+            TimeSpan.FromSeconds(90),
+            screen: "1280x720",
+            whileRunning: (_, waitForError) =>
             {
-            }
-            catch (UnauthorizedAccessException)
+                Assert.True(waitForError("GameWindow/LoadContent: Window ready"), "the window never opened");
+                Dictionary<string, string> display = GameProcesses.Environment(GameProcesses.Find(dataDir));
+                // the window is shown only once the game loop starts, after its content is ready
+                string window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "Recoil Tide").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                Thread.Sleep(500);
+
+                // the main screen's Shop button in a 1280x720 window; one press and release sent together
+                clicked = Xdotool(display, "mousemove", "--window", window, "285", "512", "click", "1");
+            });
+
+        Assert.True(run.ExitCode == 0, run.ToString() + clicked);
+        using SKBitmap picture = SKBitmap.Decode(shot);
+        SKColor playButton = picture.GetPixel(640, 383);
+        SKColor backButton = picture.GetPixel(640, 619);
+        Assert.False(playButton.Green > 120 && playButton.Red < 100, "the main screen's Play button is still there: " + playButton);
+        Assert.True(Math.Abs(backButton.Red - 51) < 24 && Math.Abs(backButton.Green - 84) < 24 && Math.Abs(backButton.Blue - 119) < 24, "no shop Back button at its place: " + backButton);
+    }
+
+    private static string Xdotool(Dictionary<string, string> display, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(DesktopApp.OnPath("xdotool")!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string name in new[] { "DISPLAY", "XAUTHORITY" })
+        {
+            if (display.TryGetValue(name, out string? value))
             {
+                start.Environment[name] = value;
             }
         }
 
-        throw new InvalidOperationException("The game's process was not found.");
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + error);
+        return output;
     }
 }

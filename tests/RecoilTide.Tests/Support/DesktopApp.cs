@@ -33,6 +33,15 @@ public class DesktopApp
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? NoDisplayReason => Display.Value.Missing;
 
+    /// <summary>Why no virtual screen of a chosen size can be had here (it takes xvfb-run), or null.</summary>
+    public static string? NoVirtualScreenReason =>
+        !OperatingSystem.IsLinux() ? "A virtual screen of a chosen size needs Linux and xvfb-run." :
+        OnPath("xvfb-run") is null ? "xvfb-run is not installed (Debian: apt-get install xvfb)." : null;
+
+    /// <summary>Why the pointer cannot be driven here (it takes xdotool on a virtual screen), or null.</summary>
+    public static string? NoPointerReason =>
+        NoVirtualScreenReason ?? (OnPath("xdotool") is null ? "xdotool is not installed (Debian: apt-get install xdotool)." : null);
+
     /// <summary>
     /// Runs the game with <paramref name="args"/> in <paramref name="environment"/> (added to the tests' own)
     /// and waits up to <paramref name="timeout"/> for it to quit, or throws. A <paramref name="window"/> run
@@ -44,7 +53,8 @@ public class DesktopApp
         TimeSpan timeout,
         bool window = false,
         Action<Process, Func<string, bool>>? whileRunning = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null,
+        string? screen = null)
     {
         var start = new ProcessStartInfo
         {
@@ -59,7 +69,17 @@ public class DesktopApp
         }
 
         string[]? wrapper = null;
-        if (window)
+        if (screen is not null)
+        {
+            // a virtual screen of its own size, whatever display the tests have
+            if (NoVirtualScreenReason is { } reason)
+            {
+                throw new InvalidOperationException(reason);
+            }
+
+            wrapper = [OnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen + "x24"];
+        }
+        else if (window)
         {
             (wrapper, string? missing) = Display.Value;
             if (missing is not null)
@@ -185,7 +205,8 @@ public class DesktopApp
         return (null, "No display: DISPLAY is not set and xvfb-run is not installed (Debian: apt-get install xvfb).");
     }
 
-    private static string? OnPath(string name)
+    /// <summary>The full path of <paramref name="name"/> on the PATH, or null.</summary>
+    public static string? OnPath(string name)
     {
         foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
         {

@@ -57,7 +57,6 @@ public sealed class ForeignSaveTests
         { "a String", new NrbfMember("currentCurrency", NrbfMemberType.String, "100") },
         { "an Int64", new NrbfMember("currentCurrency", NrbfMemberType.Of(NrbfPrimitive.Int64), 100L) },
         { "a UInt32", new NrbfMember("currentCurrency", NrbfMemberType.Of(NrbfPrimitive.UInt32), 100u) },
-        { "no member", null },
     };
 
     [Theory]

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace RecoilTide.Desktop.Hosting;
+
+/// <summary>The SDL library the window runs on (it ships in the MonoGame package and is loaded by the
+/// time the window exists), for the few calls MonoGame does not make for us.</summary>
+internal static class WindowLibrary
+{
+    private static readonly string[] Names = ["libSDL2-2.0.so.0", "libSDL2.so", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
+
+    private static readonly Lazy<IntPtr> Library = new(Load);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetCurrentVideoDriverFunction();
+
+    /// <summary>The address of <paramref name="name"/> in the library, or zero when it cannot be found.</summary>
+    public static IntPtr Export(string name) =>
+        Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out IntPtr address) ? address : IntPtr.Zero;
+
+    /// <summary>The video driver SDL chose ("x11", "wayland", "offscreen"...), or null when unknown.</summary>
+    public static string? CurrentVideoDriver()
+    {
+        IntPtr function = Export("SDL_GetCurrentVideoDriver");
+        if (function == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        IntPtr name = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriverFunction>(function)();
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+
+    private static IntPtr Load()
+    {
+        foreach (string name in Names)
+        {
+            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out IntPtr library))
+            {
+                return library;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+}
