@@ -24,6 +24,9 @@ internal sealed record LaunchOptions
     /// <summary>A demo scene to show instead of the game.</summary>
     public string? Demo { get; init; }
 
+    /// <summary>A gun equipped for this run only (development).</summary>
+    public string? Gun { get; init; }
+
     /// <summary>Save over and over until killed (crash tests of the save file).</summary>
     public bool SaveStress { get; init; }
 }
@@ -45,11 +48,12 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
         var demo = new Option<string>("--demo") { Description = "Show a demo scene of the engine instead of the game", HelpName = "NAME", Hidden = true };
+        var gun = new Option<string>("--gun") { Description = "Development: equip this gun for this run only, leaving the save as it is (" + string.Join(", ", RecoilTide.Content.GunContent.GunNames) + ")", HelpName = "NAME" };
         var saveStress = new Option<bool>("--save-stress") { Description = "Save the game over and over until killed", Hidden = true };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, demo, saveStress,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, demo, gun, saveStress,
         };
 
         int result = 0;
@@ -79,6 +83,14 @@ internal static class CommandLine
                 return;
             }
 
+            string? gunName = parse.GetValue(gun);
+            if (gunName is not null && !RecoilTide.Content.GunContent.IsGunName(gunName))
+            {
+                error.WriteLine("Unknown gun '" + gunName + "'. Guns: " + string.Join(", ", RecoilTide.Content.GunContent.GunNames));
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -91,6 +103,7 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Demo = demoName,
                 SaveStress = parse.GetValue(saveStress),
+                Gun = gunName,
             });
         });
 

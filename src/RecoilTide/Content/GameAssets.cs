@@ -11,11 +11,16 @@ public static class GameAssets
     /// <summary>The round clock in seconds of unpaused play.</summary>
     public const string TimeSinceGameStart = "timeSinceGameStart";
 
+    /// <summary>Position in the day-night cycle, 0 at its start to 1 at its end, darkest at 0.5.</summary>
+    public const string TimeOfDay = "TimeOfDay";
+
     public static DataAssetSet Create()
     {
         var set = new DataAssetSet();
         set.Add(new SharedVariable<bool>(GameStarted, false));
         set.Add(new SharedVariable<float>(TimeSinceGameStart, 0f));
+        set.Add(new SharedVariable<float>(TimeOfDay, 0f));
+        GunContent.AddAssets(set);
         return set;
     }
 

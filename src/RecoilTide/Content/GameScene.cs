@@ -48,27 +48,31 @@ public static class GameScene
         GameObject playerObject = engine.CreateObject("Player", active: false);
         playerObject.Tag = "Player";
         playerObject.Layer = GameLayers.Craft;
-        Player player = playerObject.AddComponent<Player>();
+        Player player = CraftContent.BuildCraft(playerObject, app);
 
         registry.player = player;
         registry.uiManager = ui;
         registry.gameManager = gameManager;
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
-        GameInterface.Build(engine, ui, gameManager, player);
+        GameInterface display = GameInterface.Build(engine, ui, gameManager, player);
+        CraftContent.BuildDisplay(display, player);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
 
         // the world reads no save: camera, light and sea join after the managers
-        WorldContent.Build(engine);
+        Platform.Rendering.Camera camera = WorldContent.Build(engine);
+        CraftContent.FollowCraft(camera, player);
 
         // pools read no save, so they may wake after the managers; the sound players are made up front
         // so the first busy fight does not build them mid-frame
         var pools = new List<Pool>();
         SoundContent.AddPools(pools);
+        GunContent.AddPools(pools, app.Assets);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
+        GunContent.Prewarm(pooler);
     }
 }

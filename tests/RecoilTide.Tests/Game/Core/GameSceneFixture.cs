@@ -54,9 +54,19 @@ internal sealed class GameSceneFixture : IDisposable
     {
         GameManager.PlayButtonPressed();
         Host.RunFor(seconds);
-        Player.Die();
+        KillCraft();
         Step();
     }
+
+    /// <summary>Kills the craft and runs on until its death fade has ended the round.</summary>
+    public void KillCraft()
+    {
+        Player.Die();
+        AwaitRoundEnd();
+    }
+
+    /// <summary>Runs on until a death under way has ended the round and the craft has gone.</summary>
+    public void AwaitRoundEnd() => Host.RunUntil(() => !Player.GameObject.ActiveSelf, 5.0);
 
     public void Dispose() => folder.Dispose();
 }
