@@ -97,21 +97,21 @@ public static class GunContent
         {
             Name = "BlasterBolt", poolName = BlasterPool, image = GameSprites.BulletBolt,
             fromColour = new Colour(1f, 0.86f, 0.35f), toColour = new Colour(1f, 0.55f, 0.2f), tweenDuration = 0.18f,
-            scale = new Vector3(1.5f, 1.4f, 1f), boxColliderSize = new Vector2(0.4f, 0.14f),
+            scale = new Vector3(1.9f, 1.9f, 1f), boxColliderSize = new Vector2(0.34f, 0.12f),
             damage = 10f, speed = 17f, lifetime = 1.5f,
         });
         BulletType pellet = set.Add(new BulletType
         {
             Name = "ScatterPellet", poolName = ScatterPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.62f, 0.3f), toColour = new Colour(1f, 0.35f, 0.25f), tweenDuration = 0.12f,
-            scale = new Vector3(1.15f, 1.15f, 1f), boxColliderSize = new Vector2(0.18f, 0.18f),
+            scale = new Vector3(1.6f, 1.6f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
             damage = 6f, speed = 15f, lifetime = 0.75f,
         });
         BulletType needle = set.Add(new BulletType
         {
             Name = "RapidNeedle", poolName = RapidPool, image = GameSprites.BulletBolt,
             fromColour = new Colour(0.55f, 1f, 0.6f), toColour = new Colour(0.85f, 1f, 0.4f), tweenDuration = 0.1f,
-            scale = new Vector3(1.1f, 0.9f, 1f), boxColliderSize = new Vector2(0.36f, 0.12f),
+            scale = new Vector3(1.5f, 1.4f, 1f), boxColliderSize = new Vector2(0.3f, 0.1f),
             damage = 3.5f, speed = 23f, lifetime = 1.1f,
         });
         BulletType beam = set.Add(new BulletType
@@ -125,21 +125,21 @@ public static class GunContent
         {
             Name = "ClusterFragment", poolName = FragmentPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.9f, 0.5f), toColour = new Colour(1f, 0.45f, 0.15f), tweenDuration = 0.1f,
-            scale = new Vector3(0.95f, 0.95f, 1f), boxColliderSize = new Vector2(0.16f, 0.16f),
+            scale = new Vector3(1.3f, 1.3f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
             damage = 8f, speed = 13f, lifetime = 0.45f,
         });
         BulletType shell = set.Add(new BulletType
         {
             Name = "ClusterShell", poolName = ClusterPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.5f, 0.15f), toColour = new Colour(1f, 0.85f, 0.3f), tweenDuration = 0.2f,
-            scale = new Vector3(1.9f, 1.9f, 1f), boxColliderSize = new Vector2(0.2f, 0.2f),
+            scale = new Vector3(2.4f, 2.4f, 1f), boxColliderSize = new Vector2(0.18f, 0.18f),
             damage = 18f, speed = 11f, lifetime = 1.6f,
         });
         BulletType ring = set.Add(new BulletType
         {
             Name = "WaveRing", poolName = WavePool, image = GameSprites.BulletWave,
             fromColour = new Colour(0.35f, 0.9f, 1f), toColour = new Colour(0.6f, 0.6f, 1f), tweenDuration = 0.22f,
-            scale = new Vector3(1.35f, 1.35f, 1f), boxColliderSize = new Vector2(0.2f, 0.45f),
+            scale = new Vector3(1.6f, 1.6f, 1f), boxColliderSize = new Vector2(0.18f, 0.42f),
             damage = 8f, speed = 12f, lifetime = 1f,
         });
 

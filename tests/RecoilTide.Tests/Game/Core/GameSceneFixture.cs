@@ -11,11 +11,11 @@ internal sealed class GameSceneFixture : IDisposable
 {
     private readonly SaveFolder folder;
 
-    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false)
+    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false, string? gun = null)
     {
         folder = new SaveFolder();
         beforeStart?.Invoke(folder.Path);
-        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay });
+        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay, Gun = gun });
         App.Start();
         Host = new HeadlessHost(App.Engine);
     }

@@ -1,0 +1,14 @@
+using RecoilTide.Core;
+using RecoilTide.Platform;
+
+namespace RecoilTide.Tests.Game.Craft;
+
+/// <summary>A damageable thing for bullets to hit; it only remembers what it took.</summary>
+internal class Target : Component, IDamageable
+{
+    public List<float> Hits { get; } = new();
+
+    public float Damage => Hits.Sum();
+
+    public void TakeDamage(float damage) => Hits.Add(damage);
+}
