@@ -6,7 +6,8 @@ namespace RecoilTide.Tests.Game.Craft;
 /// <summary>A damageable thing for bullets to hit; it only remembers what it took.</summary>
 internal class Target : Component, IDamageable
 {
-    public List<float> Hits { get; } = new();
+    // room for every hit of a long firing loop, so remembering one allocates nothing
+    public List<float> Hits { get; } = new(4096);
 
     public float Damage => Hits.Sum();
 
