@@ -19,12 +19,14 @@ public static class CraftContent
     /// <summary>Mass of the craft; with the drag it sets how far one push carries.</summary>
     public const float Mass = 1f;
 
-    /// <summary>Linear drag: the craft glides about half a second after the gun stops, then settles.</summary>
-    public const float Drag = 1.7f;
+    /// <summary>Linear drag: the craft glides about half a second after the gun stops, then settles
+    /// (some four units from full speed).</summary>
+    public const float Drag = 1.8f;
 
-    /// <summary>Push per second of firing: with the drag, a top speed of about 8 units per second,
-    /// enough to cross the view in under three seconds and to stop within a body length or two.</summary>
-    public const float KnockbackForce = 13.5f;
+    /// <summary>Push per second of firing: with the drag, a top speed of about 8 units per second. From
+    /// rest the craft crosses a wide view in about three seconds, firing the other way stops it within
+    /// half a second, and a third of a second of sideways fire dodges it a body length or more.</summary>
+    public const float KnockbackForce = 15f;
 
     /// <summary>How far the muzzles stand from the craft's centre, toward the aim.</summary>
     public const float MuzzleDistance = 0.72f;
@@ -233,8 +235,9 @@ public static class CraftContent
         ParticleSystem foam = emitter.AddComponent<ParticleSystem>();
         foam.Looping = false;
         foam.PlayOnAwake = false;
-        foam.Duration = 0.3f;
-        foam.EmissionRate = 45f;
+        // long enough to bridge the gap between the slow guns' kicks into one wake
+        foam.Duration = 0.55f;
+        foam.EmissionRate = 36f;
         foam.StartLifetime = new FloatRange(0.6f, 1.1f);
         foam.StartSpeed = new FloatRange(0.3f, 0.9f);
         foam.StartSize = new FloatRange(0.16f, 0.3f);

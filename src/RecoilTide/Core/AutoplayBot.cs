@@ -23,6 +23,15 @@ public sealed class AutoplayBot : Component
     /// <summary>Rounds the bot has started.</summary>
     public int RoundsStarted { get; private set; }
 
+    /// <summary>The direction from the craft to a point of the world (length 1), for aiming at a target.</summary>
+    public static Vector2 AimAt(Vector3 target)
+    {
+        Vector3 from = ReferenceManager.instance?.Player?.Transform.Position ?? Vector3.Zero;
+        Vector2 d = new(target.X - from.X, target.Y - from.Y);
+        float length = d.Length();
+        return length > 1e-5f ? d / length : Vector2.Zero;
+    }
+
     /// <summary>The direction the bot aims this frame (length 1, or zero to hold fire).</summary>
     public Vector2 ChooseAim()
     {
