@@ -262,8 +262,9 @@ public static class CraftContent
         death.EmissionRate = 0f;
         death.AddBurst(0f, 36);
         death.AddBurst(0.12f, 18);
-        death.StartLifetime = new FloatRange(0.45f, 0.95f);
-        death.StartSpeed = new FloatRange(1.2f, 4.5f);
+        // the sparks burn out within the fade, before the craft's object goes
+        death.StartLifetime = new FloatRange(0.3f, 0.5f);
+        death.StartSpeed = new FloatRange(2f, 6.5f);
         death.StartSize = new FloatRange(0.18f, 0.42f);
         death.StartColour = new Colour(1f, 0.62f, 0.25f);
         death.ColourOverLifeEnd = new Colour(0.5f, 0.5f, 0.5f, 0f);

@@ -16,7 +16,7 @@ namespace RecoilTide.Craft;
 /// has hit points, an optional regenerating shield, and a death that fades it out and ends the round.
 /// </summary>
 #pragma warning disable IDE1006 // member names are shared with the rest of the game
-public sealed class Player : Component, IDamageable
+public class Player : Component, IDamageable
 {
     /// <summary>Longest a hit tints the hull.</summary>
     public const float HitFlashDuration = 0.14f;
@@ -166,7 +166,7 @@ public sealed class Player : Component, IDamageable
     /// <summary>Hull colour of a hit, fading back to white.</summary>
     public static readonly Colour HitColour = new(1f, 0.32f, 0.28f);
 
-    public void TakeDamage(float damage)
+    public virtual void TakeDamage(float damage)
     {
         if (float.IsNaN(damage) || damage < 0f)
         {
@@ -200,7 +200,7 @@ public sealed class Player : Component, IDamageable
     }
 
     /// <summary>Starts the death: the effect, the sound and the fade that ends the round.</summary>
-    public void Die()
+    public virtual void Die()
     {
         // an inactive craft is not in a round, and could run no fade
         if (startedDeath || !GameObject.ActiveInHierarchy)
@@ -219,7 +219,7 @@ public sealed class Player : Component, IDamageable
         StartCoroutine(ActualDie());
     }
 
-    public void Heal(float healing)
+    public virtual void Heal(float healing)
     {
         if (float.IsNaN(healing))
         {

@@ -52,6 +52,7 @@ internal sealed class CraftFixture : IDisposable
         shootRate = rate,
         spreadAngle = spread,
         bulletsPerShot = bulletsPerShot,
+        cameraShake = new RecoilTide.Platform.Rendering.NoiseProfile(0.05f, 20f, 0.2f),
     };
 
     /// <summary>The bullets in flight (or playing their hit effect) right now.</summary>

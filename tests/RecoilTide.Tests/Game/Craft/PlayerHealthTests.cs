@@ -28,11 +28,16 @@ public sealed class PlayerHealthTests
         player.curHP = 50f;
 
         player.TakeDamage(30f);
+        craft.Game.Step();
 
-        Assert.Equal((0f, 40f, 2f), (player.curShieldHP, player.curHP, player.shieldRegenTimer));
+        // the part that got through shows as a red flash on the hull, which fades back to white
+        Assert.True(player.spriteRenderers[0].Colour.G < 0.5f, "hull " + player.spriteRenderers[0].Colour);
+        Assert.Equal((0f, 40f), (player.curShieldHP, player.curHP));
+        Assert.InRange(player.shieldRegenTimer, 1.99f, 2f);
         Assert.Equal(0f, player.shieldSlider!.FillAmount);
         craft.Game.Host.RunFor(1.9);
         Assert.Equal(0f, player.curShieldHP);
+        Assert.Equal(Colour.White, player.spriteRenderers[0].Colour);
 
         // an empty shield still restarts the wait on every hit
         player.TakeDamage(1f);
@@ -169,8 +174,12 @@ public sealed class PlayerHealthTests
             Assert.True(moving.Length() > 1f);
             craft.Game.Ui.Pause();
             Vector3 held = craft.Player.Transform.Position;
+            int shots = 0;
+            craft.Player.onBulletFire += () => shots++;
+            craft.Aim(new Vector2(0f, 1f));
             craft.Game.Host.RunFor(0.5);
-            Assert.Equal((Vector2.Zero, held), (craft.Body.Velocity, craft.Player.Transform.Position));
+            craft.Aim(Vector2.Zero);
+            Assert.Equal((Vector2.Zero, held, 0), (craft.Body.Velocity, craft.Player.Transform.Position, shots));
             Assert.All(craft.Player.foamParticles, f => Assert.False(f.IsPlaying));
 
             craft.Game.Ui.Pause();

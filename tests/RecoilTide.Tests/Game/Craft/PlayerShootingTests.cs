@@ -29,6 +29,8 @@ public sealed class PlayerShootingTests
         // the first shot fires at once and throws the craft straight away from the aim
         Vector2 kick = craft.Body.Velocity;
         Assert.Single(times);
+        craft.Game.Step();
+        Assert.NotEqual(Vector2.Zero, craft.Engine.FindWithTag("MainCamera")!.GetComponent<RecoilTide.Platform.Rendering.Camera>()!.ShakeOffset);
         Assert.Equal(-craft.Player.knockbackForce / (rate * modifier), kick.X, 4);
         Assert.Equal(0f, kick.Y, 4);
 
