@@ -118,6 +118,7 @@ public class Player : Component, IDamageable
     private double hitFlashEndsAt = double.NaN;
     private readonly WaitForSeconds fadeWait = new(0.05f);
     private Vector2 lastPosition;
+    private bool badRateReported;
 
     public Player() => onPauseHandler = OnPause;
 
@@ -398,6 +399,17 @@ public class Player : Component, IDamageable
     private void Fire(GunType g)
     {
         float rate = g.shootRate * shootRateModifier.Value;
+        if (!(rate > 0f) || float.IsInfinity(rate))
+        {
+            // a rate of nothing would wait forever and push infinitely hard
+            if (!badRateReported)
+            {
+                badRateReported = true;
+                Log.Error("Player/Fire", "The fire rate of " + g.Name + " times the modifier is " + rate + "; the gun does not fire");
+            }
+
+            return;
+        }
 
         // a faster gun shakes less per shot, as it pushes less per shot
         cameraShakeSource?.GenerateImpulse(1f / MathF.Max(shootRateModifier.Value, 0.01f));

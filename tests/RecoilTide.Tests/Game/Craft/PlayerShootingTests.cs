@@ -168,6 +168,23 @@ public sealed class PlayerShootingTests
         Assert.Equal((fw, fh), (MathF.Round(fitted.X, 3), MathF.Round(fitted.Y, 3)));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void A_fire_rate_of_nothing_fires_nothing_and_says_so_once(float modifier)
+    {
+        using var craft = new CraftFixture();
+        craft.StartRound();
+        craft.Player.shootRateModifier.Value = modifier;
+        craft.Aim(new Vector2(1f, 0f));
+
+        craft.Game.Host.RunFor(0.5);
+
+        Assert.Empty(craft.LiveBullets());
+        Assert.Equal(Vector2.Zero, craft.Body.Velocity);
+        Assert.Single(craft.Game.LogSink.Errors, e => e.StartsWith("Player/Fire: The fire rate of Blaster", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unknown_gun_name_logs_and_leaves_the_starting_gun()
     {
