@@ -260,17 +260,17 @@ public static class CraftContent
         death.PlayOnAwake = false;
         death.Duration = 1f;
         death.EmissionRate = 0f;
-        death.AddBurst(0f, 36);
-        death.AddBurst(0.12f, 18);
+        death.AddBurst(0f, 44);
+        death.AddBurst(0.12f, 20);
         // the sparks burn out within the fade, before the craft's object goes
         death.StartLifetime = new FloatRange(0.3f, 0.5f);
         death.StartSpeed = new FloatRange(2f, 6.5f);
-        death.StartSize = new FloatRange(0.18f, 0.42f);
-        death.StartColour = new Colour(1f, 0.62f, 0.25f);
+        death.StartSize = new FloatRange(0.3f, 0.65f);
+        death.StartColour = new Colour(1f, 0.72f, 0.3f);
         death.ColourOverLifeEnd = new Colour(0.5f, 0.5f, 0.5f, 0f);
         death.SizeOverLifeEnd = 0.4f;
         death.Drag = 2.2f;
-        death.MaxParticles = 64;
+        death.MaxParticles = 80;
         death.Sprite = GameSprites.Spark;
         death.Emissive = true;
         death.SortingOrder = HullSortingOrder + 5;
