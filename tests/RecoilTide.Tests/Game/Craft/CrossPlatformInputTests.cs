@@ -49,6 +49,21 @@ public sealed class CrossPlatformInputTests
         Assert.Equal(Vector2.Zero, CrossPlatformInput.instance!.ShootDirection());
     }
 
+    [Theory]
+    [InlineData(960f, 1020f, 0f, 1f)]    // over the score
+    [InlineData(200f, 1000f, -0.86f, 0.52f)] // over the hit-point bar and the gun's picture
+    public void In_a_round_the_display_over_the_sea_does_not_swallow_the_aim(float x, float y, float ax, float ay)
+    {
+        using var craft = new CraftFixture();
+        craft.StartRound();
+        craft.Input.State.SetPointer(new Vector2(x, y), true);
+        craft.Game.Step();
+
+        Vector2 aim = CrossPlatformInput.instance!.ShootDirection();
+
+        Assert.Equal((ax, ay), (MathF.Round(aim.X, 2), MathF.Round(aim.Y, 2)));
+    }
+
     [Fact]
     public void The_joystick_shows_only_in_joystick_mode_and_at_rest_it_does_not_aim()
     {
