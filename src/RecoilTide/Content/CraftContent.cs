@@ -28,8 +28,11 @@ public static class CraftContent
     /// half a second, and a third of a second of sideways fire dodges it a body length or more.</summary>
     public const float KnockbackForce = 15f;
 
-    /// <summary>How far the muzzles stand from the craft's centre, toward the aim.</summary>
-    public const float MuzzleDistance = 0.72f;
+    /// <summary>How far the muzzles stand from the craft's centre, toward the aim: the barrel's end.</summary>
+    public const float MuzzleDistance = 0.78f;
+
+    /// <summary>The gun picture's centre from the craft's centre, toward the aim, so its turret sits on the centre.</summary>
+    public const float GunOffset = 0.3f;
 
     public const int HullSortingOrder = 10;
     public const int FoamSortingOrder = 4;
@@ -74,8 +77,12 @@ public static class CraftContent
 
         GameObject graphics = engine.CreateObject("Graphics", craft.Transform);
         GameObject hull = engine.CreateObject("Hull", graphics.Transform);
-        SpriteRenderer hullSprite = hull.AddComponent<SpriteRenderer>();
-        hullSprite.Sprite = GameSprites.Craft;
+
+        // the hull turns about its deck, where the gun's turret stands, not about its picture's middle
+        GameObject hullPicture = engine.CreateObject("HullPicture", hull.Transform);
+        hullPicture.Transform.LocalPosition = new Vector3(0.12f, 0f, 0f);
+        SpriteRenderer hullSprite = hullPicture.AddComponent<SpriteRenderer>();
+        hullSprite.Sprite = GameSprites.CraftHull;
         hullSprite.SortingOrder = HullSortingOrder;
         GameObject bubble = engine.CreateObject("Shield", graphics.Transform);
         SpriteRenderer shieldSprite = bubble.AddComponent<SpriteRenderer>();
@@ -84,7 +91,15 @@ public static class CraftContent
         shieldSprite.Enabled = false;
 
         // the aim pivot's right axis points away from the aim; the muzzles face the aim
-        GameObject pivot = engine.CreateObject("AimPivot", craft.Transform);
+        // (it rides with the visible parts, which hide outside a round)
+        GameObject pivot = engine.CreateObject("AimPivot", graphics.Transform);
+
+        // the gun swings with the aim at once, so shots always leave its barrel; it fades with the hull
+        GameObject gunObject = engine.CreateObject("Gun", pivot.Transform);
+        gunObject.Transform.LocalPosition = new Vector3(-GunOffset, 0f, 0f);
+        SpriteRenderer gunSprite = gunObject.AddComponent<SpriteRenderer>();
+        gunSprite.Sprite = GameSprites.CraftGun;
+        gunSprite.SortingOrder = HullSortingOrder + 1;
         Transform single = ShootPoint(pivot, "ShootPoint", 0f, 0f);
         Transform[] doubles = [ShootPoint(pivot, "DoubleShootPoint 1", 0.17f, 0f), ShootPoint(pivot, "DoubleShootPoint 2", -0.17f, 0f)];
         Transform[] triples =
@@ -139,7 +154,7 @@ public static class CraftContent
         player.missileSound = MissileSound();
         player.nightLight = nightLight;
         player.graphicsParent = graphics;
-        player.spriteRenderers = [hullSprite, shieldSprite];
+        player.spriteRenderers = [hullSprite, gunSprite, shieldSprite];
 
         // a gun named on the command line is for this run only; the save is not touched
         string? chosen = app.Options.Gun;

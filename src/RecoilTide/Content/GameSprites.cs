@@ -18,6 +18,10 @@ public static class GameSprites
 
     // the craft and what it carries
     public static readonly Sprite Craft = Catalog.Add("craft", 160, 112, World);
+    public static readonly Sprite CraftHull = Catalog.Add("craft-hull", 160, 112, World);
+
+    // the craft's gun alone, barrel along -X, turret at the +X end: it swings with the aim
+    public static readonly Sprite CraftGun = Catalog.Add("craft-gun", 120, 44, World);
     public static readonly Sprite Shield = Catalog.Add("shield", 192, 192, World);
     public static readonly Sprite Missile = Catalog.Add("missile", 56, 20, World);
 
