@@ -342,6 +342,13 @@ public class Player : Component, IDamageable
             pauseSource = null;
         }
 
+        // a fade cut short by the object going away would leave the craft unable to die again
+        if (startedDeath)
+        {
+            startedDeath = false;
+            SetOpacity(1f);
+        }
+
         // like routines, the flashes under way end with the object
         flashCount = 0;
         if (muzzleFlashLight is not null)

@@ -125,6 +125,25 @@ public sealed class PlayerHealthTests
         Assert.True(craft.Player.graphicsParent!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_fade_cut_short_by_the_craft_going_away_does_not_keep_it_from_dying_next_time()
+    {
+        using var craft = new CraftFixture();
+        craft.StartRound();
+        craft.Player.TakeDamage(150f);
+        craft.Game.Host.RunFor(0.2);
+
+        craft.Player.GameObject.SetActive(false);
+        craft.Player.GameObject.SetActive(true);
+        Assert.False(craft.Player.startedDeath);
+        Assert.Equal(1f, craft.Player.spriteRenderers[0].Colour.A);
+
+        craft.Player.curHP = 1f;
+        craft.Player.TakeDamage(2f);
+        craft.Game.AwaitRoundEnd();
+        Assert.False(craft.Game.GameStarted.Value);
+    }
+
     [Theory]
     [InlineData(100f, 30f, 10f, 40f)]
     [InlineData(100f, 95f, 20f, 100f)]
