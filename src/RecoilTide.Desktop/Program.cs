@@ -138,6 +138,7 @@ public static class Program
             Autoplay = options.Autoplay,
             Mute = options.Mute || options.Headless,
             Headless = options.Headless,
+            Gun = options.Gun,
         };
 
         if (options.Headless)

@@ -15,6 +15,9 @@ public sealed record GameOptions
     /// <summary>No sound output at all.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>A gun equipped by name for this run only (development); the save is not changed.</summary>
+    public string? Gun { get; init; }
+
     /// <summary>True when no window draws the game.</summary>
     public bool Headless { get; init; }
 }

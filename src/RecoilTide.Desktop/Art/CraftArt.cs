@@ -8,12 +8,14 @@ internal static class CraftArt
 {
     public static void Register(SpritePainter painter)
     {
-        painter.Add(GameSprites.Craft.Key, Craft);
+        painter.Add(GameSprites.Craft.Key, (c, t) => Craft(c, t, withGun: true));
+        painter.Add(GameSprites.CraftHull.Key, (c, t) => Craft(c, t, withGun: false));
+        painter.Add(GameSprites.CraftGun.Key, Gun);
         painter.Add(GameSprites.Shield.Key, Shield);
         painter.Add(GameSprites.Missile.Key, Missile);
     }
 
-    private static void Craft(SKCanvas c, SKBitmap t)
+    private static void Craft(SKCanvas c, SKBitmap t, bool withGun)
     {
         float w = t.Width, h = t.Height, cy = h / 2f;
         float s = h / 112f;
@@ -65,6 +67,11 @@ internal static class CraftArt
             c.DrawOval(r, rim);
         }
 
+        if (!withGun)
+        {
+            return;
+        }
+
         // the gun points astern: every shot throws the craft forward
         using (var steel = Ink.Linear(new SKPoint(0, cy - 8 * s), new SKPoint(0, cy + 8 * s), [Palette.SteelLight, Palette.Steel]))
         using (var rim = Ink.Stroke(Palette.Ink, 2.5f * s))
@@ -80,6 +87,32 @@ internal static class CraftArt
             using var bolt = Ink.Fill(Palette.Ink);
             c.DrawCircle(52 * s, cy, 4 * s, bolt);
         }
+    }
+
+    /// <summary>The turret on its own, barrel to the left, turret at the right end: it swings with the
+    /// aim while the hull turns after the push.</summary>
+    private static void Gun(SKCanvas c, SKBitmap t)
+    {
+        float w = t.Width, h = t.Height, cy = h / 2f;
+        float s = h / 44f;
+        float tx = w - (22 * s);
+        using var shadow = Ink.Blurred(Palette.Shadow, 2.5f * s);
+        c.DrawRoundRect(new SKRect(4 * s, cy - (5 * s), tx, cy + (9 * s)), 3 * s, 3 * s, shadow);
+        c.DrawCircle(tx + (2 * s), cy + (3 * s), 17 * s, shadow);
+        using var steel = Ink.Linear(new SKPoint(0, cy - (8 * s)), new SKPoint(0, cy + (8 * s)), [Palette.SteelLight, Palette.Steel]);
+        using var rim = Ink.Stroke(Palette.Ink, 2.5f * s);
+        var barrel = new SKRect(3 * s, cy - (6.5f * s), tx, cy + (6.5f * s));
+        c.DrawRoundRect(barrel, 3 * s, 3 * s, steel);
+        c.DrawRoundRect(barrel, 3 * s, 3 * s, rim);
+        using var muzzle = Ink.Fill(Palette.Ink);
+        c.DrawRect(new SKRect(3 * s, cy - (7.5f * s), 8 * s, cy + (7.5f * s)), muzzle);
+        using var turret = Ink.Radial(new SKPoint(tx - (4 * s), cy - (5 * s)), 22 * s, [Palette.SteelLight, Palette.Steel]);
+        c.DrawCircle(tx, cy, 16 * s, turret);
+        c.DrawCircle(tx, cy, 16 * s, rim);
+        using var stripe = Ink.Stroke(Palette.Stripe, 3f * s);
+        c.DrawArc(new SKRect(tx - (10 * s), cy - (10 * s), tx + (10 * s), cy + (10 * s)), 120, 120, false, stripe);
+        using var bolt = Ink.Fill(Palette.Ink);
+        c.DrawCircle(tx, cy, 4 * s, bolt);
     }
 
     private static void Shield(SKCanvas c, SKBitmap t)

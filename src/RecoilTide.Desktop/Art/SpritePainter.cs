@@ -21,6 +21,7 @@ internal sealed class SpritePainter
         var painter = new SpritePainter();
         WaterArt.Register(painter);
         CraftArt.Register(painter);
+        GunArt.Register(painter);
         EnemyArt.Register(painter);
         EffectArt.Register(painter);
         PickupArt.Register(painter);

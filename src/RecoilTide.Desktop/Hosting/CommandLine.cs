@@ -21,6 +21,9 @@ internal sealed record LaunchOptions
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
+
+    /// <summary>A gun equipped for this run only (development).</summary>
+    public string? Gun { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -52,10 +55,11 @@ internal static class CommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
+        var gun = new Option<string>("--gun") { Description = "Development: equip this gun for this run only, leaving the save as it is (" + string.Join(", ", RecoilTide.Content.GunContent.GunNames) + ")", HelpName = "NAME" };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun,
         };
 
         int result = 0;
@@ -84,6 +88,14 @@ internal static class CommandLine
                 return;
             }
 
+            string? gunName = parse.GetValue(gun);
+            if (gunName is not null && !RecoilTide.Content.GunContent.IsGunName(gunName))
+            {
+                error.WriteLine("Unknown gun '" + gunName + "'. Guns: " + string.Join(", ", RecoilTide.Content.GunContent.GunNames));
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -94,6 +106,7 @@ internal static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
+                Gun = gunName,
             });
         });
 

@@ -29,6 +29,7 @@ public static class GameAssets
         set.Add(new MonitoredVariableInt(HighScore));
         set.Add(new MonitoredVariableUlong(LifetimeCurrency));
         set.Add(new SharedVariable<float>(TimeOfDay, 0f));
+        GunContent.AddAssets(set);
         return set;
     }
 

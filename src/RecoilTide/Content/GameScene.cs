@@ -48,7 +48,7 @@ public static class GameScene
         GameObject playerObject = engine.CreateObject("Player", active: false);
         playerObject.Tag = "Player";
         playerObject.Layer = GameLayers.Craft;
-        Player player = playerObject.AddComponent<Player>();
+        Player player = CraftContent.BuildCraft(playerObject, app);
 
         registry.player = player;
         registry.uiManager = ui;
@@ -57,6 +57,7 @@ public static class GameScene
         // the canvases stay inactive until the interface manager starts and shows the main screen
         GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
+        CraftContent.BuildDisplay(screens, player);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
@@ -66,6 +67,8 @@ public static class GameScene
         // the world reads no save: camera, light and sea join after the managers
         Platform.Rendering.Camera camera = WorldContent.Build(engine, app.Assets, player);
 
+        CraftContent.FollowCraft(camera, player);
+
         // the settings read their own file, not the save, and shake the camera just made
         registry.settingsManager = Screens.SettingsControls.Build(engine, screens.OptionsSettings, camera);
 
@@ -73,7 +76,9 @@ public static class GameScene
         // so the first busy fight does not build them mid-frame
         var pools = new List<Pool>();
         SoundContent.AddPools(pools);
+        GunContent.AddPools(pools, app.Assets);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
+        GunContent.Prewarm(pooler);
     }
 }

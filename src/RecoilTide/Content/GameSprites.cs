@@ -18,8 +18,20 @@ public static class GameSprites
 
     // the craft and what it carries
     public static readonly Sprite Craft = Catalog.Add("craft", 160, 112, World);
+    public static readonly Sprite CraftHull = Catalog.Add("craft-hull", 160, 112, World);
+
+    // the craft's gun alone, barrel along -X, turret at the +X end: it swings with the aim
+    public static readonly Sprite CraftGun = Catalog.Add("craft-gun", 120, 44, World);
     public static readonly Sprite Shield = Catalog.Add("shield", 192, 192, World);
     public static readonly Sprite Missile = Catalog.Add("missile", 56, 20, World);
+
+    // the guns' pictures on the in-game display, each its own shape (the display fits them in)
+    public static readonly Sprite GunBlaster = Catalog.Add("gun-blaster", 300, 96);
+    public static readonly Sprite GunScatter = Catalog.Add("gun-scatter", 340, 120);
+    public static readonly Sprite GunRapid = Catalog.Add("gun-rapid", 360, 90);
+    public static readonly Sprite GunLaser = Catalog.Add("gun-laser", 440, 88);
+    public static readonly Sprite GunCluster = Catalog.Add("gun-cluster", 320, 128);
+    public static readonly Sprite GunWave = Catalog.Add("gun-wave", 300, 110);
 
     // enemies: each kind its own outline and colour
     public static readonly Sprite EnemyMelee = Catalog.Add("enemy-melee", 120, 120, World);

@@ -1,20 +1,45 @@
+using System.Numerics;
+using RecoilTide.Craft;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Core;
 
 /// <summary>
 /// Plays the game for measured and unattended runs (--autoplay): whenever no round is running it
-/// waits a moment on the screen it is on, as a player would, then presses Play.
+/// waits a moment on the screen it is on, as a player would, then presses Play. In a round it aims
+/// through the same input a player uses, so the craft fires and moves by its recoil.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
     /// <summary>Seconds the bot looks at the main or game-over screen before it presses Play.</summary>
     public float thinkingTime = 1f;
 
+    /// <summary>Degrees per second the aim turns while there is nothing to aim at.</summary>
+    public float sweepSpeed = 50f;
+
     private float idleSeconds;
+    private float sweepAngle;
 
     /// <summary>Rounds the bot has started.</summary>
     public int RoundsStarted { get; private set; }
+
+    /// <summary>The direction from the craft to a point of the world (length 1), for aiming at a target.</summary>
+    public static Vector2 AimAt(Vector3 target)
+    {
+        Vector3 from = ReferenceManager.instance?.Player?.Transform.Position ?? Vector3.Zero;
+        Vector2 d = new(target.X - from.X, target.Y - from.Y);
+        float length = d.Length();
+        return length > 1e-5f ? d / length : Vector2.Zero;
+    }
+
+    /// <summary>The direction the bot aims this frame (length 1, or zero to hold fire).</summary>
+    public Vector2 ChooseAim()
+    {
+        // nothing to aim at: sweep slowly round, wavering, so the craft is pushed along a winding path
+        sweepAngle += sweepSpeed * Time.DeltaTime * (1f + (0.6f * MathF.Sin((float)Time.Time * 0.7f)));
+        float radians = sweepAngle * Mathf.Deg2Rad;
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+    }
 
     protected override void Update()
     {
@@ -22,9 +47,11 @@ public sealed class AutoplayBot : Component
         if (game is null || game.IsRoundRunning)
         {
             idleSeconds = 0f;
+            CrossPlatformInput.instance?.SetScriptedAim(game is null ? Vector2.Zero : ChooseAim());
             return;
         }
 
+        CrossPlatformInput.instance?.SetScriptedAim(Vector2.Zero);
         idleSeconds += Time.DeltaTime;
         if (idleSeconds >= thinkingTime)
         {

@@ -11,7 +11,6 @@ namespace RecoilTide.Core;
 /// total ever earned. Every change goes into the save container at once (memory only; the file is
 /// written at the round's end, on leaving the shop, and when the game goes away).
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public class CurrencyManager : Component
 {
     /// <summary>The labels that show the owned amount.</summary>

@@ -12,7 +12,6 @@ namespace RecoilTide.Core;
 /// most one a frame, plus each kill's bonus. It keeps the lifetime high score up to date as the score
 /// grows, and at the player's death pays the round's score out as Gears.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public class ScoreManager : Component
 {
     /// <summary>Score texts made up front, so that counting allocates nothing in an ordinary round.</summary>

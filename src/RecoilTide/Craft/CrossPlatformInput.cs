@@ -11,7 +11,6 @@ namespace RecoilTide.Craft;
 /// then the keyboard, aim while the main source is at rest, and last of all a program may aim (the
 /// autoplay bot) through <see cref="SetScriptedAim"/>.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class CrossPlatformInput : Component
 {
     /// <summary>Source of the aim in joystick mode.</summary>

@@ -1,42 +1,732 @@
+using System.Collections;
+using System.Numerics;
+using RecoilTide.Content;
+using RecoilTide.Core;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Audio;
+using RecoilTide.Platform.Physics;
+using RecoilTide.Platform.Rendering;
+using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Craft;
 
 /// <summary>
-/// The player's craft. For now it carries the round's end: <see cref="onPlayerDeath"/> fires once
-/// when the craft dies, then the craft resets and its object goes inactive until the next Play.
+/// The player's craft. It has no engine: while the player aims it fires its gun toward the aim and
+/// every shot pushes it the other way. The hull turns toward the push, faster the faster it goes. It
+/// has hit points, an optional regenerating shield, and a death that fades it out and ends the round.
 /// </summary>
-public sealed class Player : Component
+public class Player : Component, IDamageable
 {
-    /// <summary>Raised when the death routine ends; the round is over.</summary>
+    /// <summary>Longest a hit tints the hull.</summary>
+    public const float HitFlashDuration = 0.14f;
+
+    private const int MaxPendingFlashes = 64;
+
+    public GunType? gun;
+
+    /// <summary>1: the single shoot point; 2: the double ones; anything else: the triple ones.</summary>
+    public SharedVariable<int> shootMode = new("shootMode", 1);
+
+    /// <summary>Multiplies the gun's fire rate and divides the recoil.</summary>
+    public SharedVariable<float> shootRateModifier = new("shootRateModifier", 1f);
+
+    public Transform? singleShootPoint;
+    public Transform[] doubleShootPoints = [];
+    public Transform[] tripleShootPoints = [];
+    public Transform? missileLaunchPoint;
+
+    /// <summary>The aim pivot: its right axis points away from the aim, along the push.</summary>
+    public Transform? rotateTransform;
+
+    /// <summary>The hull, which turns toward the aim pivot.</summary>
+    public Transform? bodyTransform;
+
+    /// <summary>Seconds of a full turn of the hull at <see cref="maxObservedVelocity"/>.</summary>
+    public float rotationLerpInterval = 0.4f;
+
+    public Image? gunImage;
+    public float maxGunImageWidth = 350f;
+    public float maxGunImageHeight = 100f;
+    public Light2D? muzzleFlashLight;
+    public float muzzleFlashDuration = 0.1f;
+    public CameraImpulseSource? cameraShakeSource;
+
+    /// <summary>Recoil strength: the push per second of firing, whatever the fire rate.</summary>
+    public float knockbackForce = 10f;
+
+    public float maxHP = 100f;
+    public Image? hpFillImage;
+    public ParticleSystem[] foamParticles = [];
+
+    /// <summary>Reference speed of the hull's turn.</summary>
+    public float maxObservedVelocity = 7f;
+
+    /// <summary>The death effect; its duration paces the death fade.</summary>
+    public ParticleSystem? deathFX;
+
+    public ValueRef<float> maxShieldHP = new(0f);
+    public float shieldRegenRate = 8f;
+    public float shieldRegenDelay = 2f;
+
+    /// <summary>The shield item; the shield exists only while it is owned.</summary>
+    public IOwnable? shieldPurchaser;
+
+    public Image? shieldSlider;
+    public GameObject? shieldSliderParent;
+
+    /// <summary>The bubble drawn round the craft while the shield holds, fading as it wears.</summary>
+    public SpriteRenderer? shieldBubble;
+
+    public AudioSource? audioSource;
+    public float shootPitchVariation = 0.2f;
+    public AudioClip? deathSound;
+    public AudioClip? missileSound;
+    public SharedVariable<bool>? gameStarted;
+    public SharedVariable<float>? timeOfDay;
+
+    /// <summary>The night light is on while the time of day lies strictly between this and 1 minus it.</summary>
+    public float lightOnThreshold = 0.3f;
+
+    public Light2D? nightLight;
+
+    /// <summary>Holder of the craft's visible parts; hidden outside a round.</summary>
+    public GameObject? graphicsParent;
+
+    /// <summary>The sprites the death fades.</summary>
+    public SpriteRenderer[] spriteRenderers = [];
+
+    public float shootTimer;
+    public float shieldRegenTimer;
+    public float rotationLerpTimer;
+    public float curShieldHP;
+    public float curHP;
+    public Vector3 cachedVelocity;
+    public Quaternion initalBodyRotation = Quaternion.Identity;
+    public Quaternion targetBodyRotation = Quaternion.Identity;
+    public bool startedDeath;
+
+    private Rigidbody2D? rb;
+    private RectTransform? gunImageRectTransform;
+    private UIManager? pauseSource;
+    private readonly Action<bool> onPauseHandler;
+
+    // the muzzle flashes under way, by the time each ends; all last as long, so they end in order
+    private readonly double[] flashEnds = new double[MaxPendingFlashes];
+    private int flashHead;
+    private int flashCount;
+    private double hitFlashEndsAt = double.NaN;
+    private readonly WaitForSeconds fadeWait = new(0.05f);
+    private Vector2 lastPosition;
+    private bool badRateReported;
+
+    public Player() => onPauseHandler = OnPause;
+
+    /// <summary>Raised at the end of the death routine: the round is over.</summary>
     public event Action? onPlayerDeath;
 
-    /// <summary>Ends the round: raises <see cref="onPlayerDeath"/> with the object still active, then
-    /// resets the craft to the origin and deactivates it.</summary>
-    public void Die()
+    /// <summary>Raised once for every bullet fired.</summary>
+    public event Action? onBulletFire;
+
+    /// <summary>The equipped gun. Equipping sets the shot sound and the shake; the picture follows at the next enable.</summary>
+    public GunType? Gun
     {
-        if (!GameObject.ActiveInHierarchy)
+        get => gun;
+        set
+        {
+            gun = value;
+            if (audioSource is not null)
+            {
+                audioSource.Clip = value?.shootSound;
+            }
+
+            if (cameraShakeSource is not null)
+            {
+                cameraShakeSource.RawSignal = value?.cameraShake;
+            }
+
+            if (muzzleFlashLight is not null && value is not null)
+            {
+                muzzleFlashLight.Colour = value.muzzleColour;
+            }
+        }
+    }
+
+    /// <summary>The craft's velocity.</summary>
+    public Vector2 Velocity => rb?.Velocity ?? Vector2.Zero;
+
+    /// <summary>Bullets fired since the application started.</summary>
+    public long BulletsFired { get; private set; }
+
+    /// <summary>World units the craft has moved in rounds since the application started.</summary>
+    public double Travel { get; private set; }
+
+    /// <summary>True while the shield item is owned.</summary>
+    public bool ShieldOwned => shieldPurchaser?.IsOwned ?? false;
+
+    /// <summary>Hull colour of a hit, fading back to white.</summary>
+    public static readonly Colour HitColour = new(1f, 0.32f, 0.28f);
+
+    public virtual void TakeDamage(float damage)
+    {
+        if (float.IsNaN(damage) || damage < 0f)
+        {
+            // a NaN would freeze the hit points for good, a negative one would heal
+            Log.Error("Player/TakeDamage", "Ignored damage of " + damage);
+            return;
+        }
+
+        if (ShieldOwned && curShieldHP >= 0f)
+        {
+            shieldRegenTimer = shieldRegenDelay;
+            float absorbed = MathF.Min(curShieldHP, damage);
+            curShieldHP = MathF.Max(curShieldHP - damage, 0f);
+            UpdateShieldFX();
+            damage -= absorbed;
+        }
+
+        if (damage > 0f)
+        {
+            hitFlashEndsAt = Time.Time + HitFlashDuration;
+        }
+
+        curHP -= damage;
+        UpdateHPUI();
+        if (curHP < 0f)
+        {
+            curHP = 0f;
+            UpdateHPUI();
+            Die();
+        }
+    }
+
+    /// <summary>Starts the death: the effect, the sound and the fade that ends the round.</summary>
+    public virtual void Die()
+    {
+        // an inactive craft is not in a round, and could run no fade
+        if (startedDeath || !GameObject.ActiveInHierarchy)
         {
             return;
         }
 
-        // one failing listener must not keep the others (the save among them) from running
-        if (onPlayerDeath is { } death)
+        startedDeath = true;
+        deathFX?.Play();
+        if (audioSource is not null)
         {
-            foreach (Action listener in death.GetInvocationList())
+            audioSource.Pitch = 1f;
+            audioSource.PlayOneShot(deathSound);
+        }
+
+        StartCoroutine(ActualDie());
+    }
+
+    public virtual void Heal(float healing)
+    {
+        if (float.IsNaN(healing))
+        {
+            Log.Error("Player/Heal", "Ignored healing that is not a number");
+            return;
+        }
+
+        curHP = Math.Clamp(curHP + healing, 0f, maxHP);
+        UpdateHPUI();
+    }
+
+    /// <summary>One shot at one shoot point: the gun's bullets fanned evenly across its spread.</summary>
+    public void Shoot(Transform shootPoint)
+    {
+        GunType? g = gun;
+        if (g is null)
+        {
+            return;
+        }
+
+        ObjectPooler? pooler = ObjectPooler.instance;
+        BulletType? type = g.bulletType;
+        float a = g.spreadAngle * -0.5f;
+        for (int i = 0; i < g.bulletsPerShot; i++)
+        {
+            onBulletFire?.Invoke();
+            BulletsFired++;
+            GameObject? item = type is null || pooler is null ? null : pooler.RequestItem(type.poolName);
+            if (item is not null)
             {
-                try
+                item.Layer = GameLayers.PlayerProjectiles;
+                item.Transform.SetPositionAndRotation(shootPoint.Position, Rotation.Z(a) * shootPoint.Rotation);
+                if (item.GetComponent<Bullet>() is { } bullet)
                 {
-                    listener();
+                    bullet.bulletData = type;
                 }
-                catch (Exception e)
-                {
-                    Log.Exception("Player/Die", e);
-                }
+
+                item.SetActive(true);
+            }
+
+            MuzzleFlash();
+            a += g.spreadAngle / (g.bulletsPerShot - 1f);
+        }
+    }
+
+    /// <summary>A missile from the "Missile" pool at the launch point, still inactive: the caller activates it.</summary>
+    public GameObject? LaunchMissile()
+    {
+        GameObject? missile = ObjectPooler.instance?.RequestItem(PoolContent.MissilePool);
+        if (missile is null)
+        {
+            return null;
+        }
+
+        missile.Layer = GameLayers.PlayerProjectiles;
+        Transform at = missileLaunchPoint ?? Transform;
+        missile.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+        audioSource?.PlayOneShot(missileSound);
+        return missile;
+    }
+
+    /// <summary>The size a picture of <paramref name="pixels"/> is shown at: its own, shrunk to fit the
+    /// largest width and then the largest height, keeping its aspect.</summary>
+    public static Vector2 FitPicture(Vector2 pixels, float maxWidth, float maxHeight)
+    {
+        Vector2 s = pixels;
+        if (s.X > maxWidth)
+        {
+            s *= maxWidth / s.X;
+        }
+
+        if (s.Y > maxHeight)
+        {
+            s *= maxHeight / s.Y;
+        }
+
+        return s;
+    }
+
+    protected override void Awake()
+    {
+        curHP = maxHP;
+        shootMode.Value = 1;
+        shootRateModifier.Value = 1f;
+        nightLight?.GameObject.SetActive(false);
+        gunImageRectTransform = gunImage?.RectTransform;
+        Gun = gun;
+    }
+
+    protected override void OnEnable()
+    {
+        bool owned = ShieldOwned;
+        shieldSliderParent?.SetActive(owned);
+        curShieldHP = owned ? maxShieldHP.Value : 0f;
+        if (muzzleFlashLight is not null)
+        {
+            muzzleFlashLight.Enabled = false;
+        }
+
+        UpdateHPUI();
+        UpdateShieldFX();
+        HandleGunUI();
+        rb = GetComponent<Rigidbody2D>();
+        lastPosition = Transform.Position.ToVector2();
+
+        UIManager? ui = ReferenceManager.instance?.UiManager;
+        if (ui is not null && pauseSource is null)
+        {
+            ui.onPause += onPauseHandler;
+            pauseSource = ui;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (pauseSource is not null)
+        {
+            pauseSource.onPause -= onPauseHandler;
+            pauseSource = null;
+        }
+
+        // a fade cut short by the object going away would leave the craft unable to die again
+        if (startedDeath)
+        {
+            startedDeath = false;
+            SetOpacity(1f);
+        }
+
+        // like routines, the flashes under way end with the object
+        flashCount = 0;
+        if (muzzleFlashLight is not null)
+        {
+            muzzleFlashLight.Enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        EndMuzzleFlashes();
+        UpdateHitFlash();
+        if (gameStarted is null || !gameStarted.Value)
+        {
+            if (graphicsParent is not null && graphicsParent.ActiveSelf)
+            {
+                graphicsParent.SetActive(false);
+            }
+
+            return;
+        }
+
+        UIManager? ui = ReferenceManager.instance?.UiManager;
+        if (ui is not null && ui.isPaused)
+        {
+            return;
+        }
+
+        if (graphicsParent is not null && !graphicsParent.ActiveSelf)
+        {
+            graphicsParent.SetActive(true);
+        }
+
+        float dt = Time.DeltaTime;
+        Vector2 position = Transform.Position.ToVector2();
+        Travel += Vector2.Distance(position, lastPosition);
+        lastPosition = position;
+
+        Vector2 d = CrossPlatformInput.instance?.ShootDirection() ?? Vector2.Zero;
+        if (d != Vector2.Zero && rotateTransform is not null)
+        {
+            rotateTransform.Rotation = Rotation.Z(Rotation.DirectionAngle(-d));
+            if (shootTimer <= 0f && gun is not null)
+            {
+                Fire(gun);
             }
         }
 
-        Transform.Position = System.Numerics.Vector3.Zero;
-        GameObject.SetActive(false);
+        TurnHull(dt);
+        shootTimer -= dt;
+        RegenerateShield(dt);
+        UpdateNightLight();
+    }
+
+    private void Fire(GunType g)
+    {
+        float rate = g.shootRate * shootRateModifier.Value;
+        if (!(rate > 0f) || float.IsInfinity(rate))
+        {
+            // a rate of nothing would wait forever and push infinitely hard
+            if (!badRateReported)
+            {
+                badRateReported = true;
+                Log.Error("Player/Fire", "The fire rate of " + g.Name + " times the modifier is " + rate + "; the gun does not fire");
+            }
+
+            return;
+        }
+
+        // a faster gun shakes less per shot, as it pushes less per shot
+        cameraShakeSource?.GenerateImpulse(1f / MathF.Max(shootRateModifier.Value, 0.01f));
+        if (audioSource is not null)
+        {
+            audioSource.Pitch = Random.Range(g.basePitch - shootPitchVariation, g.basePitch + shootPitchVariation);
+            audioSource.Play();
+        }
+
+        shootTimer = 1f / rate;
+        int mode = shootMode.Value;
+        if (mode == 1)
+        {
+            if (singleShootPoint is not null)
+            {
+                Shoot(singleShootPoint);
+            }
+        }
+        else
+        {
+            Transform[] points = mode == 2 ? doubleShootPoints : tripleShootPoints;
+            for (int i = 0; i < points.Length; i++)
+            {
+                Shoot(points[i]);
+            }
+        }
+
+        Knockback(rate);
+        initalBodyRotation = bodyTransform?.Rotation ?? Quaternion.Identity;
+        targetBodyRotation = rotateTransform!.Rotation;
+        rotationLerpTimer = 0f;
+    }
+
+    private void Knockback(float rate)
+    {
+        Vector2 push = rotateTransform!.Right.ToVector2() * knockbackForce / rate;
+        rb?.AddForce(push, ForceMode2D.Impulse);
+        for (int i = 0; i < foamParticles.Length; i++)
+        {
+            foamParticles[i].Play();
+        }
+    }
+
+    private void TurnHull(float dt)
+    {
+        rotationLerpTimer += dt;
+        if (bodyTransform is null)
+        {
+            return;
+        }
+
+        float speedSquared = Velocity.LengthSquared();
+        float t = rotationLerpTimer * speedSquared / (rotationLerpInterval * maxObservedVelocity * maxObservedVelocity);
+        bodyTransform.Rotation = Quaternion.Lerp(initalBodyRotation, targetBodyRotation, Math.Clamp(t, 0f, 1f));
+        Vector3 euler = bodyTransform.EulerAngles;
+        if (euler.X != 0f || euler.Y != 0f)
+        {
+            bodyTransform.EulerAngles = new Vector3(0f, 0f, euler.Z);
+        }
+    }
+
+    private void RegenerateShield(float dt)
+    {
+        if (!ShieldOwned)
+        {
+            return;
+        }
+
+        float max = maxShieldHP.Value;
+        if (shieldRegenTimer > 0f)
+        {
+            shieldRegenTimer -= dt;
+        }
+        else if (curShieldHP < max)
+        {
+            curShieldHP = MathF.Min(max, curShieldHP + (shieldRegenRate * dt));
+            UpdateShieldFX();
+        }
+        else
+        {
+            shieldRegenTimer -= dt;
+        }
+    }
+
+    private void UpdateNightLight()
+    {
+        if (nightLight is null || timeOfDay is null)
+        {
+            return;
+        }
+
+        float time = timeOfDay.Value;
+        GameObject lightObject = nightLight.GameObject;
+        if (!lightObject.ActiveSelf && lightOnThreshold < time && time < 1f - lightOnThreshold)
+        {
+            lightObject.SetActive(true);
+        }
+        else if (lightObject.ActiveSelf && (time <= lightOnThreshold || time >= 1f - lightOnThreshold))
+        {
+            lightObject.SetActive(false);
+        }
+    }
+
+    private void MuzzleFlash()
+    {
+        if (muzzleFlashLight is null)
+        {
+            return;
+        }
+
+        muzzleFlashLight.Enabled = true;
+        double ends = Time.Time + muzzleFlashDuration;
+        if (flashCount == MaxPendingFlashes)
+        {
+            // more flashes than the queue holds: the newest replaces the last, which ends no earlier
+            flashEnds[(flashHead + flashCount - 1) % MaxPendingFlashes] = ends;
+            return;
+        }
+
+        flashEnds[(flashHead + flashCount) % MaxPendingFlashes] = ends;
+        flashCount++;
+    }
+
+    // Each flash ends on its own deadline and switches the light off, so the first to end puts out
+    // all of them, as overlapping timed routines would; a deadline allocates nothing per shot.
+    private void EndMuzzleFlashes()
+    {
+        double now = Time.Time + 1e-6;
+        while (flashCount > 0 && flashEnds[flashHead] <= now)
+        {
+            flashHead = (flashHead + 1) % MaxPendingFlashes;
+            flashCount--;
+            if (muzzleFlashLight is not null)
+            {
+                muzzleFlashLight.Enabled = false;
+            }
+        }
+    }
+
+    private void UpdateHitFlash()
+    {
+        if (double.IsNaN(hitFlashEndsAt))
+        {
+            return;
+        }
+
+        float left = (float)(hitFlashEndsAt - Time.Time);
+        float k = left <= 0f ? 0f : left / HitFlashDuration;
+        if (left <= 0f)
+        {
+            hitFlashEndsAt = double.NaN;
+        }
+
+        Colour tint = Colour.Lerp(Colour.White, HitColour, k);
+        for (int i = 0; i < spriteRenderers.Length; i++)
+        {
+            SpriteRenderer sprite = spriteRenderers[i];
+            sprite.Colour = new Colour(tint.R, tint.G, tint.B, sprite.Colour.A);
+        }
+    }
+
+    private IEnumerator ActualDie()
+    {
+        float duration = deathFX is not null ? deathFX.Duration : 1f;
+        fadeWait.Seconds = duration / 20f;
+        float f = 1f;
+        while (true)
+        {
+            SetOpacity(f);
+            yield return fadeWait;
+            f -= duration / 10f;
+            if (f < 0f)
+            {
+                RaiseDeath();
+                ResetSelf();
+                GameObject.SetActive(false);
+                yield break;
+            }
+        }
+    }
+
+    private void RaiseDeath()
+    {
+        // one failing listener must not keep the others (the save among them) from running
+        if (onPlayerDeath is not { } death)
+        {
+            return;
+        }
+
+        foreach (Action listener in death.GetInvocationList())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                Log.Exception("Player/ActualDie", e);
+            }
+        }
+    }
+
+    private void ResetSelf()
+    {
+        Transform.Position = Vector3.Zero;
+
+        // a new round starts at rest, not with the push the last one ended with
+        if (rb is not null)
+        {
+            rb.Velocity = Vector2.Zero;
+        }
+
+        cachedVelocity = Vector3.Zero;
+        lastPosition = Vector2.Zero;
+        curHP = maxHP;
+        curShieldHP = ShieldOwned ? maxShieldHP.Value : 0f;
+        UpdateHPUI();
+        UpdateShieldFX();
+        shootTimer = 0f;
+        shieldRegenTimer = 0f;
+        hitFlashEndsAt = double.NaN;
+        for (int i = 0; i < spriteRenderers.Length; i++)
+        {
+            spriteRenderers[i].Colour = Colour.White;
+        }
+
+        startedDeath = false;
+    }
+
+    private void SetOpacity(float f)
+    {
+        for (int i = 0; i < spriteRenderers.Length; i++)
+        {
+            SpriteRenderer sprite = spriteRenderers[i];
+            Colour c = sprite.Colour;
+            sprite.Colour = new Colour(c.R, c.G, c.B, f);
+        }
+    }
+
+    private void OnPause(bool isPaused)
+    {
+        if (isPaused)
+        {
+            cachedVelocity = (rb?.Velocity ?? Vector2.Zero).ToVector3();
+            if (rb is not null)
+            {
+                rb.Velocity = Vector2.Zero;
+            }
+
+            for (int i = 0; i < foamParticles.Length; i++)
+            {
+                foamParticles[i].Pause();
+            }
+        }
+        else
+        {
+            if (rb is not null)
+            {
+                rb.Velocity = cachedVelocity.ToVector2();
+            }
+
+            for (int i = 0; i < foamParticles.Length; i++)
+            {
+                foamParticles[i].Play();
+            }
+        }
+    }
+
+    private void UpdateHPUI()
+    {
+        if (hpFillImage is not null)
+        {
+            hpFillImage.FillAmount = maxHP > 0f ? curHP / maxHP : 0f;
+        }
+    }
+
+    private void UpdateShieldFX()
+    {
+        float max = maxShieldHP.Value;
+        float fraction = max > 0f ? curShieldHP / max : 0f;
+        if (shieldSlider is not null)
+        {
+            shieldSlider.FillAmount = fraction;
+        }
+
+        if (shieldBubble is not null)
+        {
+            bool show = fraction > 0f;
+            if (shieldBubble.Enabled != show)
+            {
+                shieldBubble.Enabled = show;
+            }
+
+            Colour c = shieldBubble.Colour;
+            shieldBubble.Colour = new Colour(c.R, c.G, c.B, 0.35f + (0.65f * fraction));
+        }
+    }
+
+    private void HandleGunUI()
+    {
+        if (gunImage is null)
+        {
+            return;
+        }
+
+        Sprite? picture = gun?.image;
+        gunImage.Sprite = picture;
+        gunImage.Enabled = picture is not null;
+        if (picture is not null && gunImageRectTransform is not null)
+        {
+            gunImageRectTransform.SizeDelta = FitPicture(new Vector2(picture.PixelWidth, picture.PixelHeight), maxGunImageWidth, maxGunImageHeight);
+        }
     }
 }

@@ -8,7 +8,6 @@ namespace RecoilTide.Persistence;
 /// <c>miscData</c> under the asset's name. Every write of <see cref="Value"/> calls every listener, even
 /// when the value did not change; loading and deleting call none.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public abstract class MonitoredVariable<T> : MonitoredVariableBase, ISaveLoadSO
     where T : struct, IEquatable<T>, IFormattable
 {

@@ -6,7 +6,6 @@ namespace RecoilTide.Persistence;
 /// Loads every save-able data asset of its list when the scene is made, and saves or deletes them all
 /// on request, in list order. Assets that keep no slice of the save are in the list harmlessly.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public class SOManager : Component
 {
     /// <summary>The assets this manager handles; set by the scene before it wakes.</summary>

@@ -10,7 +10,6 @@ namespace RecoilTide.Presentation;
 /// <see cref="timeOfDay"/> (the craft switches its own light on by it). Every death of the craft
 /// brings the day back at once.
 /// </summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public sealed class DayNightCycle : Component
 {
     /// <summary>Light intensity at the start of a cycle.</summary>

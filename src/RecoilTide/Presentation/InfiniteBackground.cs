@@ -11,7 +11,6 @@ namespace RecoilTide.Presentation;
 /// block's edge while moving towards it, the whole block moves one tile that way. The block is laid out
 /// around the origin at start and at every death of the craft.
 /// </summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public sealed class InfiniteBackground : Component
 {
     /// <summary>The tiles; entries 0 to 3 form the block (top right, top left, bottom left, bottom right).</summary>

@@ -2,7 +2,6 @@ namespace RecoilTide.Presentation;
 
 /// <summary>One joystick size choice of the options: its toggle, the toggle's selection animation, and
 /// the joystick's scale at this size.</summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public struct JoystickSizeToggleGroup
 {
     public MyColourToggle? toggle;

@@ -4,7 +4,6 @@ namespace RecoilTide.Presentation;
 /// The player's settings as settings.json holds them: one compact object with these nine fields, in
 /// this order. A new record holds the first-launch defaults; a file that lacks a field keeps its default.
 /// </summary>
-#pragma warning disable IDE1006 // the field names are the file's keys
 public sealed class SettingsData
 {
     /// <summary>True: aim by touching the screen (the mouse); false: aim with the on-screen joystick.</summary>

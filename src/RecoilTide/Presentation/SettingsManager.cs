@@ -14,7 +14,6 @@ namespace RecoilTide.Presentation;
 /// and camera shake. Each applies as soon as it changes; all of them are restored from settings.json at
 /// start (written with the defaults on the first launch) and written again when the options close.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class SettingsManager : Component
 {
     /// <summary>The record's name: the file is "settings.json" in the data folder.</summary>

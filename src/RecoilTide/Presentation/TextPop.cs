@@ -10,7 +10,6 @@ namespace RecoilTide.Presentation;
 /// to <see cref="peakScale"/> and takes <see cref="flashColour"/> at once, then eases back; a pop
 /// during a pop starts again from the top.
 /// </summary>
-#pragma warning disable IDE1006 // field names follow the other presentation components
 public sealed class TextPop : Component
 {
     /// <summary>Seconds from the jump back to rest.</summary>

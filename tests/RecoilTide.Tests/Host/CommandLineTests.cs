@@ -121,6 +121,24 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Equal(1234, b.GetProperty("seed").GetInt32());
     }
 
+    [Fact]
+    public void A_gun_named_for_the_run_fires_in_an_autoplay_run_and_an_unknown_one_is_a_usage_error()
+    {
+        using var temp = new TempFolder();
+        ProcessResult run = app.Run(["--headless", "--autoplay", "--seconds", "3", "--seed", "3", "--gun", "rapid", "--data-dir", temp.Path], Timeout);
+        JsonElement summary = OneJsonLine(run);
+        Assert.True(summary.GetProperty("shotsFired").GetInt64() > 20, run.ToString());
+        Assert.True(summary.GetProperty("craftTravel").GetDouble() > 1.0, run.ToString());
+
+        ProcessResult wrong = app.Run(["--headless", "--gun", "Trebuchet", "--data-dir", temp.Path], Timeout);
+        Assert.True(wrong.ExitCode == 2, wrong.ToString());
+        Assert.Contains("Unknown gun 'Trebuchet'. Guns: Blaster, Scattergun, Rapid", wrong.Error);
+
+        ProcessResult help = app.Run(["--help"], Timeout);
+        Assert.Contains("--gun", help.Output);
+        Assert.Contains("Development: equip this gun for this run only", help.Output);
+    }
+
     [UnixFact]
     public void An_interrupted_headless_run_still_quits_the_normal_way_and_prints_its_summary()
     {

@@ -19,7 +19,7 @@ public sealed class AutoplayBotTests
         Assert.True(game.GameStarted.Value);
         Assert.Equal(1, game.App.Bot!.RoundsStarted);
 
-        game.Player.Die();
+        game.KillCraft();
         game.Step();
         Assert.False(game.GameStarted.Value);
         game.Host.RunFor(1.1);

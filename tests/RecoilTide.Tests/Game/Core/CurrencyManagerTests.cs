@@ -107,7 +107,7 @@ public sealed class CurrencyManagerTests
         using (var first = new GameSceneFixture())
         {
             first.Step();
-            first.PlayRound(1.0);
+            first.PlayRound(1.0, frozen: true);
             first.Registry.CurrencyManager!.DeductCurrency(3);
             first.Host.Quit();
             folderPath = first.Folder.Path;

@@ -11,11 +11,11 @@ internal sealed class GameSceneFixture : IDisposable
 {
     private readonly SaveFolder folder;
 
-    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false)
+    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false, string? gun = null)
     {
         folder = new SaveFolder();
         beforeStart?.Invoke(folder.Path);
-        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay });
+        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay, Gun = gun });
         App.Start();
         Host = new HeadlessHost(App.Engine);
     }
@@ -64,14 +64,45 @@ internal sealed class GameSceneFixture : IDisposable
         }
     }
 
-    /// <summary>Plays a round of <paramref name="seconds"/> and ends it by the player's death.</summary>
-    public void PlayRound(double seconds = 0.5)
+    /// <summary>Plays a round of <paramref name="seconds"/> and ends it by the player's death; with
+    /// <paramref name="frozen"/> the death comes in a pause, so the round scores exactly its seconds.</summary>
+    public void PlayRound(double seconds = 0.5, bool frozen = false)
     {
         GameManager.PlayButtonPressed();
         Host.RunFor(seconds);
-        Player.Die();
+        if (frozen)
+        {
+            KillCraftFrozen();
+        }
+        else
+        {
+            KillCraft();
+        }
+
         Step();
     }
+
+    /// <summary>Kills the craft and runs on until its death fade has ended the round.</summary>
+    public void KillCraft()
+    {
+        Player.Die();
+        AwaitRoundEnd();
+    }
+
+    /// <summary>Kills the craft while the round is paused, so that the death fade adds no points and
+    /// a test reads the round's figures as they stood at the blow; the round's end ends the pause.</summary>
+    public void KillCraftFrozen()
+    {
+        if (!Ui.isPaused)
+        {
+            Ui.Pause();
+        }
+
+        KillCraft();
+    }
+
+    /// <summary>Runs on until a death under way has ended the round and the craft has gone.</summary>
+    public void AwaitRoundEnd() => Host.RunUntil(() => !Player.GameObject.ActiveSelf, 5.0);
 
     public void Dispose() => folder.Dispose();
 }

@@ -219,9 +219,9 @@ public sealed class RoundLifecycleTests
         scene.Player.onPlayerDeath += () => throw new InvalidOperationException("boom");
         scene.Player.onPlayerDeath += () => SaveData.saveGame.IncrementPlaytime(10);
 
-        scene.Player.Die();
+        scene.KillCraft();
 
         Assert.Equal(11, SaveData.saveGame.playtime);
-        Assert.Contains(scene.LogSink.Errors, e => e.StartsWith("Player/Die: InvalidOperationException: boom", StringComparison.Ordinal));
+        Assert.Contains(scene.LogSink.Errors, e => e.StartsWith("Player/ActualDie: InvalidOperationException: boom", StringComparison.Ordinal));
     }
 }

@@ -63,7 +63,7 @@ public sealed class ScoreManagerTests
         scene.Ui.Pause();
         scene.Host.RunFor(1.0);
         int afterResume = Score(scene).Score;
-        scene.Player.Die();
+        scene.KillCraftFrozen();
         scene.Host.RunFor(1.0);
 
         Assert.Equal((10, 20, 20), (whilePaused, afterResume, Score(scene).Score));
@@ -133,7 +133,7 @@ public sealed class ScoreManagerTests
         scene.GameManager.PlayButtonPressed();
         score.EnemyDeathScore(1234);
 
-        scene.Player.Die();
+        scene.KillCraftFrozen();
 
         Assert.Equal((1234, "0", 1234, 1234UL), (score.Score, score.scoreText!.Text, currency.ownedCurrency, currency.LifetimeCurrency));
         Assert.Equal(1234, score.LastRoundScore);
@@ -152,7 +152,7 @@ public sealed class ScoreManagerTests
         Score(scene).EnemyDeathScore(75);
 
         // the game stops dead after the round, before any other save
-        scene.Player.Die();
+        scene.KillCraftFrozen();
         BinaryDataContainer onDisk = SaveFormat.TryDecode(File.ReadAllBytes(scene.Folder.SavePath), out _)!;
 
         Assert.Equal(95, onDisk.currencyData!.currentCurrency);
@@ -170,7 +170,7 @@ public sealed class ScoreManagerTests
         scene.Host.RunFor(1.0);
         score.EnemyDeathScore(40);
 
-        scene.Player.Die();
+        scene.KillCraftFrozen();
 
         Assert.Equal((50, 50), (score.Score, score.HighScore));
         Assert.Equal("50", scene.Ui.gameoverHighScoreText!.Text);
@@ -189,7 +189,7 @@ public sealed class ScoreManagerTests
         scene.GameManager.PlayButtonPressed();
         score.EnemyDeathScore(roundScore);
 
-        scene.Player.Die();
+        scene.KillCraftFrozen();
 
         Assert.Equal(marked, score.newHighScoreMark!.ActiveInHierarchy);
         Assert.Equal(Math.Max(record, roundScore), score.HighScore);
@@ -202,7 +202,7 @@ public sealed class ScoreManagerTests
     {
         using var scene = new GameSceneFixture(path => File.WriteAllBytes(Path.Combine(path, SaveData.SaveFileName), SaveFormat.Encode(WithHighScore(400))));
         scene.Step();
-        scene.PlayRound(2.0);
+        scene.PlayRound(2.0, frozen: true);
 
         // a new round runs when the summary is taken: its score is not the one reported
         scene.GameManager.PlayButtonPressed();
@@ -239,13 +239,13 @@ public sealed class ScoreManagerTests
     {
         using var scene = new GameSceneFixture();
         scene.Step();
-        scene.PlayRound(1.0);
+        scene.PlayRound(1.0, frozen: true);
         scene.Host.ReloadScene();
         scene.Step();
 
         scene.GameManager.PlayButtonPressed();
         Score(scene).EnemyDeathScore(90);
-        scene.Player.Die();
+        scene.KillCraftFrozen();
         scene.Ui.OnMainMenuButtonPressed();
         scene.Step();
 

@@ -19,6 +19,8 @@ internal sealed class SaveFolder : IDisposable
         SaveData.ResetForTests();
         ReferenceManager.ClearInstance();
         ObjectPooler.instance = null;
+        RecoilTide.Craft.CrossPlatformInput.ClearInstance();
+        RecoilTide.Craft.Bullet.ClearHitListeners();
         logScope = Log.Capture(LogSink);
     }
 
@@ -45,6 +47,8 @@ internal sealed class SaveFolder : IDisposable
         SaveData.ResetForTests();
         ReferenceManager.ClearInstance();
         ObjectPooler.instance = null;
+        RecoilTide.Craft.CrossPlatformInput.ClearInstance();
+        RecoilTide.Craft.Bullet.ClearHitListeners();
         AppPaths.PersistentDataPath = previousPath;
         folder.Dispose();
     }

@@ -18,7 +18,7 @@ public sealed class KeyboardScreenTests
         Press(s, InputButtons.Next);
         Assert.Same(s.Find("InGameCanvas/PauseButton"), s.Events.Selected);
 
-        s.Game.Player.Die();
+        s.Game.KillCraft();
         s.Game.Step();
         Assert.Equal(("GameOverScreen", true, true), s.Seen());
 
@@ -79,7 +79,7 @@ public sealed class KeyboardScreenTests
             }
             else
             {
-                s.Game.Player.Die();
+                s.Game.KillCraft();
                 s.Game.Step();
             }
         }

@@ -68,7 +68,7 @@ public sealed class ScreenNavigationTests
         Assert.Equal(("", true, true), s.Seen());
         Assert.False(s.Ui.isPaused);
 
-        s.Game.Player.Die();
+        s.Game.KillCraft();
         s.Game.Step();
         Assert.Equal(("GameOverScreen", true, true), s.Seen());
 
@@ -81,7 +81,7 @@ public sealed class ScreenNavigationTests
         Assert.Equal(("", true, true), s.Seen());
         Assert.True(s.Game.GameStarted.Value);
 
-        s.Game.Player.Die();
+        s.Game.KillCraft();
         s.Game.Step();
         s.Click("MenuCanvas/GameOverScreen/Card/MainMenuButton");
         Assert.Equal(("MainScreen", false, true), s.Seen());
@@ -89,6 +89,7 @@ public sealed class ScreenNavigationTests
         s.Click("MenuCanvas/MainScreen/PlayButton");
         s.Click("InGameCanvas/PauseButton");
         s.Click("MenuCanvas/PauseScreen/Card/MainMenuButton");
+        s.Game.AwaitRoundEnd();
         Assert.Equal(("MainScreen", false, true), s.Seen());
         Assert.False(s.Ui.isPaused);
         Assert.False(s.Game.GameStarted.Value);

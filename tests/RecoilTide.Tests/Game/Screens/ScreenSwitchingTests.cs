@@ -153,7 +153,7 @@ public sealed class ScreenSwitchingTests
         Assert.True(s.Ui.isPaused);
         var pauses = new List<bool>();
         s.Ui.onPause += pauses.Add;
-        s.Game.Player.Die();
+        s.Game.KillCraft();
         s.Game.Step();
 
         Assert.Equal(("GameOverScreen", true, true), s.Seen());
@@ -186,6 +186,7 @@ public sealed class ScreenSwitchingTests
         s.Ui.onPause += pauses.Add;
 
         s.Click("MenuCanvas/PauseScreen/Card/MainMenuButton");
+        s.Game.AwaitRoundEnd();
 
         Assert.Equal(("MainScreen", false, true), s.Seen());
         Assert.Equal([false], pauses.ToArray());
@@ -214,7 +215,7 @@ public sealed class ScreenSwitchingTests
             s.Game.GameManager.PlayButtonPressed();
             s.Game.Registry.ScoreManager!.EnemyDeathScore(1234);
 
-            s.Game.Player.Die();
+            s.Game.KillCraftFrozen();
 
             Assert.Equal(("GameOverScreen", true, true), s.Seen());
             Assert.Equal((expected, "98765"), (s.Ui.gameoverScoreText!.Text, s.Ui.gameoverHighScoreText!.Text));
@@ -236,7 +237,7 @@ public sealed class ScreenSwitchingTests
         s.Ui.statsElementsHiScoreIndex = index;
         s.Game.GameManager.PlayButtonPressed();
 
-        s.Game.Player.Die();
+        s.Game.KillCraftFrozen();
 
         Assert.Equal((score, highScore), (s.Ui.gameoverScoreText!.Text, s.Ui.gameoverHighScoreText!.Text));
         Assert.Equal(logged, s.Game.LogSink.Errors.Contains("UIManager/OnPlayerDead: No statistics element at statsElementsHiScoreIndex " + index));

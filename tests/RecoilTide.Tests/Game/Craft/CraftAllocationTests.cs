@@ -1,0 +1,50 @@
+using System.Numerics;
+using RecoilTide.Content;
+using RecoilTide.Craft;
+
+namespace RecoilTide.Tests.Game.Craft;
+
+/// <summary>Firing is steady work: shots, flights, hits, bursts and returns allocate nothing once the pools have grown.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class CraftAllocationTests
+{
+    [Theory]
+    [InlineData(GunContent.Rapid)]
+    [InlineData(GunContent.ClusterCannon)]
+    [InlineData(GunContent.WaveGun)]
+    [InlineData(GunContent.Laser)]
+    public void A_firing_loop_with_hits_allocates_nothing_per_frame(string gun)
+    {
+        using var craft = new CraftFixture(gun);
+        craft.StartRound();
+        craft.Player.shootMode.Value = 3;
+
+        // the craft holds still in a ring of heavy targets, so bullets hit, spark and go home
+        craft.Player.knockbackForce = 0f;
+        var targets = new List<Target>();
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24f;
+            targets.Add(craft.AddTarget(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 4f, radius: 0.5f, mass: 1e6f));
+        }
+
+        float angle = 0f;
+        void Sweep(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                angle += 0.01f;
+                craft.Aim(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+                craft.Game.Step();
+            }
+        }
+
+        Sweep(4000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep(1500);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(targets.Sum(t => t.Hits.Count) > 10, "hits: " + targets.Sum(t => t.Hits.Count));
+    }
+}
