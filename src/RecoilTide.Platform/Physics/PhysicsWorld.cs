@@ -27,11 +27,15 @@ public sealed class PhysicsWorld : EngineSystem
     // (the library doubles the stretch): a projectile is re-filed every eighth step or so
     private const float PredictedMoves = 4f;
 
+    // contacts the library holds in its pool from the start, see FillContactPool; the hard-cap round
+    // keeps about 1,000 boxes overlapping at most with every layer meeting every other
+    private const int PooledContacts = 1024;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
 
-    private readonly World world = new(AVector2.Zero);
+    private readonly World world = new(new SwitchedBroadPhase(new DynamicTreeBroadPhase())) { Gravity = AVector2.Zero };
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
     private readonly MemberList<Rigidbody2D> bodies = new();
     private readonly MemberList<Collider2D> colliders = new();
@@ -65,10 +69,11 @@ public sealed class PhysicsWorld : EngineSystem
         // contact on every step to find that out. The setting is the library's, for every world in the process.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
+        FillContactPool();
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
-        broadPhase = world.ContactManager.BroadPhase;
+        broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
         addPair = world.ContactManager.OnBroadphaseCollision;
         world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
     }
@@ -701,6 +706,61 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         adoptScratch.Clear();
+    }
+
+    /// <summary>
+    /// The library makes a contact for every pair of overlapping broad-phase boxes, and keeps those that
+    /// end in a pool for the next pair. But the pool starts empty and grows by one contact each time
+    /// more boxes overlap at once than ever before, which in play comes at any time (a beam crossing a
+    /// crowd late in a round). So the empty world fills it here: it pairs throwaway shapes and removes
+    /// them at once, and their contacts go to the pool. The shapes live in a throwaway broad phase, so
+    /// the world's own is left as new, and contacts are found in the same order as without the fill.
+    /// </summary>
+    private void FillContactPool()
+    {
+        var switched = (SwitchedBroadPhase)world.ContactManager.BroadPhase;
+        switched.Current = new DynamicTreeBroadPhase();
+        try
+        {
+            PairThrowawayShapes();
+        }
+        finally
+        {
+            switched.Current = switched.Inner;
+        }
+    }
+
+    private void PairThrowawayShapes()
+    {
+        const int side = 8; // shapes on each of two bodies make side × side contacts
+        BroadphaseDelegate addPair = world.ContactManager.OnBroadphaseCollision; // the library's own, not yet wrapped
+        var made = new List<Body>();
+        for (int group = 0; group < PooledContacts / (side * side); group++)
+        {
+            var at = new AVector2(group * 10f, 0f); // apart: each group meets only itself
+            Body a = world.CreateBody(at, 0f, BodyType.Dynamic);
+            Body b = world.CreateBody(at, 0f, BodyType.Kinematic);
+            made.Add(a);
+            made.Add(b);
+            for (int i = 0; i < side; i++)
+            {
+                a.CreateCircle(1f, 1f);
+                b.CreateCircle(1f, 1f);
+            }
+
+            for (int i = 0; i < side; i++)
+            {
+                for (int j = 0; j < side; j++)
+                {
+                    addPair(a.FixtureList[i].Proxies[0].ProxyId, b.FixtureList[j].Proxies[0].ProxyId);
+                }
+            }
+        }
+
+        for (int i = 0; i < made.Count; i++)
+        {
+            world.Remove(made[i]);
+        }
     }
 
     private static bool ValidLayer(int layer, string operation)

@@ -9,15 +9,21 @@ namespace RecoilTide.Platform.Rendering;
 /// </summary>
 public sealed class RenderingSystem : EngineSystem
 {
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<Light2D> lights = new();
-    private readonly List<ParticleSystem> particleSystems = new();
-    private readonly List<Animator> animators = new();
+    // Room for a full round (every pooled bullet out at once, each with its sprite and light, over the
+    // craft, the enemies and the sea). A registry that grew whenever more were enabled at once than ever
+    // before would allocate at any moment of play: the first nightfall, say, switching on one light more.
+    private const int SpriteRoom = 512;
+    private const int EffectRoom = 256;
+
+    private readonly List<SpriteRenderer> sprites = new(SpriteRoom);
+    private readonly List<Light2D> lights = new(EffectRoom);
+    private readonly List<ParticleSystem> particleSystems = new(EffectRoom);
+    private readonly List<Animator> animators = new(EffectRoom);
     private readonly List<Camera> cameras = new();
     private readonly List<CameraImpulseListener> listeners = new();
     private readonly List<ActiveImpulse> impulses = new();
-    private readonly List<SpriteRenderer> drawOrder = new();
-    private readonly List<ParticleSystem> particleDrawOrder = new();
+    private readonly List<SpriteRenderer> drawOrder = new(SpriteRoom);
+    private readonly List<ParticleSystem> particleDrawOrder = new(EffectRoom);
     private static readonly Comparison<SpriteRenderer> SpriteOrder = CompareSprites;
     private static readonly Comparison<ParticleSystem> ParticleOrder = CompareParticleSystems;
     private int nextSequence;
