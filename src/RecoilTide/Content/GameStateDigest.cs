@@ -5,8 +5,8 @@ namespace RecoilTide.Content;
 
 /// <summary>
 /// What the game adds to a run's state digest after the engine's part (every active object, the
-/// shared random generator, the simulated time): whether a round runs, the round clock, the score and the
-/// Gears: state that lives outside the scene objects, so that two runs
+/// shared random generator, the simulated time): whether a round runs, the round clock, the craft's hit
+/// points, shield, shots and gun, the score and the Gears: state that lives outside the scene objects, so that two runs
 /// with the same seed are proven to have played the same game.
 /// </summary>
 public static class GameStateDigest
@@ -16,6 +16,15 @@ public static class GameStateDigest
         digest.Add(GameAssets.Get<SharedVariable<bool>>(assets, GameAssets.GameStarted).Value);
         digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeSinceGameStart).Value);
         digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeOfDay).Value);
+
+        if (ReferenceManager.instance?.Player is { } craft)
+        {
+            digest.Add(craft.curHP);
+            digest.Add(craft.curShieldHP);
+            digest.Add(craft.BulletsFired);
+            digest.Add(craft.Travel);
+            digest.Add(craft.Gun?.Name ?? string.Empty);
+        }
 
         if (ReferenceManager.instance?.ScoreManager is { } score)
         {
