@@ -34,7 +34,7 @@ public static partial class ShopContent
         manager.damageBuffDrop = assets.Find<DroppableObject>(DamageBuffDrop);
         manager.totalGuns = assets.Find<SharedVariable<int>>(TotalGuns);
         manager.totalPurchasableItems = assets.Find<SharedVariable<int>>(TotalPurchasableItems);
-        manager.emptySlotIcon = null;
+        manager.emptySlotIcon = GameSprites.IconEmptySlot;
 
         var guns = new List<TiedUpgradableGunItem>();
         foreach (GunItem gun in Guns)

@@ -88,7 +88,8 @@ public static partial class ShopContent
             Description = "A bubble that takes the first {0} damage of every hit and grows back while you stay clear.",
             NextUpgradeText = "{0} shield points",
         });
-        set.Add(new ItemUpgrader(UpgraderName(Shield), shield, 0f,
+        // until bought, a card reads the first level's value: what the purchase would give
+        set.Add(new ItemUpgrader(UpgraderName(Shield), shield, 30f,
         [
             new(30f, 2500), new(45f, 3800), new(60f, 5600), new(80f, 8400), new(100f, 12500),
         ]));
@@ -99,7 +100,7 @@ public static partial class ShopContent
             Description = "Launches a homing missile at the nearest enemy every {0} s.",
             NextUpgradeText = "one every {0} s",
         });
-        set.Add(new ItemUpgrader(UpgraderName(Missiles), missiles, 0f,
+        set.Add(new ItemUpgrader(UpgraderName(Missiles), missiles, 5f,
         [
             new(5f, 4000), new(4.2f, 6000), new(3.5f, 9000), new(2.8f, 13500), new(2.2f, 20000),
         ]));

@@ -25,7 +25,7 @@ internal static class ShopScreenPages
 
     public static readonly string[] PageNames = ["Guns", "Power-ups", "Passive items"];
 
-    private static readonly Colour SlotColour = new(0.07f, 0.15f, 0.25f, 1f);
+    private static readonly Colour SlotColour = GameTheme.Track;
 
     public static void Build(RectTransform frame, PurchaseManager manager, GameInterface screens)
     {
@@ -71,11 +71,11 @@ internal static class ShopScreenPages
         pageName.Weight = FontWeight.Bold;
         pageName.Colour = GameTheme.Accent;
 
-        Button back = ScreenStyle.Secondary(card, "PreviousPage", "◀", () => { }, new Vector2(110f, 96f));
+        Button back = ScreenStyle.Secondary(card, "PreviousPage", "<", () => { }, new Vector2(110f, 96f));
         back.RectTransform.Place(new Vector2(1f, 0f), new Vector2(110f, 96f), new Vector2(-426f, 44f));
         TextLabel pageCount = UiFactory.CreateText(card, "PageNumber", "1 / 3", 32f, FontWeight.Bold, TextAlignment.MiddleCenter, GameTheme.TextDim);
         pageCount.RectTransform.Place(new Vector2(1f, 0f), new Vector2(150f, 96f), new Vector2(-276f, 44f));
-        Button forward = ScreenStyle.Primary(card, "NextPage", "▶", () => { }, new Vector2(110f, 96f), 36f);
+        Button forward = ScreenStyle.Primary(card, "NextPage", ">", () => { }, new Vector2(110f, 96f), 36f);
         forward.RectTransform.Place(new Vector2(1f, 0f), new Vector2(110f, 96f), new Vector2(-56f - 110f, 44f));
         forward.RectTransform.Pivot = new Vector2(0f, 0f);
         back.RectTransform.Pivot = new Vector2(0f, 0f);
@@ -100,7 +100,9 @@ internal static class ShopScreenPages
     {
         int column = position % 3;
         int line = position / 3;
-        float x = Gap + (column * (CardSize.X + Gap));
+
+        // the two passive items sit in the middle of their page
+        float x = Gap + (column * (CardSize.X + Gap)) + (passiveIndex >= 0 ? (CardSize.X + Gap) / 2f : 0f);
         float y = -(Gap + (line * (CardSize.Y + Gap)));
 
         Image face = UiFactory.CreateImage(page, upgrader.Name, GameTheme.PanelLight, 20f);
@@ -129,9 +131,9 @@ internal static class ShopScreenPages
 
         item.nameText = Label(t, "Name", 34f, FontWeight.ExtraBold, GameTheme.Text, new Vector2(218f, -12f), new Vector2(260f, 46f));
         item.dropRateText = Label(t, "DropRate", 24f, FontWeight.SemiBold, GameTheme.TextDim, new Vector2(218f, -58f), new Vector2(260f, 32f));
-        item.descriptionText = Label(t, "Description", 23f, FontWeight.SemiBold, GameTheme.Text, new Vector2(16f, -112f), new Vector2(458f, 70f));
+        item.descriptionText = Label(t, "Description", 23f, FontWeight.SemiBold, GameTheme.Text, new Vector2(16f, -110f), new Vector2(458f, 58f));
         item.descriptionText.Alignment = TextAlignment.UpperLeft;
-        item.nextUpgradeText = Label(t, "NextUpgrade", 23f, FontWeight.Bold, GameTheme.Accent, new Vector2(16f, -182f), new Vector2(458f, 30f));
+        item.nextUpgradeText = Label(t, "NextUpgrade", 23f, FontWeight.Bold, GameTheme.Accent, new Vector2(16f, -170f), new Vector2(458f, 28f));
 
         Button unlockButton = ScreenStyle.Primary(t, "UnlockButton", "Unlock", () =>
         {
