@@ -59,6 +59,23 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable
 
     public bool IsOwned => currentUpgradeLevel != -1;
 
+    /// <summary>Owned for the gameplay (the craft's shield, the missiles) for this run only, as a
+    /// development option asks; the shop, its prices and the save still see the real level.</summary>
+    public bool GrantedForThisRun { get; private set; }
+
+    bool IOwnable.IsOwned => IsOwned || GrantedForThisRun;
+
+    /// <summary>Makes the gameplay treat the item as owned for this run, at its first level's value when
+    /// not bought, without any purchase or save.</summary>
+    public void GrantForThisRun()
+    {
+        GrantedForThisRun = true;
+        if (!IsOwned && Parameter is { } parameter)
+        {
+            parameter.Value = upgradeLevels[0].parameterValue;
+        }
+    }
+
     /// <summary>Buying the item is its only purchase.</summary>
     public bool IsSinglePurchase => upgradeLevels.Length == 1;
 
@@ -183,7 +200,8 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable
     {
         if (Parameter is { } parameter)
         {
-            parameter.Value = currentUpgradeLevel == -1 ? DefaultParameterValue : upgradeLevels[currentUpgradeLevel].parameterValue;
+            parameter.Value = currentUpgradeLevel != -1 ? upgradeLevels[currentUpgradeLevel].parameterValue
+                : GrantedForThisRun ? upgradeLevels[0].parameterValue : DefaultParameterValue;
         }
     }
 }

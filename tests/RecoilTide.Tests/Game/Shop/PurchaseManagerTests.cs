@@ -232,6 +232,19 @@ public sealed class PurchaseManagerTests
     }
 
     [Fact]
+    public void A_passive_item_granted_for_the_run_arms_the_craft_without_a_purchase_or_a_save()
+    {
+        using var shop = new ShopScene();
+        ItemUpgrader shield = shop.PowerupUpgrader(ShopContent.Shield);
+        shield.GrantForThisRun();
+        Assert.True(shop.Game.Player.ShieldOwned);
+        Assert.Equal(shield.UpgradeLevels[0].parameterValue, shop.Game.Player.maxShieldHP.Value);
+        Assert.False(shield.IsOwned);
+        Assert.Equal(shield.UpgradeLevels[0].costToUnlock, shield.CurrentUpgradeCost);
+        Assert.False(SaveData.saveGame.itemUpgraderData.ContainsKey(shield.Name));
+    }
+
+    [Fact]
     public void Purchases_and_equipment_survive_a_restart_in_a_file_the_save_format_reads()
     {
         byte[] file;
