@@ -44,6 +44,9 @@ public sealed class ShopItem : Component
 
     public TextLabel? equipButtonText;
 
+    /// <summary>Shown once nothing is left to buy, so a finished card does not look blank; may be none.</summary>
+    public GameObject? maxedMark;
+
     private RectTransform? iconRectTransform;
 
     private RectTransform? equipButtonRectTransform;
@@ -90,6 +93,7 @@ public sealed class ShopItem : Component
         equipButton?.GameObject.SetActive(true);
         lockIcon?.SetActive(true);
         nextUpgradeText?.GameObject.SetActive(true);
+        maxedMark?.SetActive(false);
         if (item.IsOwned)
         {
             SetItemOwnedUI();
@@ -157,6 +161,7 @@ public sealed class ShopItem : Component
         SetText(nextUpgradeText, NextUpgradeLine(item));
         if (!item.isUpgradableFurther)
         {
+            maxedMark?.SetActive(item.droppableObject.DropType == DropType.Passive);
             upgradeButton?.SetActive(false);
             nextUpgradeText?.GameObject.SetActive(false);
             if (equipButtonRectTransform is not null)

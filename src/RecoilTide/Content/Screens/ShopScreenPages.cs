@@ -158,6 +158,12 @@ internal static class ShopScreenPages
             item.equipButtonText.FontSize = 28f;
         }
 
+        TextLabel maxed = Label(t, "Maxed", 28f, FontWeight.ExtraBold, GameTheme.Accent, new Vector2(16f, -204f), new Vector2(458f, 62f));
+        maxed.Alignment = TextAlignment.MiddleCenter;
+        maxed.Text = "Fully upgraded";
+        maxed.GameObject.SetActive(false);
+        item.maxedMark = maxed.GameObject;
+
         // drawn locked until the card first runs and reads its item
         upgradeButton.GameObject.SetActive(false);
         equipButton.GameObject.SetActive(false);

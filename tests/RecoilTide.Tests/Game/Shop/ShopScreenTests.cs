@@ -99,6 +99,7 @@ public sealed class ShopScreenTests
 
         Assert.False(shield.equipButton.GameObject.ActiveSelf);
         Assert.False(shield.upgradeButton.ActiveSelf);
+        Assert.True(shield.maxedMark!.ActiveSelf);
     }
 
     [Fact]
