@@ -245,6 +245,21 @@ public sealed class PurchaseManagerTests
     }
 
     [Fact]
+    public void The_state_digest_tells_a_purchase_and_an_equip_apart()
+    {
+        using var shop = new ShopScene();
+        shop.Give(100_000);
+        string Digest() => shop.Game.App.Report.DigestState(shop.Game.App.Engine).Hex;
+        string start = Digest();
+        Assert.Equal(start, Digest());
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Burn));
+        string bought = Digest();
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.Burn), 2);
+        string equipped = Digest();
+        Assert.Equal(3, new[] { start, bought, equipped }.Distinct().Count());
+    }
+
+    [Fact]
     public void Purchases_and_equipment_survive_a_restart_in_a_file_the_save_format_reads()
     {
         byte[] file;
