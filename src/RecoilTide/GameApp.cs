@@ -54,9 +54,35 @@ public sealed class GameApp
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
     }
 
-    private void AddAutoplayBot() => Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+    private void AddAutoplayBot()
+    {
+        Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
 
-    private void ReportAutoplay(RunReport report) => report.Set("roundsStarted", Bot?.RoundsStarted ?? 0);
+        // one shopper for the whole run, so its notes survive a reload of the scene
+        if (Options.AutoplayShops)
+        {
+            Shopper ??= new AutoplayShopper();
+            Bot.shopper = Shopper;
+        }
+    }
+
+    private void ReportAutoplay(RunReport report)
+    {
+        report.Set("roundsStarted", Bot?.RoundsStarted ?? 0);
+        if (Shopper is { } shopper)
+        {
+            report.Set("botPurchases", shopper.Purchases);
+            report.Set("itemsOwned", shopper.ItemsOwned + " of " + shopper.ItemsForSale);
+            report.Set("itemsMaxed", shopper.ItemsMaxed);
+            report.Set("firstItemOwned", shopper.FirstItem);
+            report.Set("halfTheItemsOwned", shopper.HalfTheItems);
+            report.Set("allItemsOwned", shopper.AllItems);
+            report.Set("allItemsMaxed", shopper.AllMaxed);
+        }
+    }
+
+    /// <summary>The shopping of an --autoplay run that shops, or null.</summary>
+    public AutoplayShopper? Shopper { get; private set; }
 
     /// <summary>The bot of an --autoplay run, or null.</summary>
     public AutoplayBot? Bot { get; private set; }

@@ -12,6 +12,7 @@ internal static class InterfaceArt
         painter.Add("button-pressed", (c, t) => Button(c, t, pressed: true));
         painter.Add("icon-gear", Gear);
         painter.Add("icon-lock", Lock);
+        painter.Add("icon-empty-slot", EmptySlot);
         painter.Add("joystick-base", JoystickBase);
         painter.Add("joystick-handle", JoystickHandle);
     }
@@ -92,6 +93,19 @@ internal static class InterfaceArt
         using var hole = Ink.Fill(Palette.Ink);
         c.DrawCircle(32 * s, 40 * s, 4.5f * s, hole);
         c.DrawRect(new SKRect(30 * s, 42 * s, 34 * s, 50 * s), hole);
+    }
+
+    /// <summary>An empty equipment slot: a faint dashed ring with a plus, inviting something in.</summary>
+    private static void EmptySlot(SKCanvas c, SKBitmap t)
+    {
+        float s = t.Width / 64f, m = 32f * s;
+        using var ring = Ink.Stroke(SKColors.White.WithAlpha(0x50), 3f * s);
+        ring.PathEffect = SKPathEffect.CreateDash([7f * s, 5f * s], 0f);
+        c.DrawCircle(m, m, 24f * s, ring);
+        using var plus = Ink.Stroke(SKColors.White.WithAlpha(0x70), 4f * s);
+        plus.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(m - 9f * s, m, m + 9f * s, m, plus);
+        c.DrawLine(m, m - 9f * s, m, m + 9f * s, plus);
     }
 
     private static void JoystickBase(SKCanvas c, SKBitmap t)

@@ -18,6 +18,9 @@ internal sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The bot also shops between rounds (plain --autoplay); "--autoplay idle" only plays.</summary>
+    public bool AutoplayShops { get; init; }
+
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
@@ -51,7 +54,12 @@ internal static class CommandLine
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy" };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "A bot presses Play and aims at the nearest enemy, and between rounds spends its Gears in the shop (\"idle\": it never shops)",
+            HelpName = "idle",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
@@ -88,6 +96,15 @@ internal static class CommandLine
                 return;
             }
 
+            bool autoplayGiven = parse.GetResult(autoplay) is not null;
+            string? autoplayMode = parse.GetValue(autoplay);
+            if (autoplayMode is not null && !string.Equals(autoplayMode, "idle", StringComparison.OrdinalIgnoreCase))
+            {
+                error.WriteLine("--autoplay takes nothing or \"idle\", not '" + autoplayMode + "'.");
+                result = UsageError;
+                return;
+            }
+
             string? gunName = parse.GetValue(gun);
             if (gunName is not null && !RecoilTide.Content.GunContent.IsGunName(gunName))
             {
@@ -103,7 +120,8 @@ internal static class CommandLine
                 Seconds = s,
                 ScreenshotPath = shotPath,
                 Headless = parse.GetValue(headless),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = autoplayGiven,
+                AutoplayShops = autoplayGiven && autoplayMode is null,
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,

@@ -71,6 +71,11 @@ internal sealed class CanvasLayer : IHostLayer
         }
 
         batch.End();
+
+        // a batch that ends empty sets no device state, so the scissor of the last mask would
+        // otherwise clip the next frame's world and every canvas drawn before the next mask
+        context.Device.RasterizerState = RasterizerState.CullNone;
+        context.Device.ScissorRectangle = FullScreen;
         if (++frame % 600 == 0)
         {
             ForgetGoneLabels();

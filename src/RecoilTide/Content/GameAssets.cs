@@ -30,6 +30,9 @@ public static class GameAssets
         set.Add(new MonitoredVariableUlong(LifetimeCurrency));
         set.Add(new SharedVariable<float>(TimeOfDay, 0f));
         GunContent.AddAssets(set);
+
+        // after every other item's content: the shop uses items others authored as they are
+        ShopContent.AddAssets(set);
         return set;
     }
 

@@ -58,11 +58,13 @@ public static class GameScene
         GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
         CraftContent.BuildDisplay(screens, player);
+        GameObject shop = ShopContent.Build(engine, app, registry, screens, registry.SoManager!, player);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
         Array.ForEach(scoreObjects, o => o.SetActive(true));
+        shop.SetActive(true);
 
         // the world reads no save: camera, light and sea join after the managers
         Platform.Rendering.Camera camera = WorldContent.Build(engine, app.Assets, player);

@@ -68,6 +68,7 @@ public static class GameSprites
     public static readonly Sprite ButtonPressed = Catalog.Add("button-pressed", 192, 64);
     public static readonly Sprite IconGear = Catalog.Add("icon-gear", 64, 64);
     public static readonly Sprite IconLock = Catalog.Add("icon-lock", 64, 64);
+    public static readonly Sprite IconEmptySlot = Catalog.Add("icon-empty-slot", 64, 64);
     public static readonly Sprite JoystickBase = Catalog.Add("joystick-base", 256, 256);
     public static readonly Sprite JoystickHandle = Catalog.Add("joystick-handle", 128, 128);
 }

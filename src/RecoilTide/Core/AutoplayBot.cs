@@ -17,7 +17,12 @@ public sealed class AutoplayBot : Component
     /// <summary>Degrees per second the aim turns while there is nothing to aim at.</summary>
     public float sweepSpeed = 50f;
 
+    /// <summary>Spends the Gears between rounds; null for a bot that only plays.</summary>
+    public AutoplayShopper? shopper;
+
     private float idleSeconds;
+
+    private bool shoppedThisBreak;
     private float sweepAngle;
 
     /// <summary>Rounds the bot has started.</summary>
@@ -47,6 +52,7 @@ public sealed class AutoplayBot : Component
         if (game is null || game.IsRoundRunning)
         {
             idleSeconds = 0f;
+            shoppedThisBreak = false;
             CrossPlatformInput.instance?.SetScriptedAim(game is null ? Vector2.Zero : ChooseAim());
             return;
         }
@@ -56,6 +62,13 @@ public sealed class AutoplayBot : Component
         if (idleSeconds >= thinkingTime)
         {
             idleSeconds = 0f;
+            if (shopper is not null && !shoppedThisBreak)
+            {
+                // a look round the shop before each round (it takes the bot no time)
+                shoppedThisBreak = true;
+                shopper.Shop(RoundsStarted, Time.Time);
+            }
+
             RoundsStarted++;
             game.PlayButtonPressed();
         }

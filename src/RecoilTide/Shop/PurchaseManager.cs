@@ -1,16 +1,107 @@
+using System.Numerics;
+using RecoilTide.Core;
 using RecoilTide.Drops;
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Audio;
+using RecoilTide.Platform.Rendering;
+using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Shop;
 
-/// <summary>Unlocks, upgrades and the equipment.</summary>
+/// <summary>
+/// The shop's controller: sells levels (payment first, then the upgrade), keeps the equipment (one gun,
+/// up to three drops in numbered slots), shows it on the equipment bar, and keeps it in the save container.
+/// </summary>
 public class PurchaseManager : Component
 {
-    /// <summary>The three drop slots; an empty slot is null.</summary>
-    public DroppableObject?[]? equippedDrops = new DroppableObject?[3];
+    /// <summary>Drop slots and length of <see cref="equippedDrops"/>.</summary>
+    public const int maxApplicableDrops = 3;
+
+    /// <summary>The equipment bar's drop slots; slot n is entry n − 1.</summary>
+    public EquipSlotItem[] equipSlots = [new(null), new(null), new(null)];
+
+    public Image? gunEquipSlotImage;
+
+    /// <summary>Shown in a drop slot that holds nothing.</summary>
+    public Sprite? emptySlotIcon;
+
+    /// <summary>The shop's power-ups and passive items; the position is the item's power-up index.</summary>
+    public TiedUpgradableItem[] upgradablePowerups = [];
 
     /// <summary>The damage buff's drop, always offered last.</summary>
     public DroppableObject? damageBuffDrop;
+
+    /// <summary>The shop's guns; the position is the gun index.</summary>
+    public TiedUpgradableGunItem[] upgradableGuns = [];
+
+    /// <summary>Gun index equipped when none is saved.</summary>
+    public int defaultGun;
+
+    public AudioSource? uiAudio;
+
+    public AudioClip? purchaseClip;
+
+    public AudioClip? errorClip;
+
+    public SharedVariable<int>? totalPurchasableItems;
+
+    public SharedVariable<int>? totalGuns;
+
+    public Vector2 equippedDropDimensions = new(96f, 96f);
+
+    public Vector2 equippedGunMaxDimensions = new(200f, 96f);
+
+    /// <summary>Every drop that can be equipped; the save names equipped drops by their position here.</summary>
+    public SOReferenceObject? referenceObject;
+
+    /// <summary>A gun index for this run only (a development option): equipped at start-up in place of the
+    /// saved one, while the save keeps the saved gun until the player equips another.</summary>
+    public int gunForThisRun = -1;
+
+    /// <summary>The three drop slots; an empty slot is null.</summary>
+    public DroppableObject?[]? equippedDrops { get; private set; } = new DroppableObject?[maxApplicableDrops];
+
+    /// <summary>Index into <see cref="upgradableGuns"/> of the equipped gun; −1 before the first equip.</summary>
+    public int equippedGunIndex { get; private set; } = -1;
+
+    private RectTransform? gunRectTransform;
+
+    private bool canSave;
+
+    /// <summary>The gun the save keeps while the run's gun was given on the command line; −1 when none.</summary>
+    private int savedGunWhileOverridden = -1;
+
+    /// <summary>The drops' registry indices the save keeps while the run's drops were given on the command
+    /// line; null when none.</summary>
+    private int[]? savedDropsWhileOverridden;
+
+    /// <summary>Raised with (replaced item or null, new item) when an item is equipped.</summary>
+    public event Action<ItemUpgrader?, ItemUpgrader>? itemEquipped;
+
+    /// <summary>Raised once at the end of start-up, so the shop's cards draw themselves.</summary>
+    public event Action? initItemsUI;
+
+    /// <summary>The equipped gun's item, or null before the first equip.</summary>
+    public DroppableObject? equippedGun =>
+        (uint)equippedGunIndex < (uint)upgradableGuns.Length ? upgradableGuns[equippedGunIndex].upgrader.droppableObject : null;
+
+    /// <summary>True once start-up has run; until then nothing is saved.</summary>
+    public bool IsStarted => canSave;
+
+    /// <summary>True when the item is the equipped gun or sits in a drop slot.</summary>
+    public bool IsEquipped(ItemUpgrader upgrader)
+    {
+        if (equippedGun is { } gun && ReferenceEquals(gun, upgrader.droppableObject) && upgrader.droppableObject.DropType == DropType.Gun)
+        {
+            return true;
+        }
+
+        return upgrader.droppableObject.DropType != DropType.Gun && equippedDrops is not null && Array.IndexOf(equippedDrops, upgrader.droppableObject) >= 0;
+    }
+
+    /// <summary>Successful purchases since the application started.</summary>
+    public int Purchases { get; private set; }
 
     /// <summary>A new list of the equipped drops in slot order, then the damage buff's drop; empty
     /// when there are no slots.</summary>
@@ -38,8 +129,316 @@ public class PurchaseManager : Component
         return drops;
     }
 
-    /// <summary>Writes this manager's slice into the in-memory save container; never the file.</summary>
+    /// <summary>Buys the next level of power-up or passive item <paramref name="index"/>.</summary>
+    public void UpgradePowerup(int index) => Buy(upgradablePowerups, index, "PurchaseManager/UpgradePowerup");
+
+    /// <summary>Buys the next level of gun <paramref name="index"/>.</summary>
+    public void UpgradeGun(int index) => Buy(upgradableGuns, index, "PurchaseManager/UpgradeGun");
+
+    /// <summary>Equips gun <paramref name="upgradableGunIndex"/>: the craft fires it from the next shot.</summary>
+    public void EquipGun(int upgradableGunIndex)
+    {
+        if ((uint)upgradableGunIndex >= (uint)upgradableGuns.Length)
+        {
+            Log.Error("PurchaseManager/EquipGun", "upgradableGunIndex invalid");
+            return;
+        }
+
+        ItemUpgrader? oldItem = (uint)equippedGunIndex < (uint)upgradableGuns.Length ? upgradableGuns[equippedGunIndex].upgrader : null;
+        TiedUpgradableGunItem entry = upgradableGuns[upgradableGunIndex];
+        itemEquipped?.Invoke(oldItem, entry.upgrader);
+        if (ReferenceManager.instance?.Player is { } player)
+        {
+            player.Gun = entry.gun;
+        }
+
+        equippedGunIndex = upgradableGunIndex;
+        if (gunEquipSlotImage is not null)
+        {
+            gunEquipSlotImage.Sprite = entry.upgrader.droppableObject.Image;
+            FixImageSizeDelta(gunEquipSlotImage, gunRectTransform, equippedGunMaxDimensions);
+        }
+
+        // the player chose a gun: the one given for the run is no longer what the save must keep
+        if (canSave)
+        {
+            savedGunWhileOverridden = -1;
+        }
+
+        Save();
+    }
+
+    /// <summary>Equips power-up <paramref name="upgradablePowerupIndex"/> into slot 1, 2 or 3.</summary>
+    public void EquipDrop(int upgradablePowerupIndex, int equippableDropSlot)
+    {
+        if (equippableDropSlot < 1 || equippableDropSlot > maxApplicableDrops || equippableDropSlot > equipSlots.Length)
+        {
+            Log.Error("PurchaseManager/EquipDrop", "slot index invalid");
+            return;
+        }
+
+        if ((uint)upgradablePowerupIndex >= (uint)upgradablePowerups.Length)
+        {
+            Log.Error("PurchaseManager/EquipDrop", "upgradablePowerupIndex invalid");
+            return;
+        }
+
+        EquipSlotItem slot = equipSlots[equippableDropSlot - 1];
+        ItemUpgrader? oldItem = (uint)slot.upgradablePowerupsIndex < (uint)upgradablePowerups.Length
+            ? upgradablePowerups[slot.upgradablePowerupsIndex].upgrader
+            : null;
+        ItemUpgrader newItem = upgradablePowerups[upgradablePowerupIndex].upgrader;
+        itemEquipped?.Invoke(oldItem, newItem);
+        if (slot.image is not null)
+        {
+            slot.image.Sprite = newItem.droppableObject.Image;
+            FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
+        }
+
+        slot.upgradablePowerupsIndex = upgradablePowerupIndex;
+        equippedDrops ??= new DroppableObject?[maxApplicableDrops];
+        equippedDrops[equippableDropSlot - 1] = newItem.droppableObject;
+        savedDropsWhileOverridden = null;
+        Save();
+    }
+
+    /// <summary>Equips drops for this run only (a development option): start-up shows them as equipped,
+    /// while the save keeps the drops it had until the player equips one in the shop. Call before start-up.</summary>
+    public void EquipForThisRun(IReadOnlyList<DroppableObject> drops)
+    {
+        ArgumentNullException.ThrowIfNull(drops);
+        savedDropsWhileOverridden = RegistryIndices(equippedDrops);
+        equippedDrops = new DroppableObject?[maxApplicableDrops];
+        for (int i = 0; i < drops.Count && i < maxApplicableDrops; i++)
+        {
+            equippedDrops[i] = drops[i];
+        }
+    }
+
+    /// <summary>Shrinks an image's rectangle to its sprite's pixel size fitted within <paramref name="maxDimensions"/>,
+    /// keeping its proportions; never enlarges. A side exactly at the limit is kept.</summary>
+    public static void FixImageSizeDelta(Image image, RectTransform? rect, Vector2 maxDimensions)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.Sprite is not { } sprite || rect is null)
+        {
+            return;
+        }
+
+        rect.SizeDelta = FitSize(new Vector2(sprite.PixelWidth, sprite.PixelHeight), maxDimensions);
+    }
+
+    /// <summary>A size scaled down to fit the width first, then the height.</summary>
+    public static Vector2 FitSize(Vector2 size, Vector2 maxDimensions)
+    {
+        if (size.X > maxDimensions.X)
+        {
+            size *= maxDimensions.X / size.X;
+        }
+
+        if (size.Y > maxDimensions.Y)
+        {
+            size *= maxDimensions.Y / size.Y;
+        }
+
+        return size;
+    }
+
+    /// <summary>Writes the equipment into the in-memory save container; nothing until start-up has run.</summary>
     public void Save()
     {
+        if (!canSave)
+        {
+            return;
+        }
+
+        int[] drops = savedDropsWhileOverridden ?? RegistryIndices(equippedDrops);
+        int gun = savedGunWhileOverridden >= 0 ? savedGunWhileOverridden : equippedGunIndex;
+        SaveData.saveGame.purchaseData = new PurchaseData(drops, gun);
+    }
+
+    /// <summary>Reads the equipment back; false when nothing is saved. Entries that name no equippable
+    /// item, or repeat one already restored, are cleared with one log line; the rest is kept.</summary>
+    public bool Load()
+    {
+        PurchaseData? data = SaveData.saveGame.purchaseData;
+        if (data is null)
+        {
+            equippedGunIndex = -1;
+            return false;
+        }
+
+        equippedDrops = new DroppableObject?[maxApplicableDrops];
+        int[] saved = data.applicableDrops ?? [];
+        int cleared = 0;
+        int filled = 0;
+        for (int i = 0; i < saved.Length; i++)
+        {
+            DroppableObject? drop = EquippableAt(saved[i]);
+            if (drop is null || filled >= maxApplicableDrops || Array.IndexOf(equippedDrops, drop) >= 0)
+            {
+                cleared++;
+                continue;
+            }
+
+            // entries after a cleared one close up, as the save stores only the filled slots
+            equippedDrops[filled++] = drop;
+        }
+
+        int gun = data.equippedGunIndex;
+        if (gun != -1 && (uint)gun >= (uint)upgradableGuns.Length)
+        {
+            cleared++;
+            gun = -1;
+        }
+
+        if (cleared > 0)
+        {
+            Log.Error("PurchaseManager/Load", "Cleared " + cleared + " saved equipment entries that name no item of the shop or repeat one");
+        }
+
+        equippedGunIndex = gun;
+        return true;
+    }
+
+    /// <summary>Removes the equipment's record from the container; the equipment in memory stays.</summary>
+    public void Delete() => SaveData.saveGame.purchaseData = null;
+
+    protected override void Awake()
+    {
+        if (!Load())
+        {
+            equippedDrops = new DroppableObject?[maxApplicableDrops];
+        }
+    }
+
+    protected override void Start()
+    {
+        canSave = false;
+        if (totalGuns is not null)
+        {
+            totalGuns.Value = upgradableGuns.Length;
+        }
+
+        gunRectTransform = gunEquipSlotImage?.RectTransform;
+        int gun = equippedGunIndex == -1 ? defaultGun : equippedGunIndex;
+        if ((uint)gunForThisRun < (uint)upgradableGuns.Length && gunForThisRun != gun)
+        {
+            savedGunWhileOverridden = gun;
+            gun = gunForThisRun;
+        }
+
+        EquipGun(gun);
+        foreach (EquipSlotItem slot in equipSlots)
+        {
+            slot.imageRT = slot.image?.RectTransform;
+        }
+
+        for (int j = 0; j < maxApplicableDrops && j < equipSlots.Length; j++)
+        {
+            EquipSlotItem slot = equipSlots[j];
+            DroppableObject? drop = equippedDrops?[j];
+            slot.upgradablePowerupsIndex = -1;
+            if (drop is null)
+            {
+                if (slot.image is not null)
+                {
+                    slot.image.Sprite = emptySlotIcon;
+                    FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
+                }
+
+                continue;
+            }
+
+            if (slot.image is not null)
+            {
+                slot.image.Sprite = drop.Image;
+                FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
+            }
+
+            // the slot holds the item whose drop it is (matched by the drop itself, which also works
+            // for items drawn without a picture)
+            for (int k = 0; k < upgradablePowerups.Length; k++)
+            {
+                if (ReferenceEquals(upgradablePowerups[k].upgrader.droppableObject, drop))
+                {
+                    slot.upgradablePowerupsIndex = k;
+                    itemEquipped?.Invoke(null, upgradablePowerups[k].upgrader);
+                }
+            }
+        }
+
+        initItemsUI?.Invoke();
+        if (totalPurchasableItems is not null)
+        {
+            totalPurchasableItems.Value = upgradableGuns.Length + upgradablePowerups.Length;
+        }
+
+        canSave = true;
+    }
+
+    private void Buy<T>(T[] items, int index, string place) where T : TiedUpgradableItem
+    {
+        if ((uint)index >= (uint)items.Length)
+        {
+            Log.Error(place, "Index out of range");
+            return;
+        }
+
+        ItemUpgrader upgrader = items[index].upgrader;
+        if (!upgrader.isUpgradableFurther)
+        {
+            Log.Error(place, "Item not upgradable further");
+            return;
+        }
+
+        CurrencyManager? currency = ReferenceManager.instance?.CurrencyManager;
+        if (currency is null || !currency.DeductCurrency(upgrader.CurrentUpgradeCost))
+        {
+            uiAudio?.PlayOneShot(errorClip);
+            return;
+        }
+
+        uiAudio?.PlayOneShot(purchaseClip);
+        upgrader.Upgrade();
+        SaveData.saveGame.IncrementPlaytime(1);
+        Purchases++;
+    }
+
+    /// <summary>The equippable drop at a registry position, or null (without the registry's own complaint).</summary>
+    private DroppableObject? EquippableAt(int registryIndex)
+    {
+        if (referenceObject is null || (uint)registryIndex >= (uint)referenceObject.Count)
+        {
+            return null;
+        }
+
+        return referenceObject.GetObjectAtIndex(registryIndex) as DroppableObject;
+    }
+
+    private int[] RegistryIndices(DroppableObject?[]? drops)
+    {
+        if (drops is null)
+        {
+            return [];
+        }
+
+        int count = 0;
+        foreach (DroppableObject? drop in drops)
+        {
+            count += drop is null ? 0 : 1;
+        }
+
+        int[] indices = new int[count];
+        int n = 0;
+        foreach (DroppableObject? drop in drops)
+        {
+            if (drop is not null)
+            {
+                indices[n++] = referenceObject?.GetIndexOfObject(drop) ?? -1;
+            }
+        }
+
+        return indices;
     }
 }

@@ -139,6 +139,26 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("Development: equip this gun for this run only", help.Output);
     }
 
+    [Fact]
+    public void The_bot_shops_unless_told_idle_and_the_summary_names_the_purchases_and_the_equipment()
+    {
+        using var temp = new TempFolder();
+        JsonElement shopping = OneJsonLine(app.Run(["--headless", "--autoplay", "--seconds", "2", "--data-dir", temp.Path], Timeout));
+        Assert.Equal(0, shopping.GetProperty("purchases").GetInt32());
+        Assert.Equal("Blaster", shopping.GetProperty("equipped").GetString());
+        Assert.True(shopping.TryGetProperty("botPurchases", out _));
+
+        ProcessResult idleRun = app.Run(["--headless", "--autoplay", "idle", "--seconds", "2", "--gun", "laser", "--data-dir", temp.Path], Timeout);
+        JsonElement idle = OneJsonLine(idleRun);
+        Assert.False(idle.TryGetProperty("botPurchases", out _), idleRun.ToString());
+        Assert.Equal("Laser", idle.GetProperty("equipped").GetString());
+        Assert.True(idle.GetProperty("roundsStarted").GetInt32() >= 1);
+
+        ProcessResult wrong = app.Run(["--headless", "--autoplay", "sometimes", "--data-dir", temp.Path], Timeout);
+        Assert.True(wrong.ExitCode == 2, wrong.ToString());
+        Assert.Contains("--autoplay takes nothing or \"idle\"", wrong.Error);
+    }
+
     [UnixFact]
     public void An_interrupted_headless_run_still_quits_the_normal_way_and_prints_its_summary()
     {

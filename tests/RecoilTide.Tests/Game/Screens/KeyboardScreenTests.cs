@@ -51,8 +51,10 @@ public sealed class KeyboardScreenTests
         FocusByTab(s, "ShopButton");
         Press(s, InputButtons.Submit);
         Assert.Equal("ShopScreen", s.Seen().Panels);
-        Assert.Equal("BackButton", s.Events.Selected?.GameObject.Name);
 
+        // the shop opens on its first card that can be used: the first gun to unlock
+        Assert.Equal("UnlockButton", s.Events.Selected?.GameObject.Name);
+        FocusByTab(s, "BackButton");
         Press(s, InputButtons.Submit);
         Assert.Equal("MainScreen", s.Seen().Panels);
         Assert.Equal("PlayButton", s.Events.Selected?.GameObject.Name);

@@ -55,6 +55,21 @@ public sealed class ScreenFitTests
         Assert.Equal(2f, menu.ScaleFor(3840, 2160), 4);
     }
 
+    private static bool MaskedAway(RectTransform rect)
+    {
+        for (Transform? t = rect.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectMask>() is { } mask)
+            {
+                Rect r = rect.ScreenRect;
+                Rect m = mask.RectTransform.ScreenRect;
+                return !(r.X < m.XMax && m.X < r.XMax && r.Y < m.YMax && m.Y < r.YMax);
+            }
+        }
+
+        return false;
+    }
+
     private static void CheckInside(GameObject root, int width, int height, List<string> problems)
     {
         var rects = new List<RectTransform>();
@@ -63,6 +78,10 @@ public sealed class ScreenFitTests
         // no two buttons of a screen may lie over each other
         var buttons = new List<Selectable>();
         root.GetComponentsInChildren(buttons);
+
+        // a page scrolled out of its masked frame is not shown, so it neither overlaps nor overflows
+        buttons.RemoveAll(b => MaskedAway(b.RectTransform));
+        rects.RemoveAll(MaskedAway);
         for (int i = 0; i < buttons.Count; i++)
         {
             for (int j = i + 1; j < buttons.Count; j++)

@@ -1,0 +1,211 @@
+using System.Globalization;
+using RecoilTide.Drops;
+using RecoilTide.Shop;
+
+namespace RecoilTide.Core;
+
+/// <summary>
+/// The autoplay bot's shopping between rounds: it opens the shop, buys the cheapest thing it can afford
+/// from the guns, the power-ups and the passive items in turn until nothing is affordable, equips a gun
+/// it has just unlocked, fills empty drop slots with owned power-ups, and leaves the shop (which saves).
+/// It notes when the items were first owned, for balancing.
+/// </summary>
+public sealed class AutoplayShopper
+{
+    private int nextKind;
+
+    /// <summary>Purchases made by the bot.</summary>
+    public int Purchases { get; private set; }
+
+    /// <summary>Items the shop sells that are owned now, and the number it sells (the default gun excluded).</summary>
+    public int ItemsOwned { get; private set; }
+
+    public int ItemsForSale { get; private set; }
+
+    /// <summary>Items at their last level.</summary>
+    public int ItemsMaxed { get; private set; }
+
+    /// <summary>"round N, M min" when the first item, half of the items, all items were owned, and all maxed; empty until then.</summary>
+    public string FirstItem { get; private set; } = string.Empty;
+
+    public string HalfTheItems { get; private set; } = string.Empty;
+
+    public string AllItems { get; private set; } = string.Empty;
+
+    public string AllMaxed { get; private set; } = string.Empty;
+
+    /// <summary>One visit to the shop after round <paramref name="round"/>, at <paramref name="seconds"/> of the run.</summary>
+    public void Shop(int round, double seconds)
+    {
+        ReferenceManager? registry = ReferenceManager.instance;
+        if (registry?.PurchaseManager is not { IsStarted: true } manager || registry.CurrencyManager is not { } currency)
+        {
+            return;
+        }
+
+        registry.UiManager?.OnShopButtonPressed();
+        int newGun = -1;
+        while (true)
+        {
+            bool bought = false;
+            for (int k = 0; k < 3 && !bought; k++)
+            {
+                int kind = (nextKind + k) % 3;
+                int index = Cheapest(manager, kind, currency.ownedCurrency, out bool isGun);
+                if (index < 0)
+                {
+                    continue;
+                }
+
+                int before = manager.Purchases;
+                bool wasOwned = isGun ? manager.upgradableGuns[index].upgrader.IsOwned : manager.upgradablePowerups[index].upgrader.IsOwned;
+                if (isGun)
+                {
+                    manager.UpgradeGun(index);
+                }
+                else
+                {
+                    manager.UpgradePowerup(index);
+                }
+
+                if (manager.Purchases == before)
+                {
+                    continue;
+                }
+
+                bought = true;
+                Purchases++;
+                nextKind = (kind + 1) % 3;
+                if (isGun && !wasOwned)
+                {
+                    newGun = index;
+                }
+            }
+
+            if (!bought)
+            {
+                break;
+            }
+        }
+
+        if (newGun >= 0)
+        {
+            manager.EquipGun(newGun);
+        }
+
+        FillEmptySlots(manager);
+        Count(manager, round, seconds);
+        registry.UiManager?.OnShopBackButtonPressed();
+    }
+
+    /// <summary>The cheapest affordable item of a kind (0 guns, 1 power-ups, 2 passive items), or −1.</summary>
+    private static int Cheapest(PurchaseManager manager, int kind, int gears, out bool isGun)
+    {
+        isGun = kind == 0;
+        int best = -1;
+        int bestCost = int.MaxValue;
+        if (kind == 0)
+        {
+            for (int i = 0; i < manager.upgradableGuns.Length; i++)
+            {
+                Consider(manager.upgradableGuns[i].upgrader, i);
+            }
+
+            return best;
+        }
+
+        DropType wanted = kind == 1 ? DropType.Powerup : DropType.Passive;
+        for (int i = 0; i < manager.upgradablePowerups.Length; i++)
+        {
+            if (manager.upgradablePowerups[i].upgrader.droppableObject.DropType == wanted)
+            {
+                Consider(manager.upgradablePowerups[i].upgrader, i);
+            }
+        }
+
+        return best;
+
+        void Consider(ItemUpgrader upgrader, int index)
+        {
+            int cost = upgrader.CurrentUpgradeCost;
+            if (upgrader.isUpgradableFurther && cost <= gears && cost < bestCost)
+            {
+                best = index;
+                bestCost = cost;
+            }
+        }
+    }
+
+    private static void FillEmptySlots(PurchaseManager manager)
+    {
+        for (int slot = 0; slot < manager.equipSlots.Length && slot < PurchaseManager.maxApplicableDrops; slot++)
+        {
+            if (manager.equipSlots[slot].upgradablePowerupsIndex != -1)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < manager.upgradablePowerups.Length; i++)
+            {
+                ItemUpgrader upgrader = manager.upgradablePowerups[i].upgrader;
+                if (upgrader.IsOwned && upgrader.droppableObject.DropType == DropType.Powerup && !manager.IsEquipped(upgrader))
+                {
+                    manager.EquipDrop(i, slot + 1);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void Count(PurchaseManager manager, int round, double seconds)
+    {
+        int owned = 0;
+        int forSale = 0;
+        int maxed = 0;
+        foreach (TiedUpgradableGunItem gun in manager.upgradableGuns)
+        {
+            Tally(gun.upgrader);
+        }
+
+        foreach (TiedUpgradableItem item in manager.upgradablePowerups)
+        {
+            Tally(item.upgrader);
+        }
+
+        ItemsOwned = owned;
+        ItemsForSale = forSale;
+        ItemsMaxed = maxed;
+        string when = "round " + round.ToString(CultureInfo.InvariantCulture) + ", " + (seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture) + " min";
+        if (owned >= 1 && FirstItem.Length == 0)
+        {
+            FirstItem = when;
+        }
+
+        if (forSale > 0 && owned * 2 >= forSale && HalfTheItems.Length == 0)
+        {
+            HalfTheItems = when;
+        }
+
+        if (forSale > 0 && owned == forSale && AllItems.Length == 0)
+        {
+            AllItems = when;
+        }
+
+        if (forSale > 0 && maxed == forSale && AllMaxed.Length == 0)
+        {
+            AllMaxed = when;
+        }
+
+        void Tally(ItemUpgrader upgrader)
+        {
+            if (upgrader.IsOwnedByDefault)
+            {
+                return;
+            }
+
+            forSale++;
+            owned += upgrader.IsOwned ? 1 : 0;
+            maxed += upgrader.isUpgradableFurther ? 0 : 1;
+        }
+    }
+}

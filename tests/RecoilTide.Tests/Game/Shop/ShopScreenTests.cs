@@ -1,0 +1,300 @@
+using RecoilTide.Content;
+using RecoilTide.Drops;
+using RecoilTide.Platform;
+using RecoilTide.Platform.Input;
+using RecoilTide.Platform.UI;
+using RecoilTide.Shop;
+
+namespace RecoilTide.Tests.Game.Shop;
+
+/// <summary>The shop's cards, its two dialogs and the equipment bar's hider, on the real screen.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class ShopScreenTests
+{
+    [Fact]
+    public void The_text_formats_read_as_the_shop_writes_them()
+    {
+        var drop = new DroppableObject("Probe")
+        {
+            Probability = 0.15f, Description = "Lasts {0} s.", NextUpgradeText = "{0} s",
+            UpgradeParameter = new SharedVariable<float>("ProbeParameter", 2.5f),
+        };
+        var item = new ItemUpgrader("ProbeUpgrader", drop, 2.5f, [new(2.5f, 150), new(1f / 3f, 300)]);
+        Assert.Equal("15% Drop rate", ShopItem.DropRateText(drop));
+        Assert.Equal("Lasts 2.5 s.", ShopItem.DescriptionText(drop));
+        Assert.Equal("Next Upgrade: 2.5 s", ShopItem.NextUpgradeLine(item));
+        Assert.Equal("150 Unlock", ShopItem.UnlockText(item.CurrentUpgradeCost));
+        Assert.Equal("150 Upgrade", ShopItem.UpgradeText(150));
+        Assert.Equal("0.3333333", ShopItem.Number(1f / 3f));
+        Assert.Equal("Unlock <color=#FFCC00>Laser</color> for 150 Gears?", UnlockDialog.Question(new Colour(1f, 0.8f, 0f), "Laser", 150));
+    }
+
+    [Fact]
+    public void A_card_goes_from_locked_to_owned_to_maxed_as_its_item_is_bought()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        ItemUpgrader lifesteal = shop.PowerupUpgrader(ShopContent.Lifesteal);
+        ShopItem card = Card(shop, lifesteal);
+
+        Assert.True(card.lockIcon!.ActiveSelf);
+        Assert.True(card.unlockButton!.ActiveSelf);
+        Assert.False(card.upgradeButton!.ActiveSelf);
+        Assert.False(card.equipButton!.GameObject.ActiveSelf);
+        Assert.False(card.nextUpgradeText!.GameObject.ActiveSelf);
+        Assert.Equal(lifesteal.CurrentUpgradeCost + " Unlock", card.unlockCostText!.Text);
+        Assert.Equal(ShopItem.DropRateText(lifesteal.droppableObject), card.dropRateText!.Text);
+        Assert.Equal("Lifesteal", card.nameText!.Text);
+        Assert.Equal(ShopItem.DescriptionText(lifesteal.droppableObject), card.descriptionText!.Text);
+
+        shop.Give(1_000_000);
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Lifesteal));
+        Assert.False(card.lockIcon.ActiveSelf);
+        Assert.False(card.unlockButton.ActiveSelf);
+        Assert.True(card.upgradeButton.ActiveSelf);
+        Assert.True(card.equipButton.GameObject.ActiveSelf);
+        Assert.Equal(lifesteal.UpgradeLevels[1].costToUnlock + " Upgrade", card.upgradeCostText!.Text);
+        Assert.StartsWith("Next Upgrade: ", card.nextUpgradeText.Text, StringComparison.Ordinal);
+        Assert.Contains(ShopItem.Number(lifesteal.UpgradeLevels[1].parameterValue), card.nextUpgradeText.Text, StringComparison.Ordinal);
+        Assert.Equal("Equip", card.equipButtonText!.Text);
+
+        while (lifesteal.isUpgradableFurther)
+        {
+            shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Lifesteal));
+        }
+
+        Assert.False(card.upgradeButton.ActiveSelf);
+        Assert.False(card.nextUpgradeText.GameObject.ActiveSelf);
+        Assert.True(card.equipButton.GameObject.ActiveSelf);
+        Assert.Equal(0f, card.equipButton.RectTransform.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_single_purchase_gun_loses_its_drop_rate_and_upgrade_and_a_passive_item_never_shows_an_equip_button()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        shop.Give(1_000_000);
+        ShopItem laser = Card(shop, shop.GunUpgrader(GunContent.Laser));
+        shop.Manager.UpgradeGun(shop.Gun(GunContent.Laser));
+        Assert.Equal(string.Empty, laser.dropRateText!.Text);
+        Assert.False(laser.upgradeButton!.ActiveSelf);
+        Assert.False(laser.nextUpgradeText!.GameObject.ActiveSelf);
+        Assert.True(laser.equipButton!.GameObject.ActiveSelf);
+        Assert.Equal(0f, laser.equipButton.RectTransform.AnchoredPosition.X);
+
+        ItemUpgrader shieldItem = shop.PowerupUpgrader(ShopContent.Shield);
+        ShopItem shield = Card(shop, shieldItem);
+        Assert.Equal(string.Empty, shield.dropRateText!.Text);
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Shield));
+        Assert.False(shield.equipButton!.GameObject.ActiveSelf);
+        Assert.True(shield.upgradeButton!.ActiveSelf);
+        Assert.Equal(0f, shield.upgradeButton.GetComponent<RectTransform>()!.AnchoredPosition.X);
+        while (shieldItem.isUpgradableFurther)
+        {
+            shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Shield));
+        }
+
+        Assert.False(shield.equipButton.GameObject.ActiveSelf);
+        Assert.False(shield.upgradeButton.ActiveSelf);
+        Assert.True(shield.maxedMark!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Equipping_gun_B_frees_gun_A_s_button_and_an_icon_fits_its_limits()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        ShopItem a = Card(shop, shop.GunUpgrader(GunContent.StartingGun));
+        ShopItem b = Card(shop, shop.GunUpgrader(GunContent.Scattergun));
+        Assert.Equal("Equipped", a.equipButtonText!.Text);
+        Assert.False(a.equipButton!.Interactable);
+
+        shop.Give(1_000_000);
+        shop.Manager.UpgradeGun(shop.Gun(GunContent.Scattergun));
+        shop.Manager.EquipGun(shop.Gun(GunContent.Scattergun));
+        Assert.Equal("Equip", a.equipButtonText.Text);
+        Assert.True(a.equipButton.Interactable);
+        Assert.Equal(1f, ((Image)a.equipButton.TargetGraphic!).Colour.A);
+        Assert.Equal("Equipped", b.equipButtonText!.Text);
+        Assert.False(b.equipButton!.Interactable);
+        Assert.Equal(0.8f, ((Image)b.equipButton.TargetGraphic!).Colour.A);
+
+        // every icon is within its card's limits, its proportions kept
+        foreach (ShopItem card in Cards(shop))
+        {
+            var size = card.icon!.RectTransform.SizeDelta;
+            Assert.True(size.X <= card.maxIconWidth + 0.01f && size.Y <= card.maxIconHeight + 0.01f, card.Name + " " + size);
+            var sprite = card.icon.Sprite!;
+            Assert.Equal(sprite.PixelWidth / (float)sprite.PixelHeight, size.X / size.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void The_unlock_dialog_opens_only_for_an_affordable_item_and_its_confirm_buys_it()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        UnlockDialog dialog = shop.Game.Ui.shopScreen!.GetComponentInChildren<UnlockDialog>(includeInactive: true)!;
+        ItemUpgrader rapid = shop.PowerupUpgrader(ShopContent.FireRateBoost);
+        int price = rapid.CurrentUpgradeCost;
+        shop.Give(price - 1);
+
+        dialog.TryUnlock(0);
+        Assert.Equal(["UnlockDialog/TryUnlock: upgrader data unset. Set upgrader before calling this function"], shop.Game.LogSink.Errors.ToArray());
+        dialog.Upgrader = rapid;
+        dialog.TryUnlock(shop.Powerup(ShopContent.FireRateBoost));
+        Assert.False(dialog.GameObject.ActiveSelf);
+        Assert.True(dialog.dataSet);
+
+        shop.Give(1);
+        dialog.TryUnlock(shop.Powerup(ShopContent.FireRateBoost));
+        Assert.True(dialog.GameObject.ActiveSelf);
+        Assert.False(dialog.dataSet);
+        Assert.False(dialog.isGun);
+        Assert.Equal(UnlockDialog.Question(dialog.itemNameColor, "Rapid fire", price), dialog.contentText!.Text);
+
+        dialog.Confirm();
+        Assert.True(rapid.IsOwned);
+        Assert.Equal(0, shop.Currency.ownedCurrency);
+        shop.Game.Host.RunFor(1.0);
+        Assert.False(dialog.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_equip_dialog_opens_on_slot_one_and_equips_into_the_slot_chosen()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        EquipDropDialog dialog = shop.Game.Ui.shopScreen!.GetComponentInChildren<EquipDropDialog>(includeInactive: true)!;
+        int burn = shop.Powerup(ShopContent.Burn);
+        dialog.SlotSelected(3);
+        dialog.EquipDrop(burn);
+        Assert.Equal(0, dialog.selectedSlotIndex);
+        Assert.Same(dialog.equipSlots[0].selectedSprite, dialog.equipSlots[0].image!.Sprite);
+        Assert.Same(dialog.equipSlots[2].deselectedSprite, dialog.equipSlots[2].image!.Sprite);
+
+        dialog.SlotSelected(0);
+        dialog.SlotSelected(4);
+        Assert.Equal(0, dialog.selectedSlotIndex);
+        Assert.Equal(["EquipDropDialog/SlotSelected: slotID too low", "EquipDropDialog/SlotSelected: slotID too high"], shop.Game.LogSink.Errors.ToArray());
+
+        dialog.SlotSelected(3);
+        dialog.SlotChosen();
+        Assert.Equal(burn, shop.Manager.equipSlots[2].upgradablePowerupsIndex);
+        Assert.Equal(-1, shop.Manager.equipSlots[0].upgradablePowerupsIndex);
+    }
+
+    [Fact]
+    public void The_bar_slides_out_once_for_another_page_and_back_on_its_own()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        var hiders = new List<EquippedItemsHider>();
+        shop.Game.Ui.shopScreen!.GetComponentsInChildren(hiders);
+        EquippedItemsHider hider = hiders.First(h => h.visiblePanel == 1);
+        float home = hider.Transform.LocalPosition.Y;
+        float height = hider.GetComponent<RectTransform>()!.RectSize.Y;
+
+        hider.OnPanelChanged(2);
+        hider.OnPanelChanged(2);
+        shop.Game.Host.RunFor(1.0);
+        Assert.True(hider.IsHidden);
+        Assert.Equal(home - height, hider.Transform.LocalPosition.Y, 2);
+
+        hider.OnPanelChanged(1);
+        shop.Game.Host.RunFor(1.0);
+        Assert.False(hider.IsHidden);
+        Assert.Equal(home, hider.Transform.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void A_keyboard_or_gamepad_player_pages_unlocks_in_the_dialog_and_picks_a_slot()
+    {
+        using var shop = new ShopScene();
+        shop.Give(100_000);
+        var events = shop.Game.App.Engine.GetSystem<EventSystem>();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step(2);
+
+        // the page arrow by Tab, pressed with the gamepad's A
+        Focus(shop, events, "NextPage");
+        Press(shop, InputButtons.Submit | InputButtons.FromGamepad);
+        shop.Game.Host.RunFor(1.0);
+        Assert.Equal(2, shop.Game.Ui.shopScreen!.GetComponentInChildren<RecoilTide.Presentation.MultipanelScroller>()!.currentPanel);
+
+        // the first power-up's unlock, then the dialog's own button has the focus
+        Focus(shop, events, "UnlockButton");
+        Press(shop, InputButtons.Submit);
+        shop.Game.Host.RunFor(0.5);
+        Assert.Equal("ConfirmButton", events.Selected?.GameObject.Name);
+        Press(shop, InputButtons.Submit);
+        shop.Game.Host.RunFor(0.5);
+        Assert.Equal(1, shop.Manager.Purchases);
+
+        ItemUpgrader bought = shop.Manager.upgradablePowerups.Select(p => p.upgrader).Single(u => u.IsOwned);
+        Focus(shop, events, "EquipButton");
+        Press(shop, InputButtons.Submit);
+        shop.Game.Host.RunFor(0.5);
+        Assert.Equal("Slot1", events.Selected?.GameObject.Name);
+        Press(shop, InputButtons.Right);
+        Press(shop, InputButtons.Right);
+        Assert.Equal("Slot3", events.Selected?.GameObject.Name);
+        Press(shop, InputButtons.Submit);
+        Focus(shop, events, "EquipButton", within: "EquipDropDialog");
+        Press(shop, InputButtons.Submit);
+        shop.Game.Host.RunFor(0.5);
+        Assert.Same(bought.droppableObject, shop.Manager.equippedDrops![2]);
+    }
+
+    private static void Focus(ShopScene shop, EventSystem events, string name, string? within = null)
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            Press(shop, InputButtons.Next);
+            if (events.Selected is { } s && s.GameObject.Name == name && (within is null || HasParent(s.Transform, within)))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail("No focus reached " + name);
+    }
+
+    private static bool HasParent(Transform t, string name)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Press(ShopScene shop, InputButtons buttons)
+    {
+        InputState input = shop.Game.App.Engine.GetSystem<InputSystem>().State;
+        input.Held = buttons;
+        shop.Game.Step();
+        input.Held = InputButtons.None;
+        shop.Game.Step();
+    }
+
+    private static List<ShopItem> Cards(ShopScene shop)
+    {
+        var cards = new List<ShopItem>();
+        shop.Game.Ui.shopScreen!.GetComponentsInChildren(cards);
+        return cards;
+    }
+
+    private static ShopItem Card(ShopScene shop, ItemUpgrader item) => Cards(shop).Single(c => ReferenceEquals(c.item, item));
+}
