@@ -17,6 +17,9 @@ internal sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>--autoplay idle: the bot presses Play but never aims or fires.</summary>
+    public bool AutoplayIdle { get; init; }
+
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
@@ -40,7 +43,7 @@ internal static class CommandLine
         var seconds = new Option<double?>("--seconds") { Description = "Quit, the normal way, after S seconds", HelpName = "S" };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy" };
+        var autoplay = new Option<string>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy; 'idle': it never aims or fires", HelpName = "idle", Arity = ArgumentArity.ZeroOrOne };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
@@ -71,6 +74,14 @@ internal static class CommandLine
                 return;
             }
 
+            string? autoplayMode = parse.GetValue(autoplay);
+            if (autoplayMode is not null && autoplayMode != "idle")
+            {
+                error.WriteLine("--autoplay takes no value, or 'idle'; got '" + autoplayMode + "'.");
+                result = UsageError;
+                return;
+            }
+
             string? demoName = parse.GetValue(demo);
             if (demoName is not null && Demos.DemoScenes.Find(demoName) is null)
             {
@@ -86,7 +97,8 @@ internal static class CommandLine
                 Seconds = s,
                 ScreenshotPath = shotPath,
                 Headless = parse.GetValue(headless),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is not null,
+                AutoplayIdle = autoplayMode == "idle",
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Demo = demoName,

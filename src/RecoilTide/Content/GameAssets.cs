@@ -16,6 +16,7 @@ public static class GameAssets
         var set = new DataAssetSet();
         set.Add(new SharedVariable<bool>(GameStarted, false));
         set.Add(new SharedVariable<float>(TimeSinceGameStart, 0f));
+        EnemyContent.AddAssets(set);
         return set;
     }
 

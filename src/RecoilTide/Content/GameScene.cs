@@ -53,6 +53,7 @@ public static class GameScene
         registry.player = player;
         registry.uiManager = ui;
         registry.gameManager = gameManager;
+        EnemyContent.Build(engine, app, player, registry);
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
         GameInterface.Build(engine, ui, gameManager, player);
@@ -62,13 +63,17 @@ public static class GameScene
         interfaceObject.SetActive(true);
 
         // the world reads no save: camera, light and sea join after the managers
-        WorldContent.Build(engine);
+        Platform.Rendering.Camera camera = WorldContent.Build(engine);
 
         // pools read no save, so they may wake after the managers; the sound players are made up front
         // so the first busy fight does not build them mid-frame
         var pools = new List<Pool>();
         SoundContent.AddPools(pools);
+        EnemyContent.AddPools(pools, app.Assets);
+        SharkContent.AddPools(pools);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
+        EnemyContent.Prewarm(pooler);
+        SharkContent.Build(engine, camera, pooler);
     }
 }
