@@ -64,7 +64,7 @@ public static class EnemyContent
     {
         ArgumentNullException.ThrowIfNull(set);
         set.Add(new SharedVariable<float>(HpScaleTime, 180f));
-        set.Add(new SharedVariable<float>(HpScaling, 3f));
+        set.Add(new SharedVariable<float>(HpScaling, 2.5f));
 
         MeleeEnemyType spawnling = set.Add(new MeleeEnemyType
         {
@@ -101,14 +101,14 @@ public static class EnemyContent
             avoidanceForce = 5f,
             repulsionForce = 70f,
             lookRadius = 2.4f,
-            playerApproachRadius = 1.4f,
+            playerApproachRadius = 2f,
             playerApproachTolerance = 0.5f,
             maxHP = 3f,
             scoreValue = 10,
             lightColour = new Colour(1f, 0.38f, 0.2f),
             deathSound = Sounds.Crunch,
-            damage = 4f,
-            attackDelay = 1f,
+            damage = 2f,
+            attackDelay = 1.8f,
             pounceForce = 24f,
             hitSound = Sounds.Snap,
         });
@@ -133,7 +133,7 @@ public static class EnemyContent
             deathSound = Sounds.Boom,
             deathPitchVariation = 0.15f,
             explosionRadius = 1.9f,
-            explosionDamage = 14f,
+            explosionDamage = 10f,
         });
 
         set.Add(new MeleeEnemyType
@@ -177,13 +177,13 @@ public static class EnemyContent
             lookRadius = 2.4f,
             playerApproachRadius = 2f,
             playerApproachTolerance = 0.6f,
-            maxHP = 22f,
+            maxHP = 16f,
             scoreValue = 50,
             lightColour = new Colour(0.3f, 1f, 0.55f),
             deathSound = Sounds.Thud,
             deathPitchVariation = 0.2f,
-            damage = 12f,
-            attackDelay = 1.8f,
+            damage = 10f,
+            attackDelay = 2f,
             pounceForce = 70f,
             hitSound = Sounds.Snap,
         });
@@ -267,8 +267,8 @@ public static class EnemyContent
             enemyData = SpawnTable(app.Assets),
             maxEnemies = 15,
             hardcapMaxEnemies = 20,
-            startSpawnInterval = 2.1f,
-            finalSpawnInterval = 1.2f,
+            startSpawnInterval = 2.6f,
+            finalSpawnInterval = 1.4f,
             spawnIntervalScaleTime = 90f,
             spawnRadius = 10f,
             playerVelocityOffsetFactor = 1.5f,
