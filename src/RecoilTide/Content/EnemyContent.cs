@@ -224,10 +224,14 @@ public static class EnemyContent
         pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring), active: false)));
     }
 
-    /// <summary>Makes every pool's objects up front.</summary>
-    public static void Prewarm(ObjectPooler pooler)
+    /// <summary>Makes every pool's objects up front and wakes each once, so that their bodies, lists and
+    /// effects exist before the first round rather than being made mid-fight.</summary>
+    public static void Prewarm(ObjectPooler pooler, DataAssetSet set)
     {
         ArgumentNullException.ThrowIfNull(pooler);
+        ArgumentNullException.ThrowIfNull(set);
+        var types = new List<EnemyTypeBase>();
+        set.OfType(types);
         var made = new List<GameObject>();
         foreach ((string name, int count) in PoolSizes)
         {
@@ -243,8 +247,15 @@ public static class EnemyContent
                 made.Add(copy);
             }
 
+            EnemyTypeBase? type = types.Find(t => t.poolName == name);
             foreach (GameObject copy in made)
             {
+                if (type is not null && copy.GetComponent<EnemyBase>() is { } enemy)
+                {
+                    enemy.enemyData = type;
+                    copy.SetActive(true);
+                }
+
                 pool.Return(copy);
             }
         }

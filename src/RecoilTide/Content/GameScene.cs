@@ -73,7 +73,7 @@ public static class GameScene
         SharkContent.AddPools(pools);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
-        EnemyContent.Prewarm(pooler);
+        EnemyContent.Prewarm(pooler, app.Assets);
         SharkContent.Build(engine, camera, pooler);
     }
 }

@@ -29,13 +29,14 @@ public sealed class BomberEnemy : EnemyBase
 
     private BomberEnemyType? bomberEnemyData;
     private readonly Collider2D[] entities = new Collider2D[ExplosionBufferSize];
-    private HashSet<int> iidHashes = null!;
+    private HashSet<int>? iidHashes;
     private bool exploded;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        base.Start();
+        base.Awake();
         iidHashes = new HashSet<int>(ExplosionBufferSize);
+        PrepareEffect(explosionFX);
     }
 
     protected override void OnEnable()

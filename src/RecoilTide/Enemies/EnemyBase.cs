@@ -127,6 +127,17 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         burnTimer = new Timer(Time, BurnTick);
         pauseHandler = OnPause;
         playerDeathHandler = OnPlayerDeath;
+        PrepareEffect(deathFX);
+    }
+
+    /// <summary>Makes a particle effect's storage now, with the object, rather than at its first death.</summary>
+    protected static void PrepareEffect(ParticleSystem? effect)
+    {
+        if (effect is not null)
+        {
+            effect.Emit(effect.MaxParticles);
+            effect.Clear();
+        }
     }
 
     protected override void Start()
@@ -194,6 +205,16 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         }
 
         // the drop roll's applicable drops are fetched here once the drops join the game
+    }
+
+    /// <summary>An enemy switched off by anything but its own end (a pool warming up, the scene going)
+    /// stops hearing pause and the player's death.</summary>
+    protected override void OnDisable()
+    {
+        if (listenerIndex >= 0 || subscribedDirectly)
+        {
+            Unsubscribe();
+        }
     }
 
     protected override void Update()

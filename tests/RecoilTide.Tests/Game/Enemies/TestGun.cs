@@ -11,6 +11,9 @@ internal sealed class TestGun : Component
     public float Interval = 0.2f;
     public float Damage = 1f;
     public float Range = 8f;
+
+    /// <summary>Each shot also slows and sets burning, as the slowing and burning bullets do.</summary>
+    public bool Afflict;
     private float wait;
 
     public int Shots { get; private set; }
@@ -34,6 +37,12 @@ internal sealed class TestGun : Component
             Vector3.DistanceSquared(enemy.Transform.Position, p) <= Range * Range)
         {
             Shots++;
+            if (Afflict)
+            {
+                enemy.Slow(1.5f, 40f);
+                enemy.Burn(1f, 0.25f);
+            }
+
             enemy.TakeDamage(Damage);
         }
     }
