@@ -225,7 +225,18 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
             return;
         }
 
-        if (Paused || isDying || playerDead || enemyData is null || playerTransform is null || rb is null)
+        if (Paused)
+        {
+            // the force of the frame before the pause still reaches the body at the next step: keep it still
+            if (rb is not null && !isDying && rb.Velocity != Vector2.Zero)
+            {
+                rb.Velocity = Vector2.Zero;
+            }
+
+            return;
+        }
+
+        if (isDying || playerDead || enemyData is null || playerTransform is null || rb is null)
         {
             return;
         }
