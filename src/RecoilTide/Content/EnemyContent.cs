@@ -217,10 +217,10 @@ public static class EnemyContent
         var hpScaling = GameAssets.Get<SharedVariable<float>>(set, HpScaling);
         var clock = GameAssets.Get<SharedVariable<float>>(set, GameAssets.TimeSinceGameStart);
         var wiring = new Wiring(hpScaleTime, hpScaling, clock);
-        pools.Add(new Pool(SnapperPool, new Prefab(SnapperPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, Colour.White, 0.42f, mass: 1f), active: false)));
-        pools.Add(new Pool(SpawnlingPool, new Prefab(SpawnlingPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitterSmall, Colour.White, 0.36f, mass: 0.6f), active: false)));
-        pools.Add(new Pool(BlobPool, new Prefab(BlobPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitter, Colour.White, 0.5f, mass: 1.6f), active: false)));
-        pools.Add(new Pool(BrutePool, new Prefab(BrutePool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(0.45f, 0.95f, 0.6f), 0.44f, mass: 4f), active: false)));
+        pools.Add(new Pool(SnapperPool, new Prefab(SnapperPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, Colour.White, ColdFlash, 0.42f, mass: 1f), active: false)));
+        pools.Add(new Pool(SpawnlingPool, new Prefab(SpawnlingPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitterSmall, Colour.White, ColdFlash, 0.36f, mass: 0.6f), active: false)));
+        pools.Add(new Pool(BlobPool, new Prefab(BlobPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitter, Colour.White, HotFlash, 0.5f, mass: 1.6f), active: false)));
+        pools.Add(new Pool(BrutePool, new Prefab(BrutePool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(0.45f, 0.95f, 0.6f), HotFlash, 0.44f, mass: 4f), active: false)));
         pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring), active: false)));
     }
 
@@ -302,9 +302,13 @@ public static class EnemyContent
 
     private sealed record Wiring(SharedVariable<float> HpScaleTime, SharedVariable<float> HpScaling, SharedVariable<float> Clock);
 
-    private static void BuildMelee(GameObject root, Wiring wiring, Sprite sprite, Colour tint, float bodyRadius, float mass)
+    // a hit tints the sprite towards a colour far from its own, so that it shows on every kind
+    private static readonly Colour HotFlash = new(1f, 0.45f, 0.35f);
+    private static readonly Colour ColdFlash = new(0.55f, 0.8f, 1f);
+
+    private static void BuildMelee(GameObject root, Wiring wiring, Sprite sprite, Colour tint, Colour flash, float bodyRadius, float mass)
     {
-        MeleeEnemy enemy = BuildBody(root, new MeleeEnemy(), wiring, sprite, tint, bodyRadius, mass);
+        MeleeEnemy enemy = BuildBody(root, new MeleeEnemy(), wiring, sprite, tint, flash, bodyRadius, mass);
 
         // the bite reaches a little past the claws; the pounce needs the lane ahead clear of bodies
         enemy.attackTrigger = Trigger(root, "Bite", GameLayers.EnemyStrike, new Vector2(0f, bodyRadius * 0.9f), bodyRadius * 0.85f);
@@ -313,7 +317,7 @@ public static class EnemyContent
 
     private static void BuildBomber(GameObject root, Wiring wiring)
     {
-        BomberEnemy enemy = BuildBody(root, new BomberEnemy(), wiring, GameSprites.EnemyBomber, Colour.White, 0.46f, mass: 1.2f);
+        BomberEnemy enemy = BuildBody(root, new BomberEnemy(), wiring, GameSprites.EnemyBomber, Colour.White, HotFlash, 0.46f, mass: 1.2f);
         enemy.explosionLayerMask = CollisionMatrix.ExplosionLayers;
         enemy.explosionTrigger = Trigger(root, "Fuse", GameLayers.EnemyStrike, Vector2.Zero, 0.62f);
 
@@ -339,7 +343,7 @@ public static class EnemyContent
         enemy.explosionFX = fx;
     }
 
-    private static T BuildBody<T>(GameObject root, T enemy, Wiring wiring, Sprite sprite, Colour tint, float bodyRadius, float mass)
+    private static T BuildBody<T>(GameObject root, T enemy, Wiring wiring, Sprite sprite, Colour tint, Colour flash, float bodyRadius, float mass)
         where T : EnemyBase
     {
         Engine engine = root.Engine;
@@ -408,7 +412,7 @@ public static class EnemyContent
         enemy.lookTrigger = lookTrigger;
         enemy.myCollider = solid;
         enemy.myAudioSource = audio;
-        enemy.damageFlashColour = new Colour(1f, 1f, 1f);
+        enemy.damageFlashColour = flash;
         enemy.damageFlashDuration = 0.25f;
         root.AddComponent(enemy);
         return enemy;
