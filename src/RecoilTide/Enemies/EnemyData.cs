@@ -19,6 +19,7 @@ public sealed class EnemyData
     /// <summary>The row takes part in the current round.</summary>
     public bool activated;
 
-    /// <summary>The weight as authored, which every round starts from again.</summary>
-    internal float authoredProbability;
+    /// <summary>The weight as authored, which every round starts from again; taken when the row is first
+    /// seen by a spawner, before any rescale.</summary>
+    internal float authoredProbability = float.NaN;
 }

@@ -51,7 +51,6 @@ public sealed class EnemySpawner : Component
     private Action<bool>? onPause;
     private Action? onPlayerDeath;
     private Action<EnemyTypeSelector, bool>? onEnemyDeath;
-    private EnemyData[]? capturedTable;
     private bool roundRunning;
 
     /// <summary>The run's tally for the summary; none outside the game.</summary>
@@ -408,15 +407,12 @@ public sealed class EnemySpawner : Component
 
     private void CaptureAuthoredWeights()
     {
-        if (ReferenceEquals(capturedTable, enemyData))
-        {
-            return;
-        }
-
-        capturedTable = enemyData;
         for (int i = 0; i < enemyData.Length; i++)
         {
-            enemyData[i].authoredProbability = enemyData[i].probability;
+            if (float.IsNaN(enemyData[i].authoredProbability))
+            {
+                enemyData[i].authoredProbability = enemyData[i].probability;
+            }
         }
     }
 }
