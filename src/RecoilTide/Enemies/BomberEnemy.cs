@@ -78,6 +78,13 @@ public sealed class BomberEnemy : EnemyBase
 
         exploded = true;
         DoExplosionDamage();
+
+        // a blast that ended the round has already sent this bomber back to its pool with the rest
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         explosionFX?.Play();
         base.Die();
     }
@@ -97,6 +104,13 @@ public sealed class BomberEnemy : EnemyBase
         {
             Collider2D hit = entities[i];
             entities[i] = null!;
+
+            // an earlier victim's death can end the round and put later ones back in their pools
+            if (!hit.InWorld)
+            {
+                continue;
+            }
+
             GameObject owner = hit.GameObject;
             IDamageable? target = owner.GetComponentInParent<IDamageable>();
             if (target is not null && iidHashes.Add(owner.InstanceId))

@@ -427,7 +427,8 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
 
     public virtual void TakeDamage(float damage)
     {
-        if (curHP <= 0f)
+        // an enemy back in its pool (an explosion that ended the round returned it mid-blast) is not hit
+        if (curHP <= 0f || !IsActiveAndEnabled)
         {
             return;
         }
@@ -445,7 +446,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
     /// takes its percentage at once but keeps the running slow's time.</summary>
     public virtual void Slow(float duration, float slowPercent)
     {
-        if (enemyData is null)
+        if (enemyData is null || !IsActiveAndEnabled)
         {
             return;
         }
@@ -464,7 +465,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
     /// seconds. A burn while burning changes nothing; the tick damage is the one of this life's first burn.</summary>
     public virtual void Burn(float duration, float burnTicDamage)
     {
-        if (activeEffects.Contains(BurnKey))
+        if (!IsActiveAndEnabled || activeEffects.Contains(BurnKey))
         {
             return;
         }

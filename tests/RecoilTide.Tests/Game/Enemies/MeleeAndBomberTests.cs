@@ -100,6 +100,34 @@ public sealed class MeleeAndBomberTests
     }
 
     [Fact]
+    public void A_blast_that_ends_the_round_sends_every_enemy_home_without_deaths_even_those_still_in_its_reach()
+    {
+        using var arena = new EnemyArena(frameDuration: 1f / 120f);
+        arena.Hull!.HitPoints = 5f;
+        int deaths = 0;
+        void Count(EnemyTypeSelector kind, bool splits) => deaths++;
+        BomberEnemyType type = EnemyArena.BomberType();
+        BomberEnemy bomber = arena.Spawn<BomberEnemy>(type, new Vector2(1.4f, 0f));
+        MeleeEnemy neighbour = arena.Spawn<MeleeEnemy>(EnemyArena.MeleeType(maxHP: 100f), new Vector2(1.4f, 1.2f));
+        arena.Step();
+        EnemyBase.onEnemyDeath += Count;
+        try
+        {
+            bomber.Die();
+        }
+        finally
+        {
+            EnemyBase.onEnemyDeath -= Count;
+        }
+
+        Assert.Equal(0, deaths);
+        Assert.False(bomber.GameObject.ActiveSelf);
+        Assert.False(neighbour.GameObject.ActiveSelf);
+        Assert.Equal(0, arena.Spawner.ActiveEnemyCount);
+        Assert.Empty(arena.Scene.LogSink.Errors);
+    }
+
+    [Fact]
     public void An_explosion_damages_no_more_than_the_colliders_its_buffer_of_eight_holds()
     {
         using var arena = new EnemyArena(frameDuration: 1f / 120f);
