@@ -42,7 +42,7 @@ public static class EnemyContent
     /// <summary>Objects made up front per pool, so that the busiest minute of a round makes none.</summary>
     public static readonly (string Pool, int Count)[] PoolSizes =
     [
-        (SnapperPool, 22), (MinePool, 12), (BlobPool, 10), (SpawnlingPool, 30), (BrutePool, 10),
+        (SnapperPool, 24), (MinePool, 14), (BlobPool, 16), (SpawnlingPool, 45), (BrutePool, 16),
     ];
 
     private static readonly ConditionalWeakTable<RunReport, EnemyRunTally> Tallies = new();
@@ -168,7 +168,7 @@ public static class EnemyContent
         {
             Name = "BruteEnemyType",
             poolName = BrutePool,
-            scale = new Vector3(1.35f, 1.35f, 1f),
+            scale = new Vector3(1.15f, 1.15f, 1f),
             speed = 3.2f,
             maxForce = 60f,
             moveForce = 20f,
@@ -194,9 +194,9 @@ public static class EnemyContent
     public static EnemyData[] SpawnTable(DataAssetSet set) =>
     [
         Row(set, "Snappers", "SnapperEnemyType", 0f, 1f),
-        Row(set, "Mines", "MineEnemyType", 20f, 0.3f),
-        Row(set, "Blobs", "BlobEnemyType", 40f, 0.35f),
-        Row(set, "Brutes", "BruteEnemyType", 70f, 0.3f),
+        Row(set, "Mines", "MineEnemyType", 20f, 0.35f),
+        Row(set, "Blobs", "BlobEnemyType", 40f, 0.5f),
+        Row(set, "Brutes", "BruteEnemyType", 70f, 0.45f),
     ];
 
     private static EnemyData Row(DataAssetSet set, string name, string typeName, float start, float weight) => new()
@@ -220,19 +220,20 @@ public static class EnemyContent
         pools.Add(new Pool(SnapperPool, new Prefab(SnapperPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, Colour.White, ColdFlash, 0.42f, mass: 1f), active: false)));
         pools.Add(new Pool(SpawnlingPool, new Prefab(SpawnlingPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitterSmall, Colour.White, ColdFlash, 0.36f, mass: 0.6f), active: false)));
         pools.Add(new Pool(BlobPool, new Prefab(BlobPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitter, Colour.White, HotFlash, 0.5f, mass: 1.6f), active: false)));
-        pools.Add(new Pool(BrutePool, new Prefab(BrutePool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(0.45f, 0.95f, 0.6f), HotFlash, 0.44f, mass: 4f), active: false)));
+        pools.Add(new Pool(BrutePool, new Prefab(BrutePool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, Colour.White, HotFlash, 0.5f, mass: 4f), active: false)));
         pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring), active: false)));
     }
 
-    /// <summary>Makes every pool's objects up front and wakes each once, so that their bodies, lists and
-    /// effects exist before the first round rather than being made mid-fight.</summary>
+    /// <summary>Makes every pool's objects up front and has them all out at once for a moment, so that
+    /// their bodies, lists and effects, and the engine's lists of live components, are made before the
+    /// first round rather than mid-fight.</summary>
     public static void Prewarm(ObjectPooler pooler, DataAssetSet set)
     {
         ArgumentNullException.ThrowIfNull(pooler);
         ArgumentNullException.ThrowIfNull(set);
         var types = new List<EnemyTypeBase>();
         set.OfType(types);
-        var made = new List<GameObject>();
+        var made = new List<(Pool Pool, GameObject Copy)>();
         foreach ((string name, int count) in PoolSizes)
         {
             if (!pooler.pools.TryGetValue(name, out Pool? pool))
@@ -241,23 +242,21 @@ public static class EnemyContent
                 continue;
             }
 
-            made.Clear();
+            EnemyTypeBase? type = types.Find(t => t.poolName == name);
             for (int i = 0; i < count && pool.Get() is { } copy; i++)
             {
-                made.Add(copy);
-            }
-
-            EnemyTypeBase? type = types.Find(t => t.poolName == name);
-            foreach (GameObject copy in made)
-            {
+                made.Add((pool, copy));
                 if (type is not null && copy.GetComponent<EnemyBase>() is { } enemy)
                 {
                     enemy.enemyData = type;
                     copy.SetActive(true);
                 }
-
-                pool.Return(copy);
             }
+        }
+
+        foreach ((Pool pool, GameObject copy) in made)
+        {
+            pool.Return(copy);
         }
     }
 

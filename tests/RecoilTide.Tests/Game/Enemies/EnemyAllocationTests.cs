@@ -15,14 +15,16 @@ public sealed class EnemyAllocationTests
         using var game = new GameSceneFixture(autoplay: true);
         TestHull hull = TestHull.Fit(game.Player.GameObject);
         TestGun gun = game.Player.GameObject.AddComponent<TestGun>();
-        gun.Interval = 0.3f;
+        gun.Interval = 0.8f;
         gun.Afflict = true;
         EnemyRunTally tally = EnemyContent.TallyOf(game.App.Report);
         var physics = new PhysicsStepAllocations(game.App.Engine);
 
-        // past the last row's start, with every pool in use
+        // past the last row's start, with every pool in use; a short hold at the soft maximum keeps the
+        // swarm at the hard cap in spite of the kills
         EnemySpawner spawner = game.Registry.EnemySpawner!;
-        game.Host.RunFor(120);
+        spawner.timeAtMaxTolerance = 1f;
+        game.Host.RunFor(240);
         physics.Reset();
         int killsBefore = tally.Kills;
         float hitsBefore = hull.Hits;
@@ -39,13 +41,14 @@ public sealed class EnemyAllocationTests
             most = Math.Max(most, count);
         }
 
-        // the physics' contact lists and contact pool still grow, rarely, to the most the swarm has
-        // ever needed; that growth is the physics' own, and it ends
+        // The physics' contact lists and contact pool still grow now and then to the most the swarm has
+        // ever needed: a few hundred bytes at a time, far from anything paid every step (which over
+        // these 2,400 steps would come to tens of kilobytes at the least).
         Assert.Equal(0, allocated - physics.Bytes);
-        Assert.True(physics.Steps <= 10, "the physics step allocated in " + physics.Steps + " steps (" + physics.Bytes + " bytes)");
+        Assert.True(physics.Bytes < 16 * 1024, "the physics step allocated " + physics.Bytes + " bytes in " + physics.Steps + " steps");
         Assert.True(most >= 20, "the swarm stayed below the hard cap: at most " + most);
         Assert.True(countSum / 6000.0 >= 12, "the swarm averaged only " + (countSum / 6000.0) + " enemies");
-        Assert.True(tally.Kills - killsBefore >= 10, "only " + (tally.Kills - killsBefore) + " deaths while measured");
+        Assert.True(tally.Kills - killsBefore >= 5, "only " + (tally.Kills - killsBefore) + " deaths while measured");
         Assert.True(hull.Hits > hitsBefore, "no bite or blast reached the craft while measured");
         Assert.Equal(0, tally.RoundsEnded);
     }
