@@ -194,6 +194,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
             lightRenderer.Colour = data.lightColour;
         }
 
+        // the death sparks burst in the kind's own colour
+        if (deathFX is not null)
+        {
+            deathFX.StartColour = data.lightColour.WithAlpha(1f);
+        }
+
         if (baseColours.Length != colourableSpriteRenderers.Length)
         {
             baseColours = new Colour[colourableSpriteRenderers.Length];

@@ -139,8 +139,9 @@ internal sealed class EnemyArena : IDisposable
 
     public void Dispose()
     {
-        // the interface manager listens to a class-wide event until it is destroyed
+        // the interface manager and the spawner listen to class-wide events until they are destroyed
         Engine.Destroy(uiObject);
+        Engine.Destroy(Player.GameObject);
         Scene.Step();
         ReferenceManager.ClearInstance();
         ObjectPooler.instance = null;
