@@ -84,8 +84,8 @@ public static class EnemyContent
             lightColour = new Colour(1f, 0.45f, 0.8f),
             deathSound = Sounds.Pop,
             deathPitchVariation = 0.3f,
-            damage = 2f,
-            attackDelay = 0.8f,
+            damage = 1f,
+            attackDelay = 0.9f,
             pounceForce = 18f,
             hitSound = Sounds.Nip,
         });
@@ -107,7 +107,7 @@ public static class EnemyContent
             scoreValue = 10,
             lightColour = new Colour(1f, 0.38f, 0.2f),
             deathSound = Sounds.Crunch,
-            damage = 2f,
+            damage = 2.5f,
             attackDelay = 1.8f,
             pounceForce = 24f,
             hitSound = Sounds.Snap,
@@ -311,14 +311,14 @@ public static class EnemyContent
 
         // the bite reaches a little past the claws; the pounce needs the lane ahead clear of bodies
         enemy.attackTrigger = Trigger(root, "Bite", GameLayers.EnemyStrike, new Vector2(0f, bodyRadius * 0.9f), bodyRadius * 0.85f);
-        enemy.clearanceTrigger = Trigger(root, "Clearance", GameLayers.EnemyClearance, new Vector2(0f, bodyRadius * 2.6f), bodyRadius * 0.8f);
+        enemy.clearanceTrigger = Trigger(root, "Clearance", GameLayers.EnemyClearance, new Vector2(0f, bodyRadius * 2.2f), bodyRadius * 0.55f);
     }
 
     private static void BuildBomber(GameObject root, Wiring wiring)
     {
         BomberEnemy enemy = BuildBody(root, new BomberEnemy(), wiring, GameSprites.EnemyBomber, Colour.White, HotFlash, 0.46f, mass: 1.2f);
         enemy.explosionLayerMask = CollisionMatrix.ExplosionLayers;
-        enemy.explosionTrigger = Trigger(root, "Fuse", GameLayers.EnemyStrike, Vector2.Zero, 0.62f);
+        enemy.explosionTrigger = Trigger(root, "Fuse", GameLayers.EnemyStrike, Vector2.Zero, 0.9f);
 
         GameObject blast = root.Engine.CreateObject("Blast", root.Transform);
         ParticleSystem fx = blast.AddComponent<ParticleSystem>();
