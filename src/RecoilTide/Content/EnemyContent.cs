@@ -22,7 +22,7 @@ using RecoilTide.Craft;
 /// <item>Blob: the violet splitter, from 40 s; slow and soft-biting, it bursts into three pink
 /// spawnlings when it dies.</item>
 /// <item>Spawnling: the splitter's small, fast, weak offspring.</item>
-/// <item>Brute: the big green armoured crab, from 70 s; slow, heavy, hits hard.</item>
+/// <item>Brute: the big green horned shell, from 70 s; slow, heavy, hits hard.</item>
 /// </list>
 /// </summary>
 public static class EnemyContent

@@ -641,7 +641,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         }
     }
 
-    private Timer TimerOf(string key) => ReferenceEquals(key, SlowKey) || key == SlowKey ? slowTimer : burnTimer;
+    private Timer TimerOf(string key) => key == SlowKey ? slowTimer : burnTimer;
 
     private void RestoreSpeed()
     {
