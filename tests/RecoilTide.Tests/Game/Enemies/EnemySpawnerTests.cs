@@ -142,4 +142,20 @@ public sealed class EnemySpawnerTests
         arena.RunFor(11);
         Assert.Equal(4, spawner.ActiveEnemyCount);
     }
+
+    [Fact]
+    public void The_nearest_living_enemy_is_found_for_the_aim_and_a_dying_one_is_passed_over()
+    {
+        using var arena = new EnemyArena();
+        MeleeEnemyType type = EnemyArena.MeleeType(maxHP: 1f);
+        Assert.Null(arena.Spawner.GetNearestActiveEnemy(Vector2.Zero));
+        MeleeEnemy near = arena.Spawn<MeleeEnemy>(type, new Vector2(3f, 0f));
+        MeleeEnemy middle = arena.Spawn<MeleeEnemy>(type, new Vector2(0f, -5f));
+        arena.Spawn<MeleeEnemy>(type, new Vector2(-9f, 0f));
+        Assert.Same(near, arena.Spawner.GetNearestActiveEnemy(Vector2.Zero));
+        Assert.Same(middle, arena.Spawner.GetNearestActiveEnemy(new Vector2(0f, -3f)));
+
+        near.TakeDamage(5f);
+        Assert.Same(middle, arena.Spawner.GetNearestActiveEnemy(Vector2.Zero));
+    }
 }
