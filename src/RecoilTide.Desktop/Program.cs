@@ -136,6 +136,7 @@ public static class Program
             DataDirectory = dataDir,
             Seed = options.Seed,
             Autoplay = options.Autoplay,
+            AutoplayIdle = options.AutoplayIdle,
             Mute = options.Mute || options.Headless,
             Headless = options.Headless,
             Gun = options.Gun,

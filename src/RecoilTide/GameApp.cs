@@ -54,7 +54,11 @@ public sealed class GameApp
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
     }
 
-    private void AddAutoplayBot() => Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+    private void AddAutoplayBot()
+    {
+        Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        Bot.idle = Options.AutoplayIdle;
+    }
 
     private void ReportAutoplay(RunReport report) => report.Set("roundsStarted", Bot?.RoundsStarted ?? 0);
 

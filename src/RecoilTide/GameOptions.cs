@@ -12,6 +12,9 @@ public sealed record GameOptions
     /// <summary>A bot presses Play and aims at the nearest enemy.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The bot presses Play but never aims or fires.</summary>
+    public bool AutoplayIdle { get; init; }
+
     /// <summary>No sound output at all.</summary>
     public bool Mute { get; init; }
 

@@ -18,6 +18,9 @@ internal sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>--autoplay idle: the bot presses Play but never aims or fires.</summary>
+    public bool AutoplayIdle { get; init; }
+
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
@@ -51,7 +54,7 @@ internal static class CommandLine
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy" };
+        var autoplay = new Option<string>("--autoplay") { Description = "A bot presses Play and aims at the nearest enemy; 'idle': it never aims or fires", HelpName = "idle", Arity = ArgumentArity.ZeroOrOne };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
@@ -88,6 +91,14 @@ internal static class CommandLine
                 return;
             }
 
+            string? autoplayMode = parse.GetValue(autoplay);
+            if (autoplayMode is not null && autoplayMode != "idle")
+            {
+                error.WriteLine("--autoplay takes no value, or 'idle'; got '" + autoplayMode + "'.");
+                result = UsageError;
+                return;
+            }
+
             string? gunName = parse.GetValue(gun);
             if (gunName is not null && !RecoilTide.Content.GunContent.IsGunName(gunName))
             {
@@ -103,7 +114,8 @@ internal static class CommandLine
                 Seconds = s,
                 ScreenshotPath = shotPath,
                 Headless = parse.GetValue(headless),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is not null,
+                AutoplayIdle = autoplayMode == "idle",
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
