@@ -140,9 +140,9 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
     }
 
     [Theory]
-    [InlineData("--autoplay")]
-    [InlineData("--autoplay idle")]
-    public void An_autoplay_run_reports_the_enemies_of_its_rounds(string autoplay)
+    [InlineData("--autoplay", 1, 1)] // the bot shoots them down as they come
+    [InlineData("--autoplay idle", 3, 0)] // they gather round a craft that never fires
+    public void An_autoplay_run_reports_the_enemies_of_its_rounds(string autoplay, int leastPeak, int leastKills)
     {
         using var temp = new TempFolder();
         string[] args = ["--headless", "--seconds", "12", "--seed", "5", "--data-dir", temp.Path, .. autoplay.Split(' ')];
@@ -151,8 +151,8 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Equal(1, summary.GetProperty("roundsStarted").GetInt32());
         Assert.Equal(0, summary.GetProperty("roundsEnded").GetInt32());
         Assert.Equal(JsonValueKind.Array, summary.GetProperty("roundSeconds").ValueKind);
-        Assert.True(summary.GetProperty("peakEnemies").GetInt32() >= 3, summary.ToString());
-        Assert.True(summary.GetProperty("kills").GetInt32() >= 0);
+        Assert.True(summary.GetProperty("peakEnemies").GetInt32() >= leastPeak, summary.ToString());
+        Assert.True(summary.GetProperty("kills").GetInt32() >= leastKills, summary.ToString());
     }
 
     [Fact]

@@ -12,8 +12,10 @@ public sealed class EnemyAllocationTests
     [Fact]
     public void A_round_at_the_hard_cap_with_deaths_splits_explosions_and_status_effects_allocates_nothing()
     {
+        // the bot fires the starting gun at the nearest enemy; the craft outlasts the whole measure, and a
+        // stand-in for the slowing and burning items afflicts an enemy now and then
         using var game = new GameSceneFixture(autoplay: true);
-        TestHull hull = TestHull.Fit(game.Player.GameObject);
+        game.Player.maxHP = 1e9f;
         TestGun gun = game.Player.GameObject.AddComponent<TestGun>();
         gun.Interval = 0.8f;
         gun.Afflict = true;
@@ -27,7 +29,7 @@ public sealed class EnemyAllocationTests
         game.Host.RunFor(240);
         physics.Reset();
         int killsBefore = tally.Kills;
-        float hitsBefore = hull.Hits;
+        float hpBefore = game.Player.curHP;
         long countSum = 0;
         int most = 0;
         long allocated = 0;
@@ -49,7 +51,7 @@ public sealed class EnemyAllocationTests
         Assert.True(most >= 20, "the swarm stayed below the hard cap: at most " + most);
         Assert.True(countSum / 6000.0 >= 12, "the swarm averaged only " + (countSum / 6000.0) + " enemies");
         Assert.True(tally.Kills - killsBefore >= 5, "only " + (tally.Kills - killsBefore) + " deaths while measured");
-        Assert.True(hull.Hits > hitsBefore, "no bite or blast reached the craft while measured");
+        Assert.True(game.Player.curHP < hpBefore, "no bite or blast reached the craft while measured");
         Assert.Equal(0, tally.RoundsEnded);
     }
 }

@@ -8,15 +8,15 @@ using RecoilTide.Platform.Physics;
 namespace RecoilTide.Tests.Game.Enemies;
 
 /// <summary>
-/// A small arena on a headless engine: the registry, the interface manager (for pause), the craft with
-/// a stand-in hull on its layer, the spawner under it with an empty table, and the game's enemy pools
-/// and layer matrix. Enemies are placed by hand with <see cref="Spawn"/>.
+/// A small arena on a headless engine: the registry, the interface manager (for pause), the real craft
+/// (hit points beyond reach unless a test sets them), the spawner under it with an empty table, and the
+/// game's enemy pools and layer matrix. Enemies are placed by hand with <see cref="Spawn"/>.
 /// </summary>
 internal sealed class EnemyArena : IDisposable
 {
     private readonly GameObject uiObject;
 
-    public EnemyArena(float frameDuration = 1f / 300f, bool hull = true)
+    public EnemyArena(float frameDuration = 1f / 300f)
     {
         ReferenceManager.ClearInstance();
         ObjectPooler.instance = null;
@@ -33,11 +33,9 @@ internal sealed class EnemyArena : IDisposable
         GameObject craft = Scene.Create("Player", active: false);
         craft.Tag = "Player";
         craft.Layer = GameLayers.Craft;
-        Player = craft.AddComponent<RecoilTide.Craft.Player>();
-        if (hull)
-        {
-            Hull = TestHull.Fit(craft);
-        }
+        Hull = CraftContent.BuildCraft(craft.AddComponent<RecordingCraft>(), Assets, null);
+        Hull.maxHP = 1e9f;
+        Player = Hull;
 
         GameObject spawnerObject = Scene.Create("EnemySpawner", parent: craft.Transform);
         Spawner = spawnerObject.AddComponent(new EnemySpawner
@@ -71,7 +69,8 @@ internal sealed class EnemyArena : IDisposable
 
     public RecoilTide.Craft.Player Player { get; }
 
-    public TestHull? Hull { get; }
+    /// <summary>The craft, as the blows it took.</summary>
+    public RecordingCraft Hull { get; }
 
     public EnemySpawner Spawner { get; }
 
@@ -126,6 +125,9 @@ internal sealed class EnemyArena : IDisposable
     public void Step(int frames = 1) => Scene.Step(frames);
 
     public void RunFor(double seconds) => Scene.RunFor(seconds);
+
+    /// <summary>Runs through the craft's death fade to the end of the round.</summary>
+    public void AwaitRoundEnd() => Scene.Host.RunUntil(() => !Player.GameObject.ActiveSelf, 5.0);
 
     /// <summary>Steps until the next physics step has run (contacts dispatched).</summary>
     public void StepPhysics()

@@ -6,22 +6,15 @@ using RecoilTide.Tests.Game.Core;
 
 namespace RecoilTide.Tests.Game.Enemies;
 
-/// <summary>The authored enemies in the real scene: whole rounds against a 100-hit-point stand-in hull,
-/// the summary's fields, and the layer matrix.</summary>
+/// <summary>The authored enemies in the real scene: whole rounds against the real craft, idle and played
+/// by the bot with its starting gun, the summary's fields, and the layer matrix.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class EnemyRoundTests
 {
     private static IReadOnlyList<double> PlayRounds(bool aiming, double seconds)
     {
-        using var game = new GameSceneFixture(autoplay: true);
-        TestHull hull = TestHull.Fit(game.Player.GameObject, 100f);
-        game.Player.onPlayerDeath += () => hull.HitPoints = 100f;
-        if (aiming)
-        {
-            // about what the starting gun deals, at the nearest enemy
-            game.Player.GameObject.AddComponent<TestGun>().Damage = 2f;
-        }
-
+        using var game = new GameSceneFixture(autoplay: aiming, idle: !aiming);
+        Assert.Equal(100f, game.Player.maxHP);
         game.Host.RunFor(seconds);
         Assert.Empty(game.LogSink.Errors);
         return EnemyContent.TallyOf(game.App.Report).RoundSeconds;
@@ -31,7 +24,8 @@ public sealed class EnemyRoundTests
     public void An_idle_craft_of_100_hit_points_falls_within_two_minutes_and_a_shooting_one_lives_longer()
     {
         IReadOnlyList<double> idle = PlayRounds(aiming: false, 300);
-        IReadOnlyList<double> shooting = PlayRounds(aiming: true, 300);
+        // a played round lasts minutes, so the shooting craft is given long enough for a few of them
+        IReadOnlyList<double> shooting = PlayRounds(aiming: true, 900);
 
         Assert.True(idle.Count >= 3, "idle rounds: " + string.Join(", ", idle));
         Assert.All(idle, s => Assert.InRange(s, 20, 120));
@@ -42,9 +36,7 @@ public sealed class EnemyRoundTests
     [Fact]
     public void The_summary_counts_ended_rounds_their_lengths_kills_and_the_peak()
     {
-        using var game = new GameSceneFixture(autoplay: true);
-        TestHull hull = TestHull.Fit(game.Player.GameObject, 100f);
-        game.Player.onPlayerDeath += () => hull.HitPoints = 100f;
+        using var game = new GameSceneFixture(idle: true);
         game.Host.RunFor(150);
         string json = game.App.Report.ToJson();
 
@@ -54,7 +46,7 @@ public sealed class EnemyRoundTests
         Assert.Contains("\"roundSeconds\":[" + tally.RoundSeconds[0].ToString("0.######", System.Globalization.CultureInfo.InvariantCulture) + (tally.RoundsEnded > 1 ? "," : "]"), json, StringComparison.Ordinal);
         Assert.Contains("\"peakEnemies\":" + tally.PeakEnemies, json, StringComparison.Ordinal);
         Assert.True(tally.PeakEnemies >= 10, json);
-        Assert.True(tally.Kills > 0, "mines set off by the hull count as deaths: " + json);
+        Assert.True(tally.Kills > 0, "mines set off by the craft count as deaths: " + json);
     }
 
     [Fact]

@@ -134,10 +134,14 @@ public sealed class EnemySteeringTests
             };
             MeleeEnemy dying = arena.Spawn<MeleeEnemy>(type, new Vector2(0f, 8f));
             arena.Step();
+
+            // the round ends when the craft's death fade does; one enemy is shot down just before
+            arena.Player.Die();
+            arena.RunFor(0.4);
             dying.TakeDamage(100f);
             Assert.Equal(3, arena.Spawner.ActiveEnemyCount);
 
-            arena.Player.Die();
+            arena.AwaitRoundEnd();
             Assert.All(living, e => Assert.False(e.GameObject.ActiveSelf));
             Assert.True(dying.GameObject.ActiveSelf);
             Assert.Equal(1, arena.Spawner.ActiveEnemyCount);

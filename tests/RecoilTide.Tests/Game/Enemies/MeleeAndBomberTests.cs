@@ -50,7 +50,7 @@ public sealed class MeleeAndBomberTests
         MeleeEnemy enemy = arena.Spawn<MeleeEnemy>(type, new Vector2(1f, 0f));
         enemy.Transform.Rotation = FacingLeft;
         arena.Step(2);
-        Assert.Equal(1, arena.Hull!.Hits);
+        Assert.Equal(1, arena.Hull.Hits);
         Assert.Equal(5f, arena.Hull.DamageTaken);
         Assert.False(enemy.BiteArmed);
         Assert.True(enemy.AttackTimer!.isActive);
@@ -71,7 +71,7 @@ public sealed class MeleeAndBomberTests
         BomberEnemy bomber = arena.Spawn<BomberEnemy>(EnemyArena.BomberType(), new Vector2(0.9f, 0f));
         arena.Step(2);
         Assert.True(bomber.IsDying);
-        Assert.Equal(1, arena.Hull!.Hits);
+        Assert.Equal(1, arena.Hull.Hits);
         Assert.Equal(7f, arena.Hull.DamageTaken);
 
         // its fading body touched again does not go off twice
@@ -89,7 +89,7 @@ public sealed class MeleeAndBomberTests
         BomberEnemy last = arena.Spawn<BomberEnemy>(type, new Vector2(3.8f, 0f));
         BomberEnemy beyond = arena.Spawn<BomberEnemy>(type, new Vector2(7f, 0f));
         arena.Step();
-        Assert.Equal(0, arena.Hull!.Hits);
+        Assert.Equal(0, arena.Hull.Hits);
 
         near.TakeDamage(100f);
         Assert.True(next.IsDying);
@@ -100,10 +100,10 @@ public sealed class MeleeAndBomberTests
     }
 
     [Fact]
-    public void A_blast_that_ends_the_round_sends_every_enemy_home_without_deaths_even_those_still_in_its_reach()
+    public void A_blast_that_kills_the_craft_counts_its_bomber_once_and_the_round_end_sends_every_enemy_home_without_deaths()
     {
         using var arena = new EnemyArena(frameDuration: 1f / 120f);
-        arena.Hull!.HitPoints = 5f;
+        arena.Hull.HitPoints = 5f;
         int deaths = 0;
         void Count(EnemyTypeSelector kind, bool splits) => deaths++;
         BomberEnemyType type = EnemyArena.BomberType();
@@ -114,15 +114,24 @@ public sealed class MeleeAndBomberTests
         try
         {
             bomber.Die();
+            Assert.True(arena.Player.startedDeath);
+            Assert.Equal(1, deaths);
+
+            // the round ends with the craft's fade, and the neighbour still in the blast's reach goes home
+            arena.AwaitRoundEnd();
         }
         finally
         {
             EnemyBase.onEnemyDeath -= Count;
         }
 
-        Assert.Equal(0, deaths);
-        Assert.False(bomber.GameObject.ActiveSelf);
+        Assert.Equal(1, deaths);
         Assert.False(neighbour.GameObject.ActiveSelf);
+
+        // the bomber finishes its own fade
+        arena.RunFor(1.5);
+        Assert.Equal(1, deaths);
+        Assert.False(bomber.GameObject.ActiveSelf);
         Assert.Equal(0, arena.Spawner.ActiveEnemyCount);
         Assert.Empty(arena.Scene.LogSink.Errors);
     }
