@@ -79,7 +79,7 @@ public static class EnemyContent
             lookRadius = 2.2f,
             playerApproachRadius = 1.2f,
             playerApproachTolerance = 0.5f,
-            maxHP = 1.5f,
+            maxHP = 6f,
             scoreValue = 5,
             lightColour = new Colour(1f, 0.45f, 0.8f),
             deathSound = Sounds.Pop,
@@ -103,7 +103,7 @@ public static class EnemyContent
             lookRadius = 2.4f,
             playerApproachRadius = 2f,
             playerApproachTolerance = 0.5f,
-            maxHP = 3f,
+            maxHP = 9f,
             scoreValue = 10,
             lightColour = new Colour(1f, 0.38f, 0.2f),
             deathSound = Sounds.Crunch,
@@ -127,7 +127,7 @@ public static class EnemyContent
             lookRadius = 2.4f,
             playerApproachRadius = 0.6f,
             playerApproachTolerance = 0.3f,
-            maxHP = 4f,
+            maxHP = 12f,
             scoreValue = 15,
             lightColour = new Colour(1f, 0.86f, 0.25f),
             deathSound = Sounds.Boom,
@@ -149,7 +149,7 @@ public static class EnemyContent
             lookRadius = 2.8f,
             playerApproachRadius = 1.7f,
             playerApproachTolerance = 0.5f,
-            maxHP = 9f,
+            maxHP = 40f,
             scoreValue = 25,
             lightColour = new Colour(0.68f, 0.36f, 1f),
             deathSound = Sounds.Squelch,
@@ -177,7 +177,7 @@ public static class EnemyContent
             lookRadius = 2.4f,
             playerApproachRadius = 2f,
             playerApproachTolerance = 0.6f,
-            maxHP = 16f,
+            maxHP = 90f,
             scoreValue = 50,
             lightColour = new Colour(0.3f, 1f, 0.55f),
             deathSound = Sounds.Thud,
@@ -311,7 +311,7 @@ public static class EnemyContent
 
         // the bite reaches a little past the claws; the pounce needs the lane ahead clear of bodies
         enemy.attackTrigger = Trigger(root, "Bite", GameLayers.EnemyStrike, new Vector2(0f, bodyRadius * 0.9f), bodyRadius * 0.85f);
-        enemy.clearanceTrigger = Trigger(root, "Clearance", GameLayers.EnemyClearance, new Vector2(0f, bodyRadius * 2.2f), bodyRadius * 0.55f);
+        enemy.clearanceTrigger = Trigger(root, "Clearance", GameLayers.EnemyClearance, new Vector2(0f, bodyRadius * 2.2f), bodyRadius * 0.25f);
     }
 
     private static void BuildBomber(GameObject root, Wiring wiring)
