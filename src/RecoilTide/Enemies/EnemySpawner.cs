@@ -252,7 +252,7 @@ public sealed class EnemySpawner : Component
 
     /// <summary>The craft's velocity, from its body.</summary>
     private static Vector2 PlayerVelocity() =>
-        Registry?.Player?.GetComponent<Rigidbody2D>() is { } body ? body.Velocity : Vector2.Zero;
+        Registry?.Player?.Velocity ?? Vector2.Zero;
 
     /// <summary>Takes an inactive enemy from the named pool and counts it as out; the caller sets its
     /// type and place and activates it. Null when the pool cannot give one.</summary>
