@@ -9,7 +9,7 @@ namespace RecoilTide.Core;
 /// Plays the game for measured and unattended runs (--autoplay): whenever no round is running it
 /// waits a moment on the screen it is on, as a player would, then presses Play, again after each
 /// game-over until the run's time is up. In a round it aims through the same input a player uses,
-/// at the nearest living enemy when there is one, so the craft fires and moves by its recoil.
+/// at the nearest living enemy in sight when there is one, so the craft fires and moves by its recoil.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -18,6 +18,10 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Degrees per second the aim turns while there is nothing to aim at.</summary>
     public float sweepSpeed = 50f;
+
+    /// <summary>How far the bot sees: about the view's half-height and a bit, so that, like a player, it
+    /// shoots at what is on screen rather than at enemies still out of sight.</summary>
+    public float sightRange = 7f;
 
     /// <summary>Only presses Play: never aims or fires (--autoplay idle).</summary>
     public bool idle;
@@ -47,7 +51,8 @@ public sealed class AutoplayBot : Component
 
         ReferenceManager? registry = ReferenceManager.instance;
         if (registry?.EnemySpawner is { } spawner && registry.Player is { } player &&
-            spawner.GetNearestActiveEnemy(new Vector2(player.Transform.Position.X, player.Transform.Position.Y)) is { } enemy)
+            spawner.GetNearestActiveEnemy(new Vector2(player.Transform.Position.X, player.Transform.Position.Y)) is { } enemy &&
+            Vector3.DistanceSquared(enemy.Transform.Position, player.Transform.Position) <= sightRange * sightRange)
         {
             return AimAt(enemy.Transform.Position);
         }
