@@ -101,4 +101,22 @@ public sealed class SharkTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void In_the_game_scene_more_sharks_under_way_than_ever_before_allocate_nothing()
+    {
+        using var game = new RecoilTide.Tests.Game.Core.GameSceneFixture();
+        game.Step(3);
+        SharkSpawner sharks = game.App.Engine.FindComponent<SharkSpawner>()!;
+        long allocated = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            sharks.SpawnShark();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+    }
 }
