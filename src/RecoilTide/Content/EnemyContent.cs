@@ -42,7 +42,7 @@ public static class EnemyContent
     /// <summary>Objects made up front per pool, so that the busiest minute of a round makes none.</summary>
     public static readonly (string Pool, int Count)[] PoolSizes =
     [
-        (SnapperPool, 24), (MinePool, 14), (BlobPool, 16), (SpawnlingPool, 45), (BrutePool, 16),
+        (SnapperPool, 24), (MinePool, 14), (BlobPool, 20), (SpawnlingPool, 45), (BrutePool, 24),
     ];
 
     private static readonly ConditionalWeakTable<RunReport, EnemyRunTally> Tallies = new();

@@ -12,10 +12,10 @@ public sealed class EnemyAllocationTests
     [Fact]
     public void A_round_at_the_hard_cap_with_deaths_splits_explosions_and_status_effects_allocates_nothing()
     {
-        // the bot fires the starting gun at the nearest enemy; the craft outlasts the whole measure, and a
-        // stand-in for the slowing and burning items afflicts an enemy now and then
-        using var game = new GameSceneFixture(autoplay: true);
-        game.Player.maxHP = 1e9f;
+        // the real craft sits still among the swarm and outlasts the whole measure, while a stand-in gun
+        // (the craft's own firing has its allocation test) kills, slows and burns an enemy now and then
+        using var game = new GameSceneFixture(idle: true);
+        game.Player.maxHP = 1e6f;
         TestGun gun = game.Player.GameObject.AddComponent<TestGun>();
         gun.Interval = 0.8f;
         gun.Afflict = true;
@@ -51,7 +51,7 @@ public sealed class EnemyAllocationTests
         Assert.True(most >= 20, "the swarm stayed below the hard cap: at most " + most);
         Assert.True(countSum / 6000.0 >= 12, "the swarm averaged only " + (countSum / 6000.0) + " enemies");
         Assert.True(tally.Kills - killsBefore >= 5, "only " + (tally.Kills - killsBefore) + " deaths while measured");
-        Assert.True(game.Player.curHP < hpBefore, "no bite or blast reached the craft while measured");
+        Assert.True(game.Player.curHP < hpBefore, "no bite or blast reached the craft while measured: " + hpBefore + " -> " + game.Player.curHP + " of " + game.Player.maxHP);
         Assert.Equal(0, tally.RoundsEnded);
     }
 }

@@ -34,7 +34,7 @@ internal sealed class EnemyArena : IDisposable
         craft.Tag = "Player";
         craft.Layer = GameLayers.Craft;
         Hull = CraftContent.BuildCraft(craft.AddComponent<RecordingCraft>(), Assets, null);
-        Hull.maxHP = 1e9f;
+        Hull.maxHP = 1e6f;
         Player = Hull;
 
         GameObject spawnerObject = Scene.Create("EnemySpawner", parent: craft.Transform);
