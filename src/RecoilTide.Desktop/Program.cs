@@ -137,6 +137,7 @@ public static class Program
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             AutoplayShops = options.AutoplayShops,
+            AutoplayIdle = options.AutoplayIdle,
             Mute = options.Mute || options.Headless,
             Headless = options.Headless,
             Gun = options.Gun,

@@ -57,6 +57,7 @@ public sealed class GameApp
     private void AddAutoplayBot()
     {
         Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
+        Bot.idle = Options.AutoplayIdle;
 
         // one shopper for the whole run, so its notes survive a reload of the scene
         if (Options.AutoplayShops)

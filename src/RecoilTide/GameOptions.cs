@@ -15,6 +15,9 @@ public sealed record GameOptions
     /// <summary>The bot also spends its Gears in the shop between rounds.</summary>
     public bool AutoplayShops { get; init; }
 
+    /// <summary>The bot presses Play but never aims or fires.</summary>
+    public bool AutoplayIdle { get; init; }
+
     /// <summary>No sound output at all.</summary>
     public bool Mute { get; init; }
 

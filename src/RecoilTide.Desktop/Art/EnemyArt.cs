@@ -4,13 +4,15 @@ namespace RecoilTide.Desktop.Art;
 
 /// <summary>
 /// Enemies, all facing up. Each kind has its own outline and hue, so that a glance tells them apart:
-/// the red clawed biter, the yellow spiked mine, the violet many-celled blob and its pink offspring.
+/// the red clawed biter, the green armoured brute with its horns, the yellow spiked mine, the violet
+/// many-celled blob and its pink offspring.
 /// </summary>
 internal static class EnemyArt
 {
     public static void Register(SpritePainter painter)
     {
         painter.Add("enemy-melee", Melee);
+        painter.Add("enemy-brute", Brute);
         painter.Add("enemy-bomber", Bomber);
         painter.Add("enemy-splitter", (c, t) => Blob(c, t, lobes: 3, Palette.SplitterLight, Palette.SplitterViolet, Palette.SplitterDark, nuclei: 3));
         painter.Add("enemy-splitter-small", (c, t) => Blob(c, t, lobes: 2, Palette.SplitterLight, Palette.SplitterSmall, Palette.SplitterSmallDark, nuclei: 1));
@@ -77,6 +79,71 @@ internal static class EnemyArt
             c.DrawCircle(cx + side * 10 * s, 46 * s, 6.5f * s, white);
             c.DrawCircle(cx + side * 10 * s, 46 * s, 6.5f * s, rim);
             c.DrawCircle(cx + side * 10 * s, 44 * s, 3f * s, pupil);
+        }
+    }
+
+    private static void Brute(SKCanvas c, SKBitmap t)
+    {
+        float s = t.Width / 160f;
+        float cx = t.Width / 2f;
+
+        // four stubby legs each side, under the shell
+        using (var legEdge = Ink.Stroke(Palette.Ink, 11f * s))
+        using (var leg = Ink.Stroke(Palette.BruteDark, 7f * s))
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                float y = 70 * s + i * 17 * s;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    c.DrawLine(cx + side * 40 * s, y, cx + side * 68 * s, y + 8 * s, legEdge);
+                    c.DrawLine(cx + side * 40 * s, y, cx + side * 68 * s, y + 8 * s, leg);
+                }
+            }
+        }
+
+        // two blunt horns reaching forward
+        foreach (float side in new[] { -1f, 1f })
+        {
+            using var horn = Ink.Polygon(
+                new SKPoint(cx + side * 14 * s, 56 * s),
+                new SKPoint(cx + side * 40 * s, 8 * s),
+                new SKPoint(cx + side * 46 * s, 14 * s),
+                new SKPoint(cx + side * 36 * s, 60 * s));
+            using var bone = Ink.Linear(new SKPoint(cx, 60 * s), new SKPoint(cx, 8 * s), [Palette.HullShade, Palette.BruteHorn]);
+            Ink.Figure(c, horn, bone, 3f * s, 4f * s);
+        }
+
+        // the shell: a wide rounded plate with a ridge and rows of armour
+        using var shell = new SKPath();
+        shell.AddRoundRect(new SKRect(cx - 50 * s, 42 * s, cx + 50 * s, 150 * s), 40 * s, 44 * s);
+        using (var fill = Ink.Radial(new SKPoint(cx - 12 * s, 70 * s), 80 * s, [Palette.BruteLight, Palette.BruteGreen, Palette.BruteDark], [0f, 0.45f, 1f]))
+        {
+            Ink.Figure(c, shell, fill, 4f * s, 6f * s);
+        }
+
+        using (var plate = Ink.Stroke(Palette.BruteDark, 3.5f * s))
+        {
+            c.DrawLine(cx, 50 * s, cx, 144 * s, plate);
+            for (int i = 0; i < 3; i++)
+            {
+                float y = 78 * s + i * 22 * s;
+                c.DrawArc(new SKRect(cx - 44 * s, y - 14 * s, cx + 44 * s, y + 14 * s), 10, 160, false, plate);
+            }
+        }
+
+        // a heavy brow with small angry eyes
+        using (var brow = Ink.Fill(Palette.BruteDark))
+        {
+            c.DrawOval(new SKRect(cx - 30 * s, 44 * s, cx + 30 * s, 66 * s), brow);
+        }
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            using var eye = Ink.Fill(Palette.BomberYellow);
+            using var pupil = Ink.Fill(Palette.Ink);
+            c.DrawCircle(cx + side * 13 * s, 55 * s, 5.5f * s, eye);
+            c.DrawCircle(cx + side * 13 * s, 56 * s, 2.5f * s, pupil);
         }
     }
 

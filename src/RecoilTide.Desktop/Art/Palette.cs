@@ -34,6 +34,10 @@ internal static class Palette
     public static readonly SKColor MeleeRed = new(0xEE, 0x3D, 0x4C);
     public static readonly SKColor MeleeDark = new(0x95, 0x17, 0x2B);
     public static readonly SKColor MeleeLight = new(0xFF, 0x93, 0x8F);
+    public static readonly SKColor BruteGreen = new(0x3F, 0xB8, 0x6A);
+    public static readonly SKColor BruteDark = new(0x17, 0x5E, 0x3A);
+    public static readonly SKColor BruteLight = new(0xA8, 0xF0, 0xB8);
+    public static readonly SKColor BruteHorn = new(0xE8, 0xE2, 0xC8);
     public static readonly SKColor BomberYellow = new(0xFF, 0xB8, 0x1F);
     public static readonly SKColor BomberDark = new(0xB3, 0x62, 0x00);
     public static readonly SKColor BomberCore = new(0xFF, 0x2E, 0x2E);

@@ -21,6 +21,9 @@ internal sealed record LaunchOptions
     /// <summary>The bot also shops between rounds (plain --autoplay); "--autoplay idle" only plays.</summary>
     public bool AutoplayShops { get; init; }
 
+    /// <summary>--autoplay idle: the bot presses Play but never aims or fires.</summary>
+    public bool AutoplayIdle { get; init; }
+
     public bool Mute { get; init; }
 
     public bool? Fullscreen { get; init; }
@@ -56,7 +59,7 @@ internal static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
         var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "A bot presses Play and aims at the nearest enemy, and between rounds spends its Gears in the shop (\"idle\": it never shops)",
+            Description = "A bot presses Play and aims at the nearest enemy, and between rounds spends its Gears in the shop (\"idle\": it only presses Play, never aims, fires or shops)",
             HelpName = "idle",
             Arity = ArgumentArity.ZeroOrOne,
         };
@@ -122,6 +125,7 @@ internal static class CommandLine
                 Headless = parse.GetValue(headless),
                 Autoplay = autoplayGiven,
                 AutoplayShops = autoplayGiven && autoplayMode is null,
+                AutoplayIdle = autoplayGiven && autoplayMode is not null,
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,

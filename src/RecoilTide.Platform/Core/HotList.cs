@@ -8,7 +8,9 @@ internal sealed class HotList
 {
     private const int Pending = -2;
     private readonly int slot;
-    private readonly List<Component?> items = new();
+    // room up front for a busy scene: a list that grows mid-play allocates on the frame it first
+    // holds more than it ever has (a third shark under way, say)
+    private readonly List<Component?> items = new(256);
     private readonly List<Component> pendingAdds = new();
     private bool holes;
     private int walking;

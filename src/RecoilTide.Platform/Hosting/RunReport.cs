@@ -38,6 +38,19 @@ public sealed class RunReport
 
     public void Set(string key, bool value) => Put(key, value);
 
+    /// <summary>A JSON array of numbers; the values are copied as they are now.</summary>
+    public void Set(string key, IReadOnlyList<double> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var copy = new double[values.Count];
+        for (int i = 0; i < copy.Length; i++)
+        {
+            copy[i] = values[i];
+        }
+
+        Put(key, copy);
+    }
+
     public object? Get(string key)
     {
         foreach (var f in fields)
@@ -73,6 +86,7 @@ public sealed class RunReport
                 bool b => b ? "true" : "false",
                 long l => l.ToString(CultureInfo.InvariantCulture),
                 double d when double.IsFinite(d) => d.ToString("0.######", CultureInfo.InvariantCulture),
+                double[] a => "[" + string.Join(",", Array.ConvertAll(a, x => double.IsFinite(x) ? x.ToString("0.######", CultureInfo.InvariantCulture) : "null")) + "]",
                 _ => "null",
             });
         }

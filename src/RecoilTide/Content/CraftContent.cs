@@ -53,11 +53,22 @@ public static class CraftContent
     {
         ArgumentNullException.ThrowIfNull(craft);
         ArgumentNullException.ThrowIfNull(app);
-        Engine engine = craft.Engine;
         if (!app.Report.Contributors.Contains(ReportCraft))
         {
             app.Report.Contributors.Add(ReportCraft);
         }
+
+        return BuildCraft(craft.AddComponent<Player>(), app.Assets, app.Options.Gun);
+    }
+
+    /// <summary>Builds the craft around <paramref name="player"/>, already added to its (inactive)
+    /// object, with the gun named <paramref name="chosen"/> (the starting gun when null).</summary>
+    public static TPlayer BuildCraft<TPlayer>(TPlayer player, DataAssetSet assets, string? chosen) where TPlayer : Player
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(assets);
+        GameObject craft = player.GameObject;
+        Engine engine = craft.Engine;
 
         // the craft's own bullets pass through it, and through one another
         var physics = engine.GetSystem<PhysicsWorld>();
@@ -130,8 +141,6 @@ public static class CraftContent
         ParticleSystem[] foam = [Foam(pivot, 0.26f), Foam(pivot, -0.26f)];
         ParticleSystem death = DeathEffect(craft);
 
-        var assets = app.Assets;
-        Player player = craft.AddComponent<Player>();
         player.gameStarted = GameAssets.Get<SharedVariable<bool>>(assets, GameAssets.GameStarted);
         player.timeOfDay = GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeOfDay);
         player.shootMode = GameAssets.Get<SharedVariable<int>>(assets, GunContent.ShootMode);
@@ -157,7 +166,6 @@ public static class CraftContent
         player.spriteRenderers = [hullSprite, gunSprite, shieldSprite];
 
         // a gun named on the command line is for this run only; the save is not touched
-        string? chosen = app.Options.Gun;
         GunType? gun = chosen is null ? null : GunContent.Find(assets, chosen);
         if (chosen is not null && gun is null)
         {

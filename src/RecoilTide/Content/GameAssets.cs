@@ -30,6 +30,7 @@ public static class GameAssets
         set.Add(new MonitoredVariableUlong(LifetimeCurrency));
         set.Add(new SharedVariable<float>(TimeOfDay, 0f));
         GunContent.AddAssets(set);
+        EnemyContent.AddAssets(set);
 
         // after every other item's content: the shop uses items others authored as they are
         ShopContent.AddAssets(set);

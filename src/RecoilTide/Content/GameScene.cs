@@ -53,6 +53,7 @@ public static class GameScene
         registry.player = player;
         registry.uiManager = ui;
         registry.gameManager = gameManager;
+        EnemyContent.Build(engine, app, player, registry);
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
         GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
@@ -79,8 +80,12 @@ public static class GameScene
         var pools = new List<Pool>();
         SoundContent.AddPools(pools);
         GunContent.AddPools(pools, app.Assets);
+        EnemyContent.AddPools(pools, app.Assets);
+        SharkContent.AddPools(pools);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
         GunContent.Prewarm(pooler);
+        EnemyContent.Prewarm(pooler, app.Assets);
+        SharkContent.Build(engine, camera, pooler);
     }
 }

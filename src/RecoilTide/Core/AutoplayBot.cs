@@ -1,13 +1,15 @@
 using System.Numerics;
 using RecoilTide.Craft;
+using RecoilTide.Enemies;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Core;
 
 /// <summary>
 /// Plays the game for measured and unattended runs (--autoplay): whenever no round is running it
-/// waits a moment on the screen it is on, as a player would, then presses Play. In a round it aims
-/// through the same input a player uses, so the craft fires and moves by its recoil.
+/// waits a moment on the screen it is on, as a player would, then presses Play, again after each
+/// game-over until the run's time is up. In a round it aims through the same input a player uses,
+/// at the nearest living enemy in sight when there is one, so the craft fires and moves by its recoil.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -19,6 +21,13 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Spends the Gears between rounds; null for a bot that only plays.</summary>
     public AutoplayShopper? shopper;
+
+    /// <summary>How far the bot sees: about the view's half-height and a bit, so that, like a player, it
+    /// shoots at what is on screen rather than at enemies still out of sight.</summary>
+    public float sightRange = 7f;
+
+    /// <summary>Only presses Play: never aims or fires (--autoplay idle).</summary>
+    public bool idle;
 
     private float idleSeconds;
 
@@ -40,6 +49,19 @@ public sealed class AutoplayBot : Component
     /// <summary>The direction the bot aims this frame (length 1, or zero to hold fire).</summary>
     public Vector2 ChooseAim()
     {
+        if (idle)
+        {
+            return Vector2.Zero;
+        }
+
+        ReferenceManager? registry = ReferenceManager.instance;
+        if (registry?.EnemySpawner is { } spawner && registry.Player is { } player &&
+            spawner.GetNearestActiveEnemy(new Vector2(player.Transform.Position.X, player.Transform.Position.Y)) is { } enemy &&
+            Vector3.DistanceSquared(enemy.Transform.Position, player.Transform.Position) <= sightRange * sightRange)
+        {
+            return AimAt(enemy.Transform.Position);
+        }
+
         // nothing to aim at: sweep slowly round, wavering, so the craft is pushed along a winding path
         sweepAngle += sweepSpeed * Time.DeltaTime * (1f + (0.6f * MathF.Sin((float)Time.Time * 0.7f)));
         float radians = sweepAngle * Mathf.Deg2Rad;

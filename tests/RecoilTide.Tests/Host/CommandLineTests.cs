@@ -159,6 +159,31 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("--autoplay takes nothing or \"idle\"", wrong.Error);
     }
 
+    [Theory]
+    [InlineData("--autoplay", 1, 1)] // the bot shoots them down as they come
+    [InlineData("--autoplay idle", 3, 0)] // they gather round a craft that never fires
+    public void An_autoplay_run_reports_the_enemies_of_its_rounds(string autoplay, int leastPeak, int leastKills)
+    {
+        using var temp = new TempFolder();
+        string[] args = ["--headless", "--seconds", "12", "--seed", "5", "--data-dir", temp.Path, .. autoplay.Split(' ')];
+
+        JsonElement summary = OneJsonLine(app.Run(args, Timeout));
+        Assert.Equal(1, summary.GetProperty("roundsStarted").GetInt32());
+        Assert.Equal(0, summary.GetProperty("roundsEnded").GetInt32());
+        Assert.Equal(JsonValueKind.Array, summary.GetProperty("roundSeconds").ValueKind);
+        Assert.True(summary.GetProperty("peakEnemies").GetInt32() >= leastPeak, summary.ToString());
+        Assert.True(summary.GetProperty("kills").GetInt32() >= leastKills, summary.ToString());
+    }
+
+    [Fact]
+    public void An_autoplay_mode_other_than_idle_is_a_usage_error()
+    {
+        ProcessResult run = app.Run(["--headless", "--autoplay", "wild"], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--autoplay takes nothing or \"idle\"", run.Error);
+    }
+
     [UnixFact]
     public void An_interrupted_headless_run_still_quits_the_normal_way_and_prints_its_summary()
     {

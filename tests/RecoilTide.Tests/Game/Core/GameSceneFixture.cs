@@ -11,11 +11,11 @@ internal sealed class GameSceneFixture : IDisposable
 {
     private readonly SaveFolder folder;
 
-    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false, string? gun = null)
+    public GameSceneFixture(Action<string>? beforeStart = null, bool autoplay = false, string? gun = null, bool idle = false)
     {
         folder = new SaveFolder();
         beforeStart?.Invoke(folder.Path);
-        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay, Gun = gun });
+        App = new GameApp(new GameOptions { DataDirectory = folder.Path, Seed = 7, Autoplay = autoplay || idle, AutoplayIdle = idle, Gun = gun });
         App.Start();
         Host = new HeadlessHost(App.Engine);
     }

@@ -220,6 +220,9 @@ public sealed class ScoreManagerTests
         using var scene = new GameSceneFixture();
         scene.Step();
         ScoreManager score = Score(scene);
+
+        // the kills are the test's own; the swarm's steady state has an allocation test of its own
+        scene.Registry.EnemySpawner!.Enabled = false;
         scene.GameManager.PlayButtonPressed();
         scene.Host.RunFor(1.0);
 

@@ -125,6 +125,40 @@ public sealed class BulletTests
     }
 
     [Fact]
+    public void A_slowing_and_burning_bolt_slows_a_real_enemy_and_its_burn_ticks_the_hit_points_down()
+    {
+        using var craft = new CraftFixture();
+        craft.Game.Registry.EnemySpawner!.Enabled = false;
+        craft.StartRound();
+        var brute = (RecoilTide.Enemies.EnemyBase)craft.Game.Registry.EnemySpawner.RequestEnemy(EnemyContent.BrutePool)!;
+        brute.enemyData = craft.Asset<RecoilTide.Enemies.EnemyTypeBase>("BruteEnemyType");
+        brute.Transform.Position = new Vector3(3f, 0f, 0f);
+        brute.GameObject.SetActive(true);
+        craft.Game.Step();
+        float full = brute.CurrentHP;
+        float speed = brute.ActualSpeed;
+
+        Bullet bolt = craft.Fire<Bullet>(craft.Asset<BulletType>("BlasterBolt"), Vector2.Zero, 0f);
+        bolt.isSlowingBullet = true;
+        bolt.slowParams = new Vector2(3f, 40f);
+        bolt.isBurningBullet = true;
+        bolt.burnParams = new Vector2(2f, 1.5f);
+        craft.Game.Host.RunUntil(() => brute.ActiveEffects.Count > 0, 1.0);
+        float hit = brute.CurrentHP;
+
+        Assert.Equal(full - 10f, hit, 3);
+        Assert.Contains(RecoilTide.Enemies.EnemyBase.SlowKey, brute.ActiveEffects);
+        Assert.Contains(RecoilTide.Enemies.EnemyBase.BurnKey, brute.ActiveEffects);
+        Assert.Equal(speed * 0.6f, brute.ActualSpeed, 3);
+
+        // the burn ticks on, then both effects wear off
+        craft.Game.Host.RunFor(3.5);
+        Assert.True(brute.CurrentHP < hit - 1f, "burnt to " + brute.CurrentHP + " from " + hit);
+        Assert.Empty(brute.ActiveEffects);
+        Assert.Equal(speed, brute.ActualSpeed, 3);
+    }
+
+    [Fact]
     public void A_cluster_shell_bursts_once_into_fragments_that_start_behind_the_impact_and_fly_round_the_circle()
     {
         using var craft = new CraftFixture();

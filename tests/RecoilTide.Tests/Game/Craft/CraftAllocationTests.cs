@@ -15,7 +15,9 @@ public sealed class CraftAllocationTests
     [InlineData(GunContent.Laser)]
     public void A_firing_loop_with_hits_allocates_nothing_per_frame(string gun)
     {
+        // the firing alone is measured here; the swarm's own steady state has a test of its own
         using var craft = new CraftFixture(gun);
+        craft.Game.Registry.EnemySpawner!.Enabled = false;
         craft.StartRound();
         craft.Player.shootMode.Value = 3;
 

@@ -85,10 +85,12 @@ internal sealed class CraftFixture : IDisposable
         return bullet;
     }
 
-    /// <summary>Something bullets can hurt: a dynamic body with a solid (or trigger) circle.</summary>
+    /// <summary>Something bullets can hurt: a dynamic body with a solid (or trigger) circle, standing
+    /// where the enemies' bodies stand, the one layer the craft's shots meet.</summary>
     public Target AddTarget(Vector2 at, float radius = 0.4f, bool trigger = false, bool enemy = false, float mass = 1f)
     {
         GameObject obj = Engine.CreateObject(enemy ? "TestEnemy" : "TestTarget");
+        obj.Layer = GameLayers.EnemyBodies;
         obj.Transform.Position = at.ToVector3();
         Rigidbody2D body = obj.AddComponent<Rigidbody2D>();
         body.Mass = mass;

@@ -23,6 +23,9 @@ public sealed class PlayerHealthTests
         Player player = craft.Player;
         player.shieldPurchaser = new Owned(true);
         player.maxShieldHP = 20f;
+
+        // no enemy comes to add its bites to the test's own
+        craft.Game.Registry.EnemySpawner!.Enabled = false;
         craft.StartRound();
         Assert.True(player.shieldSliderParent!.ActiveSelf);
         Assert.Equal(20f, player.curShieldHP);

@@ -11,6 +11,28 @@ namespace RecoilTide.Tests.Game.Craft;
 public sealed class PlayerShootingTests
 {
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_camera_shake_setting_decides_whether_shots_shake_the_view_and_never_the_push(bool shake)
+    {
+        using var craft = new CraftFixture();
+        craft.Game.Registry.SettingsManager!.ToggleCameraShake(shake);
+        var camera = craft.Engine.FindWithTag("MainCamera")!.GetComponent<RecoilTide.Platform.Rendering.Camera>()!;
+        craft.StartRound();
+        craft.Aim(new Vector2(1f, 0f));
+        bool shaken = false;
+        for (int i = 0; i < 60; i++)
+        {
+            craft.Game.Step();
+            shaken |= camera.ShakeOffset != Vector2.Zero;
+        }
+
+        Assert.Equal(shake, shaken);
+        Assert.True(craft.Player.BulletsFired > 0);
+        Assert.True(craft.Body.Velocity.X < -1f, "the recoil " + craft.Body.Velocity);
+    }
+
+    [Theory]
     [InlineData(4f, 1f, 0.25f)]
     [InlineData(4f, 2f, 0.125f)]
     [InlineData(14f, 1f, 1f / 14f)]

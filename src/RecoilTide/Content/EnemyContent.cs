@@ -1,0 +1,472 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using RecoilTide.Core;
+using RecoilTide.Enemies;
+using RecoilTide.Platform;
+using RecoilTide.Platform.Audio;
+using RecoilTide.Platform.Physics;
+using RecoilTide.Platform.Rendering;
+
+namespace RecoilTide.Content;
+
+using RecoilTide.Craft;
+
+/// <summary>
+/// The enemies as authored: five types, their pools and prefabs, the spawn table and the hit-point
+/// ramp. Tuned for a craft of about 100 hit points: an idle craft is worn down inside two minutes,
+/// while one that keeps the swarm thin lives much longer.
+/// <list type="bullet">
+/// <item>Snapper: the quick small red crab that opens every round; bites often, dies fast.</item>
+/// <item>Mine: the yellow spiked bomber, from 20 s; explodes on contact or when shot, hurting
+/// everything near, other enemies included.</item>
+/// <item>Blob: the violet splitter, from 40 s; slow and soft-biting, it bursts into three pink
+/// spawnlings when it dies.</item>
+/// <item>Spawnling: the splitter's small, fast, weak offspring.</item>
+/// <item>Brute: the big green horned shell, from 70 s; slow, heavy, hits hard.</item>
+/// </list>
+/// </summary>
+public static class EnemyContent
+{
+    public const string SnapperPool = "Snapper";
+    public const string MinePool = "Mine";
+    public const string BlobPool = "Blob";
+    public const string SpawnlingPool = "Spawnling";
+    public const string BrutePool = "Brute";
+
+    /// <summary>Round time at which enemies reach their full hit-point scaling.</summary>
+    public const string HpScaleTime = "hpScaleTime";
+
+    /// <summary>The hit-point multiplier reached at <see cref="HpScaleTime"/>.</summary>
+    public const string HpScaling = "hpScaling";
+
+    /// <summary>Objects made up front per pool, so that the busiest minute of a round makes none.</summary>
+    public static readonly (string Pool, int Count)[] PoolSizes =
+    [
+        (SnapperPool, 24), (MinePool, 14), (BlobPool, 20), (SpawnlingPool, 45), (BrutePool, 24),
+    ];
+
+    private static readonly ConditionalWeakTable<RunReport, EnemyRunTally> Tallies = new();
+
+    /// <summary>Adds the enemies' figures to the headless summary.</summary>
+    private static readonly Action<RunReport> ReportEnemies = report =>
+    {
+        EnemyRunTally tally = Tallies.GetOrCreateValue(report);
+        report.Set("roundsEnded", tally.RoundsEnded);
+        report.Set("kills", tally.Kills);
+        report.Set("roundSeconds", tally.RoundSeconds);
+        report.Set("peakEnemies", tally.PeakEnemies);
+    };
+
+    // ---------------------------------------------------------------- data assets
+
+    /// <summary>Adds the enemy types and the hit-point ramp to the game's data assets.</summary>
+    public static void AddAssets(DataAssetSet set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        set.Add(new SharedVariable<float>(HpScaleTime, 180f));
+        set.Add(new SharedVariable<float>(HpScaling, 2.5f));
+
+        MeleeEnemyType spawnling = set.Add(new MeleeEnemyType
+        {
+            Name = "SpawnlingEnemyType",
+            poolName = SpawnlingPool,
+            scale = new Vector3(0.55f, 0.55f, 1f),
+            speed = 8f,
+            maxForce = 50f,
+            moveForce = 14f,
+            avoidanceForce = 4f,
+            repulsionForce = 60f,
+            lookRadius = 2.2f,
+            playerApproachRadius = 1.2f,
+            playerApproachTolerance = 0.5f,
+            maxHP = 6f,
+            scoreValue = 5,
+            lightColour = new Colour(1f, 0.45f, 0.8f),
+            deathSound = Sounds.Pop,
+            deathPitchVariation = 0.3f,
+            damage = 1f,
+            attackDelay = 0.9f,
+            pounceForce = 18f,
+            hitSound = Sounds.Nip,
+        });
+
+        set.Add(new MeleeEnemyType
+        {
+            Name = "SnapperEnemyType",
+            poolName = SnapperPool,
+            scale = new Vector3(0.75f, 0.75f, 1f),
+            speed = 6.5f,
+            maxForce = 45f,
+            moveForce = 12f,
+            avoidanceForce = 5f,
+            repulsionForce = 70f,
+            lookRadius = 2.4f,
+            playerApproachRadius = 2f,
+            playerApproachTolerance = 0.5f,
+            maxHP = 9f,
+            scoreValue = 10,
+            lightColour = new Colour(1f, 0.38f, 0.2f),
+            deathSound = Sounds.Crunch,
+            damage = 2.5f,
+            attackDelay = 1.8f,
+            pounceForce = 24f,
+            hitSound = Sounds.Snap,
+        });
+
+        set.Add(new BomberEnemyType
+        {
+            Name = "MineEnemyType",
+            poolName = MinePool,
+            type = EnemyTypeSelector.Bomber,
+            scale = new Vector3(0.8f, 0.8f, 1f),
+            speed = 4.2f,
+            maxForce = 30f,
+            moveForce = 10f,
+            avoidanceForce = 5f,
+            repulsionForce = 8f,
+            lookRadius = 2.4f,
+            playerApproachRadius = 0.6f,
+            playerApproachTolerance = 0.3f,
+            maxHP = 12f,
+            scoreValue = 15,
+            lightColour = new Colour(1f, 0.86f, 0.25f),
+            deathSound = Sounds.Boom,
+            deathPitchVariation = 0.15f,
+            explosionRadius = 1.9f,
+            explosionDamage = 10f,
+        });
+
+        set.Add(new MeleeEnemyType
+        {
+            Name = "BlobEnemyType",
+            poolName = BlobPool,
+            scale = new Vector3(0.95f, 0.95f, 1f),
+            speed = 3.6f,
+            maxForce = 30f,
+            moveForce = 8f,
+            avoidanceForce = 6f,
+            repulsionForce = 50f,
+            lookRadius = 2.8f,
+            playerApproachRadius = 1.7f,
+            playerApproachTolerance = 0.5f,
+            maxHP = 40f,
+            scoreValue = 25,
+            lightColour = new Colour(0.68f, 0.36f, 1f),
+            deathSound = Sounds.Squelch,
+            deathPitchVariation = 0.25f,
+            splitOnDeath = true,
+            numberOfChildren = 3,
+            childSpawnRadius = 0.7f,
+            childType = spawnling,
+            damage = 5f,
+            attackDelay = 1.4f,
+            pounceForce = 20f,
+            hitSound = Sounds.Nip,
+        });
+
+        set.Add(new MeleeEnemyType
+        {
+            Name = "BruteEnemyType",
+            poolName = BrutePool,
+            scale = new Vector3(1.15f, 1.15f, 1f),
+            speed = 3.2f,
+            maxForce = 60f,
+            moveForce = 20f,
+            avoidanceForce = 8f,
+            repulsionForce = 120f,
+            lookRadius = 2.4f,
+            playerApproachRadius = 2f,
+            playerApproachTolerance = 0.6f,
+            maxHP = 90f,
+            scoreValue = 50,
+            lightColour = new Colour(0.3f, 1f, 0.55f),
+            deathSound = Sounds.Thud,
+            deathPitchVariation = 0.2f,
+            damage = 10f,
+            attackDelay = 2f,
+            pounceForce = 70f,
+            hitSound = Sounds.Snap,
+        });
+    }
+
+    /// <summary>The spawn table: snappers from the start, then mines, blobs and brutes join, each
+    /// taking its share of the draws (rows that join later take w / (1 + w) of them).</summary>
+    public static EnemyData[] SpawnTable(DataAssetSet set) =>
+    [
+        Row(set, "Snappers", "SnapperEnemyType", 0f, 1f),
+        Row(set, "Mines", "MineEnemyType", 20f, 0.35f),
+        Row(set, "Blobs", "BlobEnemyType", 40f, 0.5f),
+        Row(set, "Brutes", "BruteEnemyType", 70f, 0.45f),
+    ];
+
+    private static EnemyData Row(DataAssetSet set, string name, string typeName, float start, float weight) => new()
+    {
+        name = name,
+        enemyType = GameAssets.Get<EnemyTypeBase>(set, typeName),
+        spawnStartTime = start,
+        probability = weight,
+    };
+
+    // ---------------------------------------------------------------- the scene
+
+    /// <summary>The pools of every enemy type, with their templates.</summary>
+    public static void AddPools(ICollection<Pool> pools, DataAssetSet set)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        var hpScaleTime = GameAssets.Get<SharedVariable<float>>(set, HpScaleTime);
+        var hpScaling = GameAssets.Get<SharedVariable<float>>(set, HpScaling);
+        var clock = GameAssets.Get<SharedVariable<float>>(set, GameAssets.TimeSinceGameStart);
+        var wiring = new Wiring(hpScaleTime, hpScaling, clock);
+        pools.Add(new Pool(SnapperPool, new Prefab(SnapperPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, Colour.White, ColdFlash, 0.42f, mass: 1f), active: false)));
+        pools.Add(new Pool(SpawnlingPool, new Prefab(SpawnlingPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitterSmall, Colour.White, ColdFlash, 0.36f, mass: 0.6f), active: false)));
+        pools.Add(new Pool(BlobPool, new Prefab(BlobPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitter, Colour.White, HotFlash, 0.5f, mass: 1.6f), active: false)));
+        pools.Add(new Pool(BrutePool, new Prefab(BrutePool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, Colour.White, HotFlash, 0.5f, mass: 4f), active: false)));
+        pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring), active: false)));
+    }
+
+    /// <summary>Makes every pool's objects up front and has them all out at once for a moment, so that
+    /// their bodies, lists and effects, and the engine's lists of live components, are made before the
+    /// first round rather than mid-fight.</summary>
+    public static void Prewarm(ObjectPooler pooler, DataAssetSet set)
+    {
+        ArgumentNullException.ThrowIfNull(pooler);
+        ArgumentNullException.ThrowIfNull(set);
+        var types = new List<EnemyTypeBase>();
+        set.OfType(types);
+        var made = new List<(Pool Pool, GameObject Copy)>();
+        foreach ((string name, int count) in PoolSizes)
+        {
+            if (!pooler.pools.TryGetValue(name, out Pool? pool))
+            {
+                Log.Error("EnemyContent/Prewarm", "No pool " + name + " to fill");
+                continue;
+            }
+
+            EnemyTypeBase? type = types.Find(t => t.poolName == name);
+            for (int i = 0; i < count && pool.Get() is { } copy; i++)
+            {
+                made.Add((pool, copy));
+                if (type is not null && copy.GetComponent<EnemyBase>() is { } enemy)
+                {
+                    enemy.enemyData = type;
+                    copy.SetActive(true);
+                }
+            }
+        }
+
+        foreach ((Pool pool, GameObject copy) in made)
+        {
+            pool.Return(copy);
+        }
+    }
+
+    /// <summary>The spawner, under the craft so that the spawn circle follows it, registered, with the
+    /// spawn table; and the run's tally in the summary.</summary>
+    public static EnemySpawner Build(Engine engine, GameApp app, Player player, ReferenceManager registry)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(registry);
+        CollisionMatrix.Apply(engine.GetSystem<PhysicsWorld>());
+
+        GameObject holder = engine.CreateObject("EnemySpawner", player.Transform);
+        var spawner = new EnemySpawner
+        {
+            gameStarted = GameAssets.Get<SharedVariable<bool>>(app.Assets, GameAssets.GameStarted),
+            timeSinceGameStart = GameAssets.Get<SharedVariable<float>>(app.Assets, GameAssets.TimeSinceGameStart),
+            enemyData = SpawnTable(app.Assets),
+            maxEnemies = 15,
+            hardcapMaxEnemies = 20,
+            startSpawnInterval = 2.6f,
+            finalSpawnInterval = 1.4f,
+            spawnIntervalScaleTime = 90f,
+            spawnRadius = 10f,
+            playerVelocityOffsetFactor = 1.5f,
+            tally = Tallies.GetOrCreateValue(app.Report),
+        };
+        holder.AddComponent(spawner);
+        registry.enemySpawner = spawner;
+        if (!app.Report.Contributors.Contains(ReportEnemies))
+        {
+            app.Report.Contributors.Add(ReportEnemies);
+        }
+
+        return spawner;
+    }
+
+    /// <summary>The tally the scene's spawner keeps for <paramref name="report"/>.</summary>
+    public static EnemyRunTally TallyOf(RunReport report) => Tallies.GetOrCreateValue(report);
+
+    // ---------------------------------------------------------------- prefabs
+
+    private sealed record Wiring(SharedVariable<float> HpScaleTime, SharedVariable<float> HpScaling, SharedVariable<float> Clock);
+
+    // a hit tints the sprite towards a colour far from its own, so that it shows on every kind
+    private static readonly Colour HotFlash = new(1f, 0.45f, 0.35f);
+    private static readonly Colour ColdFlash = new(0.55f, 0.8f, 1f);
+
+    private static void BuildMelee(GameObject root, Wiring wiring, Sprite sprite, Colour tint, Colour flash, float bodyRadius, float mass)
+    {
+        MeleeEnemy enemy = BuildBody(root, new MeleeEnemy(), wiring, sprite, tint, flash, bodyRadius, mass);
+
+        // the bite reaches a little past the claws; the pounce needs the lane ahead clear of bodies
+        enemy.attackTrigger = Trigger(root, "Bite", GameLayers.EnemyStrike, new Vector2(0f, bodyRadius * 0.9f), bodyRadius * 0.85f);
+        enemy.clearanceTrigger = Trigger(root, "Clearance", GameLayers.EnemyClearance, new Vector2(0f, bodyRadius * 2.2f), bodyRadius * 0.25f);
+    }
+
+    private static void BuildBomber(GameObject root, Wiring wiring)
+    {
+        BomberEnemy enemy = BuildBody(root, new BomberEnemy(), wiring, GameSprites.EnemyBomber, Colour.White, HotFlash, 0.46f, mass: 1.2f);
+        enemy.explosionLayerMask = CollisionMatrix.ExplosionLayers;
+        enemy.explosionTrigger = Trigger(root, "Fuse", GameLayers.EnemyStrike, Vector2.Zero, 0.9f);
+
+        GameObject blast = root.Engine.CreateObject("Blast", root.Transform);
+        ParticleSystem fx = blast.AddComponent<ParticleSystem>();
+        fx.Looping = false;
+        fx.PlayOnAwake = false;
+        fx.Duration = 0.6f;
+        fx.EmissionRate = 0f;
+        fx.AddBurst(0f, 40);
+        fx.StartLifetime = new FloatRange(0.25f, 0.6f);
+        fx.StartSpeed = new FloatRange(2.5f, 7f);
+        fx.StartSize = new FloatRange(0.25f, 0.6f);
+        fx.StartColour = new Colour(1f, 0.9f, 0.5f);
+        fx.ColourOverLifeStart = new Colour(1f, 0.95f, 0.7f);
+        fx.ColourOverLifeEnd = new Colour(1f, 0.3f, 0.05f, 0f);
+        fx.SizeOverLifeEnd = 1.8f;
+        fx.Drag = 4f;
+        fx.MaxParticles = 48;
+        fx.Sprite = GameSprites.Spark;
+        fx.SortingOrder = 30;
+        fx.Emissive = true;
+        enemy.explosionFX = fx;
+    }
+
+    private static T BuildBody<T>(GameObject root, T enemy, Wiring wiring, Sprite sprite, Colour tint, Colour flash, float bodyRadius, float mass)
+        where T : EnemyBase
+    {
+        Engine engine = root.Engine;
+        root.Layer = GameLayers.EnemyBodies;
+
+        Rigidbody2D body = root.AddComponent<Rigidbody2D>();
+        body.Mass = mass;
+        body.Drag = 0.8f;
+        body.FreezeRotation = true;
+        CircleCollider2D solid = root.AddComponent<CircleCollider2D>();
+        solid.Radius = bodyRadius;
+
+        SpriteRenderer look = root.AddComponent<SpriteRenderer>();
+        look.Sprite = sprite;
+        look.Colour = tint;
+        look.SortingOrder = 10;
+        Animator animator = root.AddComponent<Animator>();
+        animator.Target = look;
+        animator.DefineFloat(EnemyBase.SpeedMultiplierParameter, 1f);
+
+        AudioSource audio = root.AddComponent<AudioSource>();
+        audio.OutputGroup = engine.GetSystem<AudioSystem>().Mixer.Enemy;
+
+        // the glow that tells the kinds apart at night
+        GameObject glow = engine.CreateObject("Glow", root.Transform);
+        SpriteRenderer halo = glow.AddComponent<SpriteRenderer>();
+        halo.Sprite = GameSprites.EnemyGlow;
+        halo.SortingOrder = 9;
+        halo.Emissive = true;
+        glow.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        Light2D light = glow.AddComponent<Light2D>();
+        light.Type = LightType.Point;
+        light.Radius = 2.2f;
+        light.Intensity = 0.9f;
+
+        GameObject lookObject = engine.CreateObject("Look", root.Transform);
+        lookObject.Layer = GameLayers.EnemyLook;
+        CircleCollider2D lookTrigger = lookObject.AddComponent<CircleCollider2D>();
+        lookTrigger.IsTrigger = true;
+
+        GameObject death = engine.CreateObject("Death", root.Transform);
+        ParticleSystem burst = death.AddComponent<ParticleSystem>();
+        burst.Looping = false;
+        burst.PlayOnAwake = false;
+        burst.Duration = 1f;
+        burst.EmissionRate = 0f;
+        burst.AddBurst(0f, 16);
+        burst.StartLifetime = new FloatRange(0.3f, 0.7f);
+        burst.StartSpeed = new FloatRange(1f, 3.5f);
+        burst.StartSize = new FloatRange(0.12f, 0.3f);
+        burst.ColourOverLifeStart = Colour.White;
+        burst.ColourOverLifeEnd = Colour.White.WithAlpha(0f);
+        burst.Drag = 3f;
+        burst.MaxParticles = 16;
+        burst.Sprite = GameSprites.Spark;
+        burst.SortingOrder = 11;
+        burst.Emissive = true;
+
+        enemy.colourableSpriteRenderers = [look];
+        enemy.lightRenderer = halo;
+        enemy.glowLight = light;
+        enemy.deathFX = burst;
+        enemy.hpScaleTime = wiring.HpScaleTime;
+        enemy.hpScaling = wiring.HpScaling;
+        enemy.timeSinceGameStart = wiring.Clock;
+        enemy.lookTrigger = lookTrigger;
+        enemy.myCollider = solid;
+        enemy.myAudioSource = audio;
+        enemy.damageFlashColour = flash;
+        enemy.damageFlashDuration = 0.25f;
+        root.AddComponent(enemy);
+        return enemy;
+    }
+
+    private static CircleCollider2D Trigger(GameObject root, string name, int layer, Vector2 offset, float radius)
+    {
+        GameObject obj = root.Engine.CreateObject(name, root.Transform);
+        obj.Layer = layer;
+        CircleCollider2D trigger = obj.AddComponent<CircleCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Offset = offset;
+        trigger.Radius = radius;
+        return trigger;
+    }
+
+    // ---------------------------------------------------------------- sounds
+
+    /// <summary>The enemies' sounds, made once from tones and noise.</summary>
+    private static class Sounds
+    {
+        public static readonly AudioClip Snap = new SynthBuffer(0.14f)
+            .Noise(0f, 0.05f, 0.7f, Envelope.Pluck(0.05f), 0.9f, 0.4f, seed: 3)
+            .Sweep(Waveform.Square, 0f, 0.08f, 900f, 300f, 0.35f, Envelope.Pluck(0.08f))
+            .LowPass(6000f).Normalise(0.75f).ToClip("enemy bite");
+
+        public static readonly AudioClip Nip = new SynthBuffer(0.1f)
+            .Noise(0f, 0.04f, 0.5f, Envelope.Pluck(0.04f), 1f, 0.6f, seed: 5)
+            .Sweep(Waveform.Triangle, 0f, 0.07f, 1400f, 700f, 0.4f, Envelope.Pluck(0.07f))
+            .Normalise(0.6f).ToClip("enemy nip");
+
+        public static readonly AudioClip Crunch = new SynthBuffer(0.3f)
+            .Noise(0f, 0.25f, 0.8f, Envelope.Pluck(0.22f), 0.7f, 0.1f, seed: 11)
+            .Sweep(Waveform.Square, 0f, 0.14f, 420f, 110f, 0.3f, Envelope.Pluck(0.14f))
+            .LowPass(4200f).Normalise(0.75f).ToClip("snapper death");
+
+        public static readonly AudioClip Pop = new SynthBuffer(0.18f)
+            .Sweep(Waveform.Sine, 0f, 0.12f, 1500f, 380f, 0.6f, Envelope.Pluck(0.12f))
+            .Noise(0f, 0.03f, 0.3f, Envelope.Pluck(0.03f), 1f, seed: 13)
+            .Normalise(0.6f).ToClip("spawnling death");
+
+        public static readonly AudioClip Squelch = new SynthBuffer(0.45f)
+            .Sweep(Waveform.Sine, 0f, 0.35f, 320f, 70f, 0.7f, Envelope.Pluck(0.35f))
+            .Noise(0.02f, 0.3f, 0.5f, Envelope.Pluck(0.28f), 0.35f, 0.05f, seed: 17)
+            .Tone(Waveform.Triangle, 0.05f, 0.2f, 190f, 0.25f, Envelope.Pluck(0.2f), vibratoRate: 18f, vibratoDepth: 2f)
+            .LowPass(2500f).Normalise(0.8f).ToClip("blob death");
+
+        public static readonly AudioClip Thud = new SynthBuffer(0.5f)
+            .Sweep(Waveform.Sine, 0f, 0.4f, 150f, 40f, 0.9f, Envelope.Pluck(0.4f))
+            .Noise(0f, 0.3f, 0.6f, Envelope.Pluck(0.25f), 0.4f, 0.03f, seed: 19)
+            .LowPass(1800f).Normalise(0.85f).ToClip("brute death");
+
+        public static readonly AudioClip Boom = new SynthBuffer(0.9f)
+            .Noise(0f, 0.9f, 0.85f, Envelope.Pluck(0.85f), 0.55f, 0.03f, seed: 7)
+            .Sweep(Waveform.Sine, 0f, 0.5f, 120f, 36f, 0.75f, Envelope.Pluck(0.5f))
+            .Normalise(0.9f).ToClip("mine explosion");
+    }
+}
