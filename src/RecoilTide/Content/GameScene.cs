@@ -59,6 +59,7 @@ public static class GameScene
         GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
         CraftContent.BuildDisplay(screens, player);
+        DropContent.Build(engine, app, registry, screens, app.Options.Equip);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
@@ -80,10 +81,12 @@ public static class GameScene
         GunContent.AddPools(pools, app.Assets);
         EnemyContent.AddPools(pools, app.Assets);
         SharkContent.AddPools(pools);
+        DropContent.AddPools(pools, app.Assets);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
         GunContent.Prewarm(pooler);
         EnemyContent.Prewarm(pooler, app.Assets);
+        DropContent.Prewarm(pooler);
         SharkContent.Build(engine, camera, pooler);
     }
 }

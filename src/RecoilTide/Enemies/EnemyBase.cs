@@ -60,6 +60,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
     private float lastSetAnimSpeed = 1f;
     private float actualSpeed;
     private List<string> activeEffects = null!;
+    private List<DroppableObject> applicableDrops = null!;
     private int burnTics;
     private Colour[] baseColours = [];
     private float damageFlashTimer;
@@ -121,6 +122,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         playerDead = false;
         entitiesInHitCollider = new HashSet<Collider2D>(16);
         activeEffects = new List<string>(2);
+        applicableDrops = new List<DroppableObject>(4);
         rb = GetComponent<Rigidbody2D>();
         anim = GetComponent<Animator>();
         slowTimer = new Timer(Time, RestoreSpeed);
@@ -210,7 +212,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
             baseColours[i] = colourableSpriteRenderers[i].Colour;
         }
 
-        // the drop roll's applicable drops are fetched here once the drops join the game
+        // the equipment changes only between rounds; the list is refilled in place, so a life allocates nothing
+        applicableDrops.Clear();
+        Registry?.PurchaseManager?.FillApplicableDrops(applicableDrops);
     }
 
     /// <summary>An enemy switched off by anything but its own end (a pool warming up, the scene going)
@@ -558,10 +562,65 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         }
     }
 
-    /// <summary>The drop roll at death; the drops join the game here.</summary>
-    private static void HandleDrops()
+    /// <summary>The drop roll at death: a damage buff when one is due (no draw), otherwise one equipped
+    /// item chosen evenly and dropped by its probability. At most one pickup per death.</summary>
+    private void HandleDrops()
     {
+        List<DroppableObject> drops = applicableDrops;
+        if (drops.Count == 0)
+        {
+            return;
+        }
+
+        PlayerEffectsManager? effects = Registry?.PlayerFxManager;
+        DroppableObject last = drops[drops.Count - 1];
+        if (effects is not null && effects.canSpawnDamageBuff && last.Probability.Value > 0f)
+        {
+            MakeDrop(last)?.GameObject.SetActive(true);
+            effects.DamageBuffSpawned();
+            return;
+        }
+
+        // drawn even when the roll ends next, so the generator moves alike with or without equipment
+        float r = Random.Value;
+        if (drops.Count < 2)
+        {
+            return;
+        }
+
+        int i = Random.Range(0, drops.Count - 1);
+        DroppableObject chosen = drops[i];
+        if (r <= chosen.Probability.Value)
+        {
+            MakeDrop(chosen)?.GameObject.SetActive(true);
+        }
     }
+
+    /// <summary>Takes a pickup of the item from its pool and puts it where this enemy is, still inactive.</summary>
+    public Drop? MakeDrop(DroppableObject data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        GameObject? item = ObjectPooler.instance?.RequestItem(data.PoolName);
+        if (item is null)
+        {
+            return null;
+        }
+
+        Drop? drop = item.GetComponent<Drop>();
+        if (drop is null)
+        {
+            Log.Error("EnemyBase/MakeDrop", "The pool " + data.PoolName + " hands out " + item.Name + ", which is no pickup");
+            ObjectPooler.instance?.ReturnItem(data.PoolName, item);
+            return null;
+        }
+
+        drop.dropData = data;
+        item.Transform.Position = Transform.Position;
+        return drop;
+    }
+
+    /// <summary>The items this enemy may drop: the round's equipped drops, then the damage buff's.</summary>
+    internal IReadOnlyList<DroppableObject> ApplicableDrops => applicableDrops;
 
     /// <summary>Plays the death effect, switches the body off and fades the sprites out in steps of a
     /// fifth of the effect's length, each held a tenth of it, then hands the enemy back.</summary>

@@ -38,6 +38,30 @@ public class PurchaseManager : Component
         return drops;
     }
 
+    /// <summary>Adds the same drops as <see cref="GetApplicableDrops"/> to <paramref name="drops"/>, making no
+    /// list: each enemy refills its own at every life.</summary>
+    public void FillApplicableDrops(List<DroppableObject> drops)
+    {
+        ArgumentNullException.ThrowIfNull(drops);
+        if (equippedDrops is null)
+        {
+            return;
+        }
+
+        foreach (DroppableObject? drop in equippedDrops)
+        {
+            if (drop is not null)
+            {
+                drops.Add(drop);
+            }
+        }
+
+        if (damageBuffDrop is not null)
+        {
+            drops.Add(damageBuffDrop);
+        }
+    }
+
     /// <summary>Writes this manager's slice into the in-memory save container; never the file.</summary>
     public void Save()
     {
