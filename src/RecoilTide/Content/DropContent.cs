@@ -338,7 +338,7 @@ public static class DropContent
     private static void BuildSlots(Transform canvas, PlayerEffectsManager fx)
     {
         RectTransform row = UiFactory.CreateGroup(canvas, "EffectSlots");
-        row.Place(new Vector2(0f, 1f), new Vector2(420f, 104f), new Vector2(36f, -250f));
+        row.Place(new Vector2(0f, 1f), new Vector2(460f, 104f), new Vector2(36f, -160f));
         var slots = new EffectImage[3];
         for (int i = 0; i < 3; i++)
         {
@@ -367,7 +367,7 @@ public static class DropContent
         TextLabel level = UiFactory.CreateText(badge.Transform, "Level", "0", 40f, FontWeight.ExtraBold, TextAlignment.MiddleLeft);
         level.Shadow = true;
         level.Wrap = false;
-        level.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(80f, 56f), new Vector2(50f, 0f));
+        level.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(80f, 56f), new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         fx.damageBuffLevelText = level;
     }
 

@@ -65,6 +65,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
     private Colour[] baseColours = [];
     private float damageFlashTimer;
 
+    // how a slowed or burning enemy looks
+    private static readonly Colour FrostColour = new(0.55f, 0.85f, 1f);
+    private static readonly Colour EmberColour = new(1f, 0.45f, 0.08f);
+    private bool statusTinted;
+    private float baseGlowIntensity = 1f;
+
     // The status-effect timers are made once per object and kept, so that a life allocates nothing; a
     // timer counts as created in this life from the first use of its key until the life ends.
     private Timer slowTimer = null!;
@@ -130,6 +136,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         pauseHandler = OnPause;
         playerDeathHandler = OnPlayerDeath;
         PrepareEffect(deathFX);
+        baseGlowIntensity = glowLight?.Intensity ?? 1f;
     }
 
     /// <summary>Makes a particle effect's storage now, with the object, rather than at its first death.</summary>
@@ -315,6 +322,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
 
         StepDamageFlash();
         StepStatusEffects();
+        StepStatusLooks();
     }
 
     /// <summary>Turns the enemy's up axis along <paramref name="toPlayer"/> and returns that axis.</summary>
@@ -700,6 +708,97 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         }
     }
 
+    /// <summary>Frost blue while slowed, a flickering ember glow while burning, on the body and on its glow,
+    /// which shines at night; the base looks come back when both are over.</summary>
+    private void StepStatusLooks()
+    {
+        bool slowed = slowTimer.isActive && activeEffects.Contains(SlowKey);
+        bool burning = burnTimer.isActive && activeEffects.Contains(BurnKey);
+        if (!slowed && !burning)
+        {
+            if (statusTinted)
+            {
+                statusTinted = false;
+                RestoreStatusLooks();
+            }
+
+            return;
+        }
+
+        statusTinted = true;
+        Colour glowBase = enemyData?.lightColour ?? Colour.White;
+        Colour glow = glowBase;
+        float flicker = 0f;
+        if (burning)
+        {
+            // two unrelated waves make the flicker look like flame rather than a blink
+            float t = (float)Time.Time;
+            flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
+            glow = Colour.Lerp(glowBase, EmberColour, 0.55f + 0.45f * flicker);
+        }
+
+        if (slowed)
+        {
+            glow = Colour.Lerp(glow, FrostColour, burning ? 0.35f : 0.75f);
+        }
+
+        if (glowLight is not null)
+        {
+            glowLight.Colour = glow;
+            glowLight.Intensity = burning ? 0.8f + 0.5f * flicker : 1.1f;
+        }
+
+        if (lightRenderer is not null)
+        {
+            lightRenderer.Colour = glow.WithAlpha(lightRenderer.Colour.A);
+        }
+
+        // the damage flash has the body while it runs
+        if (damageFlashTimer > 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
+        {
+            Colour body = baseColours[i];
+            if (slowed)
+            {
+                body = Colour.Lerp(body, FrostColour, 0.5f).WithAlpha(body.A);
+            }
+
+            if (burning)
+            {
+                body = Colour.Lerp(body, EmberColour, 0.2f + 0.25f * flicker).WithAlpha(body.A);
+            }
+
+            colourableSpriteRenderers[i].Colour = body;
+        }
+    }
+
+    private void RestoreStatusLooks()
+    {
+        Colour glowBase = enemyData?.lightColour ?? Colour.White;
+        if (glowLight is not null)
+        {
+            glowLight.Colour = glowBase;
+            glowLight.Intensity = baseGlowIntensity;
+        }
+
+        if (lightRenderer is not null)
+        {
+            lightRenderer.Colour = glowBase.WithAlpha(lightRenderer.Colour.A);
+        }
+
+        if (damageFlashTimer <= 0f)
+        {
+            for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
+            {
+                colourableSpriteRenderers[i].Colour = baseColours[i];
+            }
+        }
+    }
+
     private Timer TimerOf(string key) => key == SlowKey ? slowTimer : burnTimer;
 
     private void RestoreSpeed()
@@ -746,6 +845,11 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         burnTics = 0;
         activeEffects.Clear();
         burnTimerInLife = false;
+        if (statusTinted)
+        {
+            statusTinted = false;
+            RestoreStatusLooks();
+        }
     }
 
     private static float TicRate()
