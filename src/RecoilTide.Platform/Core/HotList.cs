@@ -9,7 +9,9 @@ internal sealed class HotList
     private const int Pending = -2;
     private readonly int slot;
     private readonly List<Component?> items = new();
-    private readonly List<Component> pendingAdds = new();
+    // objects switched on while the list is walked wait here; a busy frame (a blast that kills a crowd,
+    // each leaving a pickup, a sound and a flash) switches on dozens, so it starts large and never grows in play
+    private readonly List<Component> pendingAdds = new(256);
     private bool holes;
     private int walking;
 

@@ -210,38 +210,50 @@ public static class DropContent
         pools.Add(new Pool(PoolContent.MissilePool, new Prefab(PoolContent.MissilePool, obj => BuildMissile(obj, missile, boom), active: false)));
     }
 
-    /// <summary>Fills the pools now, so no pickup or missile is built mid-fight.</summary>
-    public static void Prewarm(ObjectPooler pooler)
+    /// <summary>Fills the pools now, so no pickup or missile is built mid-fight. Every copy is out and
+    /// active at once, together with every enemy, so that the engine's lists of live objects, lights and
+    /// particles are grown for the busiest moment before play.</summary>
+    public static void Prewarm(ObjectPooler pooler, DataAssetSet assets)
     {
         ArgumentNullException.ThrowIfNull(pooler);
-        var made = new List<GameObject>(MissilesInPool);
-        void Fill(string name, int count)
+        ArgumentNullException.ThrowIfNull(assets);
+        var made = new List<(Pool Pool, GameObject Copy)>();
+        void Fill(string name, int count, DroppableObject? item)
         {
             if (!pooler.pools.TryGetValue(name, out Pool? pool))
             {
+                Log.Error("DropContent/Prewarm", "No pool " + name + " to fill");
                 return;
             }
 
-            made.Clear();
             for (int i = 0; i < count && pool.Get() is { } copy; i++)
             {
-                made.Add(copy);
-            }
+                made.Add((pool, copy));
+                if (copy.GetComponent<Drop>() is { } drop)
+                {
+                    drop.dropData = item;
+                }
 
-            foreach (GameObject copy in made)
-            {
-                pool.Return(copy);
+                // far from the play area, so nothing meets them in the moment they are out
+                copy.Transform.Position = new Vector3(-10000f - 10f * made.Count, -10000f, 0f);
+                copy.SetActive(true);
             }
         }
 
         foreach (string name in PowerupNames)
         {
-            Fill(PoolOf(name), PickupsPerPool);
+            Fill(PoolOf(name), PickupsPerPool, assets.Find<DroppableObject>(name));
         }
 
-        Fill(PoolOf(DamageBuffDrop), 2);
-        Fill(BurstPool, 8);
-        Fill(PoolContent.MissilePool, MissilesInPool);
+        Fill(PoolOf(DamageBuffDrop), 2, assets.Find<DroppableObject>(DamageBuffDrop));
+        Fill(BurstPool, 8, null);
+        Fill(PoolContent.MissilePool, MissilesInPool, null);
+
+        EnemyContent.Prewarm(pooler, assets);
+        foreach ((Pool pool, GameObject copy) in made)
+        {
+            pool.Return(copy);
+        }
     }
 
     /// <summary>

@@ -86,7 +86,7 @@ public static class GameScene
         SoundContent.Prewarm(pooler);
         GunContent.Prewarm(pooler);
         EnemyContent.Prewarm(pooler, app.Assets);
-        DropContent.Prewarm(pooler);
+        DropContent.Prewarm(pooler, app.Assets);
         SharkContent.Build(engine, camera, pooler);
     }
 }

@@ -51,6 +51,19 @@ public sealed class Missile : Bullet, ICollisionHandler2D
         base.Awake();
         hittableEntities = new HashSet<IDamageable>(BlastBufferSize);
         rb = GetComponent<Rigidbody2D>();
+
+        // the particles' storage is made with the object, not at its first flight or blast
+        Prepare(deathFX);
+        Prepare(trail?.GetComponent<ParticleSystem>());
+    }
+
+    private static void Prepare(ParticleSystem? effect)
+    {
+        if (effect is not null)
+        {
+            effect.Emit(effect.MaxParticles);
+            effect.Clear();
+        }
     }
 
     protected override void OnEnable()
@@ -87,6 +100,12 @@ public sealed class Missile : Bullet, ICollisionHandler2D
         {
             // the hit effect's clock is the bullet's
             base.Update();
+            return;
+        }
+
+        if (exploded)
+        {
+            ExplosionDamageAndDie();
             return;
         }
 
@@ -158,6 +177,8 @@ public sealed class Missile : Bullet, ICollisionHandler2D
     {
     }
 
+    /// <summary>A bump sets the blast off; it goes off in this frame's step, after the physics, where the
+    /// victims' deaths (and a round ending) do not run inside the physics engine's contact report.</summary>
     public void OnCollisionEnter2D(Collision2D collision)
     {
         if (exploded || !GameObject.ActiveSelf)
@@ -165,14 +186,13 @@ public sealed class Missile : Bullet, ICollisionHandler2D
             return;
         }
 
-        ExplosionDamageAndDie();
+        exploded = true;
+        target = null;
     }
 
     /// <summary>Finds everything damageable inside the blast, hurts each once, booms and goes home.</summary>
     private void ExplosionDamageAndDie()
     {
-        exploded = true;
-        target = null;
         if (rb is not null)
         {
             rb.Velocity = Vector2.Zero;

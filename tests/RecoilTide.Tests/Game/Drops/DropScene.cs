@@ -16,13 +16,14 @@ internal sealed class DropScene : IDisposable
 {
     private readonly SaveFolder folder;
 
-    public DropScene(string? equip = null, bool spawnerQuiet = true)
+    public DropScene(string? equip = null, bool spawnerQuiet = true, bool autoplay = false)
     {
         folder = new SaveFolder();
         App = new GameApp(new GameOptions
         {
             DataDirectory = folder.Path,
             Seed = 7,
+            Autoplay = autoplay,
             Equip = equip?.Split(','),
         });
         App.Start();
