@@ -350,7 +350,7 @@ public static class DropContent
     private static void BuildSlots(Transform canvas, PlayerEffectsManager fx)
     {
         RectTransform row = UiFactory.CreateGroup(canvas, "EffectSlots");
-        row.Place(new Vector2(0f, 1f), new Vector2(460f, 104f), new Vector2(36f, -160f));
+        row.Place(new Vector2(0f, 1f), new Vector2(460f, 104f), new Vector2(36f, -186f));
         var slots = new EffectImage[3];
         for (int i = 0; i < 3; i++)
         {
