@@ -359,7 +359,7 @@ public static class DropContent
             frame.RectTransform.Place(new Vector2(0f, 1f), new Vector2(96f, 96f), new Vector2(i * 108f, 0f));
 
             // the dim picture is the empty slot; the bright one over it drains downwards as the effect runs out
-            Image background = UiFactory.CreateImage(frame.Transform, "Background", new Colour(0.32f, 0.36f, 0.42f, 0f));
+            Image background = UiFactory.CreateImage(frame.Transform, "Background", new Colour(0.24f, 0.27f, 0.32f, 0f));
             background.RaycastTarget = false;
             background.RectTransform.Stretch(6f);
             Image fill = UiFactory.CreateImage(background.Transform, "Fill", Colour.White);
