@@ -141,6 +141,7 @@ public static class Program
             Mute = options.Mute || options.Headless,
             Headless = options.Headless,
             Gun = options.Gun,
+            Equip = options.Equip,
         };
 
         if (options.Headless)

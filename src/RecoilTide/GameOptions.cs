@@ -24,6 +24,10 @@ public sealed record GameOptions
     /// <summary>A gun equipped by name for this run only (development); the save is not changed.</summary>
     public string? Gun { get; init; }
 
+    /// <summary>Power-ups equipped (up to three) and passive items owned by name for this run only
+    /// (development); the save is not changed.</summary>
+    public IReadOnlyList<string>? Equip { get; init; }
+
     /// <summary>True when no window draws the game.</summary>
     public bool Headless { get; init; }
 }

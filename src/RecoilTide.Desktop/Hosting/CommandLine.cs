@@ -30,6 +30,9 @@ internal sealed record LaunchOptions
 
     /// <summary>A gun equipped for this run only (development).</summary>
     public string? Gun { get; init; }
+
+    /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
+    public IReadOnlyList<string>? Equip { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -68,9 +71,11 @@ internal static class CommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
         var gun = new Option<string>("--gun") { Description = "Development: equip this gun for this run only, leaving the save as it is (" + string.Join(", ", RecoilTide.Content.GunContent.GunNames) + ")", HelpName = "NAME" };
 
+        var equip = new Option<string>("--equip") { Description = "Development: for this run only, the save untouched, equip up to three power-ups and own the passive items named (" + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames) + ")", HelpName = "NAME,NAME,..." };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip,
         };
 
         int result = 0;
@@ -116,6 +121,30 @@ internal static class CommandLine
                 return;
             }
 
+            string[]? equipped = null;
+            if (parse.GetValue(equip) is { } equipList)
+            {
+                equipped = equipList.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                int powerups = 0;
+                foreach (string name in equipped)
+                {
+                    string? known = RecoilTide.Content.DropContent.Canonical(name);
+                    if (known is null)
+                    {
+                        error.WriteLine("Unknown item '" + name + "' for --equip. Power-ups: " + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; passive items: " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames));
+                        result = UsageError;
+                        return;
+                    }
+
+                    if (Array.IndexOf(RecoilTide.Content.DropContent.PowerupNames, known) >= 0 && ++powerups > 3)
+                    {
+                        error.WriteLine("--equip takes at most three power-ups.");
+                        result = UsageError;
+                        return;
+                    }
+                }
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -129,6 +158,7 @@ internal static class CommandLine
                 Mute = parse.GetValue(mute),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
+                Equip = equipped,
             });
         });
 

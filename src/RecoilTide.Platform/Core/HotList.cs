@@ -9,9 +9,10 @@ internal sealed class HotList
     private const int Pending = -2;
     private readonly int slot;
     // room up front for a busy scene: a list that grows mid-play allocates on the frame it first
-    // holds more than it ever has (a third shark under way, say)
+    // holds more than it ever has (a third shark under way, a blast that switches on dozens of pickups,
+    // sounds and flashes while the list is walked)
     private readonly List<Component?> items = new(256);
-    private readonly List<Component> pendingAdds = new();
+    private readonly List<Component> pendingAdds = new(256);
     private bool holes;
     private int walking;
 

@@ -12,18 +12,19 @@ public static class CollisionMatrix
     /// <summary>What each named layer meets, as layer masks. The table is symmetric.</summary>
     public static readonly (int Layer, int Meets)[] Rows =
     [
-        (GameLayers.Craft, Mask(GameLayers.Default, GameLayers.Craft, GameLayers.EnemyBodies, GameLayers.EnemyStrike)),
+        (GameLayers.Craft, Mask(GameLayers.Default, GameLayers.Craft, GameLayers.EnemyBodies, GameLayers.EnemyStrike, GameLayers.Pickups)),
         (GameLayers.EnemyBodies, Mask(GameLayers.Default, GameLayers.Craft, GameLayers.EnemyBodies, GameLayers.PlayerProjectiles, GameLayers.EnemyLook, GameLayers.EnemyClearance)),
         (GameLayers.PlayerProjectiles, Mask(GameLayers.EnemyBodies)),
         (GameLayers.EnemyLook, Mask(GameLayers.EnemyBodies)),
         (GameLayers.EnemyStrike, Mask(GameLayers.Craft)),
         (GameLayers.EnemyClearance, Mask(GameLayers.EnemyBodies)),
+        (GameLayers.Pickups, Mask(GameLayers.Craft)),
     ];
 
     /// <summary>The layers an explosion hurts: everything but the triggers that only look and strike,
     /// so that the explosion's few result slots go to bodies.</summary>
     public static readonly int ExplosionLayers = PhysicsLayers.AllLayers &
-        ~Mask(GameLayers.PlayerProjectiles, GameLayers.EnemyLook, GameLayers.EnemyStrike, GameLayers.EnemyClearance);
+        ~Mask(GameLayers.PlayerProjectiles, GameLayers.EnemyLook, GameLayers.EnemyStrike, GameLayers.EnemyClearance, GameLayers.Pickups);
 
     /// <summary>Writes the table into the world.</summary>
     public static void Apply(PhysicsWorld world)

@@ -107,7 +107,7 @@ public static class EnemyContent
             scoreValue = 10,
             lightColour = new Colour(1f, 0.38f, 0.2f),
             deathSound = Sounds.Crunch,
-            damage = 2.5f,
+            damage = 3.5f,
             attackDelay = 1.8f,
             pounceForce = 24f,
             hitSound = Sounds.Snap,

@@ -31,6 +31,7 @@ public static class GameAssets
         set.Add(new SharedVariable<float>(TimeOfDay, 0f));
         GunContent.AddAssets(set);
         EnemyContent.AddAssets(set);
+        DropContent.AddAssets(set);
 
         // after every other item's content: the shop uses items others authored as they are
         ShopContent.AddAssets(set);

@@ -26,6 +26,9 @@ public sealed class GameLayers : PhysicsLayers
     /// <summary>The melee enemies' clearance triggers, which look for pounce blockers.</summary>
     public const int EnemyClearance = 14;
 
+    /// <summary>Pickups: their triggers meet only the craft.</summary>
+    public const int Pickups = 15;
+
     private GameLayers()
     {
     }

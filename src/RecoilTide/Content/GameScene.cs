@@ -60,6 +60,7 @@ public static class GameScene
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
         CraftContent.BuildDisplay(screens, player);
         GameObject shop = ShopContent.Build(engine, app, registry, screens, registry.SoManager!, player);
+        DropContent.Build(engine, app, registry, screens, app.Options.Equip);
 
         managers.SetActive(true);
         registryObject.SetActive(true);
@@ -82,10 +83,12 @@ public static class GameScene
         GunContent.AddPools(pools, app.Assets);
         EnemyContent.AddPools(pools, app.Assets);
         SharkContent.AddPools(pools);
+        DropContent.AddPools(pools, app.Assets);
         ObjectPooler pooler = PoolContent.CreatePooler(engine, pools);
         SoundContent.Prewarm(pooler);
         GunContent.Prewarm(pooler);
         EnemyContent.Prewarm(pooler, app.Assets);
+        DropContent.Prewarm(pooler, app.Assets);
         SharkContent.Build(engine, camera, pooler);
     }
 }

@@ -28,11 +28,10 @@ public static partial class ShopContent
 
     // passive items
     public const string Shield = "Shield";
-    public const string Missiles = "Missiles";
+    public const string Missiles = "Missile";
 
     /// <summary>The damage buff's pickup and its per-round level counter.</summary>
     public const string DamageBuffDrop = "DamageBuffDrop";
-    public const string DamageBuffUpgrader = "DamageBuffUpgrader";
 
     /// <summary>The shield's hit points, set by the shield item's level.</summary>
     public const string ShieldHP = "shieldMaxHP";
@@ -76,8 +75,8 @@ public static partial class ShopContent
             {
                 DropType = DropType.Powerup, Image = powerup.Image, ItemName = powerup.ItemName, EventParameter = powerup.Name,
                 PoolName = powerup.Name, Probability = powerup.Probability,
-                UpgradeParameter = set.Add(new SharedVariable<float>(powerup.Name + "Duration", powerup.Levels[0].parameterValue)),
-                Description = powerup.Description, NextUpgradeText = "{0} s",
+                UpgradeParameter = set.Add(new SharedVariable<float>(powerup.Name + "Strength", powerup.Levels[0].parameterValue)),
+                Description = powerup.Description, NextUpgradeText = "{0}",
             });
             set.Add(new ItemUpgrader(UpgraderName(powerup.Name), item, powerup.Levels[0].parameterValue, powerup.Levels));
         }
@@ -100,9 +99,9 @@ public static partial class ShopContent
             Description = "Launches a homing missile at the nearest enemy every {0} s.",
             NextUpgradeText = "one every {0} s",
         });
-        set.Add(new ItemUpgrader(UpgraderName(Missiles), missiles, 5f,
+        set.Add(new ItemUpgrader(UpgraderName(Missiles), missiles, 4f,
         [
-            new(5f, 4000), new(4.2f, 6000), new(3.5f, 9000), new(2.8f, 13500), new(2.2f, 20000),
+            new(4f, 4000), new(3.4f, 6000), new(2.8f, 9000), new(2.3f, 13500), new(1.9f, 20000),
         ]));
 
         // the damage buff: its level counts the buffs picked up this round and sets every bullet's multiplier
@@ -112,13 +111,7 @@ public static partial class ShopContent
             DropType = DropType.Powerup, Image = GameSprites.PickupDamage, ItemName = "Damage buff", EventParameter = "DamageBuff",
             PoolName = DamageBuffDrop, UpgradeParameter = multiplier,
         });
-        var buffLevels = new UpgradeLevels[12];
-        for (int i = 0; i < buffLevels.Length; i++)
-        {
-            buffLevels[i] = new UpgradeLevels(1f + (0.25f * (i + 1)), 0);
-        }
-
-        set.Add(new ItemUpgrader(DamageBuffUpgrader, buff, 1f, buffLevels, doesSaveLoad: false));
+        // its levels within a round are the effects manager's (the pickups it counts), not the shop's
 
         var registry = new DataAsset?[PowerupNames.Length + 1];
         for (int i = 0; i < PowerupNames.Length; i++)
@@ -162,25 +155,26 @@ public static partial class ShopContent
         new(GunContent.WaveGun, "Three rolling rings in a fan, for crowds on every side.", [new(0f, 15000)]),
     ];
 
-    /// <summary>Power-ups: the level sets how long one pickup lasts.</summary>
+    /// <summary>Power-ups: the level sets the strength the pickup's effect reads (a share healed, a fire-rate
+    /// factor, seconds of extra barrels, a slow, a burn tick), starting from the strength an unbought pickup has.</summary>
     private static readonly PowerupItem[] Powerups =
     [
-        new(Lifesteal, "Lifesteal", GameSprites.PickupLifesteal, 0.06f, "Every hit heals the craft for part of its damage, for {0} s.", DurationLevels(6f, 1200)),
-        new(FireRateBoost, "Rapid fire", GameSprites.PickupFireRate, 0.07f, "The gun fires half again as fast for {0} s.", DurationLevels(7f, 1000)),
-        new(DoubleShot, "Double shot", GameSprites.PickupDoubleShot, 0.06f, "Two barrels fire side by side for {0} s.", DurationLevels(6f, 1800)),
-        new(TripleShot, "Triple shot", GameSprites.PickupTripleShot, 0.04f, "Three barrels in a fan for {0} s.", DurationLevels(5f, 2600)),
-        new(Slow, "Freeze rounds", GameSprites.PickupSlow, 0.06f, "Hits slow enemies down, for {0} s.", DurationLevels(7f, 1400)),
-        new(Burn, "Fire rounds", GameSprites.PickupBurn, 0.05f, "Hits set enemies burning, for {0} s.", DurationLevels(6f, 2000)),
+        new(Lifesteal, "Lifesteal", GameSprites.PickupLifesteal, 0.3f, "Your hits heal you by {0}% of their damage for 10 s.", StrengthLevels([25f, 30f, 36f, 43f, 52f], 1200)),
+        new(FireRateBoost, "Overdrive", GameSprites.PickupFireRate, 0.3f, "Fire {0}x as fast for 8 s.", StrengthLevels([1.7f, 1.85f, 2f, 2.2f, 2.4f], 1000)),
+        new(DoubleShot, "Double shot", GameSprites.PickupDoubleShot, 0.3f, "Two barrels for {0} s.", StrengthLevels([9f, 10.5f, 12f, 14f, 16f], 1800)),
+        new(TripleShot, "Triple shot", GameSprites.PickupTripleShot, 0.3f, "Three barrels for {0} s.", StrengthLevels([7f, 8.5f, 10f, 11.5f, 13f], 2600)),
+        new(Slow, "Frost rounds", GameSprites.PickupSlow, 0.3f, "For 10 s your hits slow enemies by {0}%.", StrengthLevels([45f, 50f, 55f, 62f, 70f], 1400)),
+        new(Burn, "Fire rounds", GameSprites.PickupBurn, 0.3f, "For 10 s your hits set enemies burning for {0} a tick.", StrengthLevels([2f, 2.6f, 3.3f, 4.2f, 5.2f], 2000)),
     ];
 
-    /// <summary>Five levels, each about a quarter longer and half again as dear as the one before.</summary>
-    private static UpgradeLevels[] DurationLevels(float seconds, int unlock)
+    /// <summary>One level for each strength, the first at the unlock price and each after it about half again as dear.</summary>
+    private static UpgradeLevels[] StrengthLevels(float[] strengths, int unlock)
     {
-        var levels = new UpgradeLevels[5];
+        var levels = new UpgradeLevels[strengths.Length];
         float price = unlock;
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = new UpgradeLevels(MathF.Round(seconds * (1f + (0.25f * i)), 1), i == 0 ? unlock : (int)(MathF.Round(price / 100f) * 100f));
+            levels[i] = new UpgradeLevels(strengths[i], i == 0 ? unlock : (int)(MathF.Round(price / 100f) * 100f));
             price *= 1.55f;
         }
 

@@ -60,9 +60,16 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
     private float lastSetAnimSpeed = 1f;
     private float actualSpeed;
     private List<string> activeEffects = null!;
+    private List<DroppableObject> applicableDrops = null!;
     private int burnTics;
     private Colour[] baseColours = [];
     private float damageFlashTimer;
+
+    // how a slowed or burning enemy looks
+    private static readonly Colour FrostColour = new(0.55f, 0.85f, 1f);
+    private static readonly Colour EmberColour = new(1f, 0.45f, 0.08f);
+    private bool statusTinted;
+    private float baseGlowIntensity = 1f;
 
     // The status-effect timers are made once per object and kept, so that a life allocates nothing; a
     // timer counts as created in this life from the first use of its key until the life ends.
@@ -121,6 +128,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         playerDead = false;
         entitiesInHitCollider = new HashSet<Collider2D>(16);
         activeEffects = new List<string>(2);
+        applicableDrops = new List<DroppableObject>(4);
         rb = GetComponent<Rigidbody2D>();
         anim = GetComponent<Animator>();
         slowTimer = new Timer(Time, RestoreSpeed);
@@ -128,6 +136,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         pauseHandler = OnPause;
         playerDeathHandler = OnPlayerDeath;
         PrepareEffect(deathFX);
+        baseGlowIntensity = glowLight?.Intensity ?? 1f;
     }
 
     /// <summary>Makes a particle effect's storage now, with the object, rather than at its first death.</summary>
@@ -210,7 +219,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
             baseColours[i] = colourableSpriteRenderers[i].Colour;
         }
 
-        // the drop roll's applicable drops are fetched here once the drops join the game
+        // the equipment changes only between rounds; the list is refilled in place, so a life allocates nothing
+        applicableDrops.Clear();
+        Registry?.PurchaseManager?.FillApplicableDrops(applicableDrops);
     }
 
     /// <summary>An enemy switched off by anything but its own end (a pool warming up, the scene going)
@@ -311,6 +322,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
 
         StepDamageFlash();
         StepStatusEffects();
+        StepStatusLooks();
     }
 
     /// <summary>Turns the enemy's up axis along <paramref name="toPlayer"/> and returns that axis.</summary>
@@ -558,10 +570,65 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         }
     }
 
-    /// <summary>The drop roll at death; the drops join the game here.</summary>
-    private static void HandleDrops()
+    /// <summary>The drop roll at death: a damage buff when one is due (no draw), otherwise one equipped
+    /// item chosen evenly and dropped by its probability. At most one pickup per death.</summary>
+    private void HandleDrops()
     {
+        List<DroppableObject> drops = applicableDrops;
+        if (drops.Count == 0)
+        {
+            return;
+        }
+
+        PlayerEffectsManager? effects = Registry?.PlayerFxManager;
+        DroppableObject last = drops[drops.Count - 1];
+        if (effects is not null && effects.canSpawnDamageBuff && last.Probability.Value > 0f)
+        {
+            MakeDrop(last)?.GameObject.SetActive(true);
+            effects.DamageBuffSpawned();
+            return;
+        }
+
+        // drawn even when the roll ends next, so the generator moves alike with or without equipment
+        float r = Random.Value;
+        if (drops.Count < 2)
+        {
+            return;
+        }
+
+        int i = Random.Range(0, drops.Count - 1);
+        DroppableObject chosen = drops[i];
+        if (r <= chosen.Probability.Value)
+        {
+            MakeDrop(chosen)?.GameObject.SetActive(true);
+        }
     }
+
+    /// <summary>Takes a pickup of the item from its pool and puts it where this enemy is, still inactive.</summary>
+    public Drop? MakeDrop(DroppableObject data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        GameObject? item = ObjectPooler.instance?.RequestItem(data.PoolName);
+        if (item is null)
+        {
+            return null;
+        }
+
+        Drop? drop = item.GetComponent<Drop>();
+        if (drop is null)
+        {
+            Log.Error("EnemyBase/MakeDrop", "The pool " + data.PoolName + " hands out " + item.Name + ", which is no pickup");
+            ObjectPooler.instance?.ReturnItem(data.PoolName, item);
+            return null;
+        }
+
+        drop.dropData = data;
+        item.Transform.Position = Transform.Position;
+        return drop;
+    }
+
+    /// <summary>The items this enemy may drop: the round's equipped drops, then the damage buff's.</summary>
+    internal IReadOnlyList<DroppableObject> ApplicableDrops => applicableDrops;
 
     /// <summary>Plays the death effect, switches the body off and fades the sprites out in steps of a
     /// fifth of the effect's length, each held a tenth of it, then hands the enemy back.</summary>
@@ -641,6 +708,97 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         }
     }
 
+    /// <summary>Frost blue while slowed, a flickering ember glow while burning, on the body and on its glow,
+    /// which shines at night; the base looks come back when both are over.</summary>
+    private void StepStatusLooks()
+    {
+        bool slowed = slowTimer.isActive && activeEffects.Contains(SlowKey);
+        bool burning = burnTimer.isActive && activeEffects.Contains(BurnKey);
+        if (!slowed && !burning)
+        {
+            if (statusTinted)
+            {
+                statusTinted = false;
+                RestoreStatusLooks();
+            }
+
+            return;
+        }
+
+        statusTinted = true;
+        Colour glowBase = enemyData?.lightColour ?? Colour.White;
+        Colour glow = glowBase;
+        float flicker = 0f;
+        if (burning)
+        {
+            // two unrelated waves make the flicker look like flame rather than a blink
+            float t = (float)Time.Time;
+            flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
+            glow = Colour.Lerp(glowBase, EmberColour, 0.55f + 0.45f * flicker);
+        }
+
+        if (slowed)
+        {
+            glow = Colour.Lerp(glow, FrostColour, burning ? 0.35f : 0.75f);
+        }
+
+        if (glowLight is not null)
+        {
+            glowLight.Colour = glow;
+            glowLight.Intensity = burning ? 0.8f + 0.5f * flicker : 1.1f;
+        }
+
+        if (lightRenderer is not null)
+        {
+            lightRenderer.Colour = glow.WithAlpha(lightRenderer.Colour.A);
+        }
+
+        // the damage flash has the body while it runs
+        if (damageFlashTimer > 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
+        {
+            Colour body = baseColours[i];
+            if (slowed)
+            {
+                body = Colour.Lerp(body, FrostColour, 0.5f).WithAlpha(body.A);
+            }
+
+            if (burning)
+            {
+                body = Colour.Lerp(body, EmberColour, 0.2f + 0.25f * flicker).WithAlpha(body.A);
+            }
+
+            colourableSpriteRenderers[i].Colour = body;
+        }
+    }
+
+    private void RestoreStatusLooks()
+    {
+        Colour glowBase = enemyData?.lightColour ?? Colour.White;
+        if (glowLight is not null)
+        {
+            glowLight.Colour = glowBase;
+            glowLight.Intensity = baseGlowIntensity;
+        }
+
+        if (lightRenderer is not null)
+        {
+            lightRenderer.Colour = glowBase.WithAlpha(lightRenderer.Colour.A);
+        }
+
+        if (damageFlashTimer <= 0f)
+        {
+            for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
+            {
+                colourableSpriteRenderers[i].Colour = baseColours[i];
+            }
+        }
+    }
+
     private Timer TimerOf(string key) => key == SlowKey ? slowTimer : burnTimer;
 
     private void RestoreSpeed()
@@ -687,6 +845,11 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
         burnTics = 0;
         activeEffects.Clear();
         burnTimerInLife = false;
+        if (statusTinted)
+        {
+            statusTinted = false;
+            RestoreStatusLooks();
+        }
     }
 
     private static float TicRate()

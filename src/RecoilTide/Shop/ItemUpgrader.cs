@@ -10,7 +10,7 @@ namespace RecoilTide.Shop;
 /// into the item's upgrade parameter, which the gameplay reads. The level is kept in the save container
 /// under the upgrader's name (memory only; the file follows at the next save to disk).
 /// </summary>
-public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable
+public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledItem
 {
     private readonly UpgradeLevels[] upgradeLevels;
 

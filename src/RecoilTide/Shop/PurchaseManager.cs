@@ -60,6 +60,9 @@ public class PurchaseManager : Component
     public int gunForThisRun = -1;
 
     /// <summary>The three drop slots; an empty slot is null.</summary>
+    private IReadOnlyList<DroppableObject>? dropsForThisRun;
+    private bool equipmentLoaded;
+
     public DroppableObject?[]? equippedDrops { get; private set; } = new DroppableObject?[maxApplicableDrops];
 
     /// <summary>Index into <see cref="upgradableGuns"/> of the equipped gun; −1 before the first equip.</summary>
@@ -127,6 +130,30 @@ public class PurchaseManager : Component
         }
 
         return drops;
+    }
+
+    /// <summary>Adds the same drops as <see cref="GetApplicableDrops"/> to <paramref name="drops"/>, making no
+    /// list: each enemy refills its own at every life.</summary>
+    public void FillApplicableDrops(List<DroppableObject> drops)
+    {
+        ArgumentNullException.ThrowIfNull(drops);
+        if (equippedDrops is null)
+        {
+            return;
+        }
+
+        foreach (DroppableObject? drop in equippedDrops)
+        {
+            if (drop is not null)
+            {
+                drops.Add(drop);
+            }
+        }
+
+        if (damageBuffDrop is not null)
+        {
+            drops.Add(damageBuffDrop);
+        }
     }
 
     /// <summary>Buys the next level of power-up or passive item <paramref name="index"/>.</summary>
@@ -203,10 +230,26 @@ public class PurchaseManager : Component
     }
 
     /// <summary>Equips drops for this run only (a development option): start-up shows them as equipped,
-    /// while the save keeps the drops it had until the player equips one in the shop. Call before start-up.</summary>
+    /// while the save keeps the drops it had until the player equips one in the shop. Call before start-up;
+    /// called before the saved equipment is loaded, it takes effect once it is.</summary>
     public void EquipForThisRun(IReadOnlyList<DroppableObject> drops)
     {
         ArgumentNullException.ThrowIfNull(drops);
+        dropsForThisRun = drops;
+        if (equipmentLoaded)
+        {
+            ApplyDropsForThisRun();
+        }
+    }
+
+    private void ApplyDropsForThisRun()
+    {
+        if (dropsForThisRun is not { } drops)
+        {
+            return;
+        }
+
+        dropsForThisRun = null;
         savedDropsWhileOverridden = RegistryIndices(equippedDrops);
         equippedDrops = new DroppableObject?[maxApplicableDrops];
         for (int i = 0; i < drops.Count && i < maxApplicableDrops; i++)
@@ -310,6 +353,9 @@ public class PurchaseManager : Component
         {
             equippedDrops = new DroppableObject?[maxApplicableDrops];
         }
+
+        equipmentLoaded = true;
+        ApplyDropsForThisRun();
     }
 
     protected override void Start()

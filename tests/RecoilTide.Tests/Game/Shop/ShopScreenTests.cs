@@ -156,7 +156,7 @@ public sealed class ShopScreenTests
         Assert.True(dialog.GameObject.ActiveSelf);
         Assert.False(dialog.dataSet);
         Assert.False(dialog.isGun);
-        Assert.Equal(UnlockDialog.Question(dialog.itemNameColor, "Rapid fire", price), dialog.contentText!.Text);
+        Assert.Equal(UnlockDialog.Question(dialog.itemNameColor, rapid.droppableObject.ItemName, price), dialog.contentText!.Text);
 
         dialog.Confirm();
         Assert.True(rapid.IsOwned);
