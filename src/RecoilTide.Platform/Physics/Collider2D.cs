@@ -226,6 +226,7 @@ public abstract class Collider2D : Component, IListMember
         World.EndContactsOf(this);
         LeaveBody();
         Rigidbody = null;
+        World.ColliderDestroyed();
     }
 
     /// <summary>Makes the library's fixture for this shape on the body, at the centre and angle in the body's frame.</summary>

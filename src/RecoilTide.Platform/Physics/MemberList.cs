@@ -18,6 +18,9 @@ internal sealed class MemberList<T> where T : class, IListMember
 
     public T this[int index] => items[index];
 
+    /// <summary>Makes room for this many members at once, so that adding them later allocates nothing.</summary>
+    public void EnsureCapacity(int capacity) => items.EnsureCapacity(capacity);
+
     public void Add(T member)
     {
         if (member.ListIndex < 0)

@@ -31,6 +31,11 @@ public sealed class PhysicsWorld : EngineSystem
     // keeps about 1,000 boxes overlapping at most with every layer meeting every other
     private const int PooledContacts = 1024;
 
+    // shapes that the broad phase can take as moved in one step (every shape switched on, re-filtered or
+    // moved between two steps), and the overlapping pairs it can report for them; see SizeBroadPhaseBuffers
+    private const int BufferedMoves = 1024;
+    private const int BufferedPairs = 4096;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
@@ -51,6 +56,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly BroadphaseDelegate addPair;
     private readonly IBroadPhase broadPhase;
     private int colliderIds;
+    private int liveColliders;
+    private int liveBodies;
     private int stamp;
     private bool contactsToFind;
     private bool dispatching;
@@ -70,10 +77,11 @@ public sealed class PhysicsWorld : EngineSystem
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
         FillContactPool();
+        broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
+        SizeBroadPhaseBuffers(broadPhase);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
-        broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
         addPair = world.ContactManager.OnBroadphaseCollision;
         world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
     }
@@ -606,7 +614,32 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- registration
 
-    internal int NextColliderId() => ++colliderIds;
+    /// <summary>
+    /// A collider woke: it gets its id, and the queues it can join before a step get room for it. Every
+    /// collider of the scene may be moved, switched on or rescaled between two steps (a splitter's
+    /// children all come on at once), so each queue holds as many as there are colliders, and that
+    /// room is made here, when pools fill, rather than when a crowd first comes on in play.
+    /// </summary>
+    internal int NextColliderId()
+    {
+        liveColliders++;
+        colliders.EnsureCapacity(liveColliders);
+        poseSyncs.EnsureCapacity(liveColliders);
+        scaleChecks.EnsureCapacity(liveColliders);
+        return ++colliderIds;
+    }
+
+    internal void ColliderDestroyed() => liveColliders = Math.Max(0, liveColliders - 1);
+
+    /// <summary>A rigid body woke: the queue of bodies moved by code gets room for it (see <see cref="NextColliderId"/>).</summary>
+    internal void BodyMade()
+    {
+        liveBodies++;
+        bodies.EnsureCapacity(liveBodies);
+        bodySyncs.EnsureCapacity(liveBodies);
+    }
+
+    internal void BodyDestroyed() => liveBodies = Math.Max(0, liveBodies - 1);
 
     internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
         world.CreateBody(PhysicsUnits.ToWorld(position), angle, type);
@@ -760,6 +793,43 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < made.Count; i++)
         {
             world.Remove(made[i]);
+        }
+    }
+
+    /// <summary>
+    /// The library's broad phase lists the shapes moved, switched on or re-filtered since the last
+    /// step, and the pairs it finds for them, in arrays that start at 16 and double when full. Any
+    /// crowd that first comes on or turns together grows them in play, so the empty world's arrays
+    /// start at the size a full round needs. The fields are the library's own: with another version
+    /// that lacks them the arrays simply grow as before.
+    /// </summary>
+    private static void SizeBroadPhaseBuffers(IBroadPhase broadPhase)
+    {
+        Type? type = broadPhase.GetType();
+        while (type is not null && type.GetField("_moveBuffer", BindingFlags.Instance | BindingFlags.NonPublic) is null)
+        {
+            type = type.BaseType;
+        }
+
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+        FieldInfo? moveBuffer = type?.GetField("_moveBuffer", Own);
+        FieldInfo? moveCapacity = type?.GetField("_moveCapacity", Own);
+        FieldInfo? moveCount = type?.GetField("_moveCount", Own);
+        FieldInfo? pairBuffer = type?.GetField("_pairBuffer", Own);
+        FieldInfo? pairCapacity = type?.GetField("_pairCapacity", Own);
+        FieldInfo? pairCount = type?.GetField("_pairCount", Own);
+        if (moveBuffer?.FieldType == typeof(int[]) && moveCapacity?.FieldType == typeof(int) &&
+            moveCount?.GetValue(broadPhase) is 0)
+        {
+            moveBuffer.SetValue(broadPhase, new int[BufferedMoves]);
+            moveCapacity.SetValue(broadPhase, BufferedMoves);
+        }
+
+        if (pairBuffer?.FieldType.IsArray == true && pairCapacity?.FieldType == typeof(int) &&
+            pairCount?.GetValue(broadPhase) is 0 && pairBuffer.FieldType.GetElementType() is Type pair)
+        {
+            pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, BufferedPairs));
+            pairCapacity.SetValue(broadPhase, BufferedPairs);
         }
     }
 
