@@ -30,7 +30,8 @@ public abstract class Collider2D : Component, IListMember
     internal Fixture? Fixture;
     internal Body? OwnBody;
     internal Rigidbody2D? Rigidbody;
-    internal readonly List<Collider2D> Touching = new(8);
+    // room for everything one collider touches at once in a full round (a brute in the thick of the swarm meets about 20)
+    internal readonly List<Collider2D> Touching = new(32);
     internal int Id;
     internal int ListIndex = -1;
 

@@ -87,6 +87,51 @@ public sealed class CrowdOnTheMoveTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void One_collider_touched_by_more_at_once_than_ever_before_allocates_nothing()
+    {
+        using var kit = new PhysicsKit();
+        GameObject pool = kit.Box("pool", new Vector2(0f, 0f), new Vector2(6f, 6f), spy: false);
+        var swimmers = new GameObject[24];
+        for (int i = 0; i < swimmers.Length; i++)
+        {
+            swimmers[i] = kit.Ball("swimmer" + i, Away(i), radius: 0.2f, spy: false);
+        }
+
+        // one swimmer dives in and climbs out, so that a contact's whole way has been walked once
+        for (int s = 0; s < 60; s++)
+        {
+            swimmers[0].Transform.Position = (s is 20 or 21 ? Vector2.Zero : Away(0)).ToVector3();
+            kit.Run();
+        }
+
+        var touching = new int[3];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < touching.Length; round++)
+        {
+            // the whole crowd jumps in at once, a body's own length apart, then back out
+            for (int i = 0; i < swimmers.Length; i++)
+            {
+                swimmers[i].Transform.Position = new Vector3(-2.5f + (i % 6), -2f + (i / 6), 0f);
+            }
+
+            kit.Run();
+            touching[round] = kit.World.TouchingPairCount;
+            for (int i = 0; i < swimmers.Length; i++)
+            {
+                swimmers[i].Transform.Position = Away(i).ToVector3();
+            }
+
+            kit.Run();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new[] { 24, 24, 24 }, touching);
+        Assert.Equal(0, allocated);
+    }
+
+    private static Vector2 Away(int i) => new(50f + i * 2f, 50f);
+
     // a scale set and set back before the step: the shape is checked, and rebuilt for nothing
     private static void Rescale(GameObject o)
     {
