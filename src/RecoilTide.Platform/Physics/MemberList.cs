@@ -12,7 +12,9 @@ internal interface IListMember
 /// </summary>
 internal sealed class MemberList<T> where T : class, IListMember
 {
-    private readonly List<T> items = new();
+    private readonly List<T> items;
+
+    public MemberList(int capacity = 0) => items = new List<T>(capacity);
 
     public int Count => items.Count;
 

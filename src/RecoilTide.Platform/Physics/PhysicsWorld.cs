@@ -31,6 +31,12 @@ public sealed class PhysicsWorld : EngineSystem
     // keeps about 1,000 boxes overlapping at most with every layer meeting every other
     private const int PooledContacts = 1024;
 
+    // colliders and rigid bodies a full round holds, pools and guns' shots included (about 500 and 100):
+    // the registries and the queues start with room for them all, and grow (when a collider or body
+    // wakes, see NextColliderId) only in a bigger scene
+    private const int RoundColliders = 1024;
+    private const int RoundBodies = 256;
+
     // shapes that the broad phase can take as moved in one step (every shape switched on, re-filtered or
     // moved between two steps), and the overlapping pairs it can report for them; see SizeBroadPhaseBuffers
     private const int BufferedMoves = 1024;
@@ -42,11 +48,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     private readonly World world = new(new SwitchedBroadPhase(new DynamicTreeBroadPhase())) { Gravity = AVector2.Zero };
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
-    private readonly MemberList<Rigidbody2D> bodies = new();
-    private readonly MemberList<Collider2D> colliders = new();
-    private readonly List<Rigidbody2D> bodySyncs = new();
-    private readonly List<Collider2D> poseSyncs = new();
-    private readonly List<Collider2D> scaleChecks = new();
+    private readonly MemberList<Rigidbody2D> bodies = new(RoundBodies);
+    private readonly MemberList<Collider2D> colliders = new(RoundColliders);
+    private readonly List<Rigidbody2D> bodySyncs = new(RoundBodies);
+    private readonly List<Collider2D> poseSyncs = new(RoundColliders);
+    private readonly List<Collider2D> scaleChecks = new(RoundColliders);
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
     private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
     private readonly List<ContactEvent> events = new(256);
@@ -615,10 +621,11 @@ public sealed class PhysicsWorld : EngineSystem
     // ---------------------------------------------------------------- registration
 
     /// <summary>
-    /// A collider woke: it gets its id, and the queues it can join before a step get room for it. Every
+    /// A collider woke: it gets its id, and the queues it can join before a step have room for it. Every
     /// collider of the scene may be moved, switched on or rescaled between two steps (a splitter's
-    /// children all come on at once), so each queue holds as many as there are colliders, and that
-    /// room is made here, when pools fill, rather than when a crowd first comes on in play.
+    /// children all come on at once), so each queue holds as many as there are colliders: a round's
+    /// worth from the start, and more, if a scene ever needs it, as colliders are made rather than
+    /// when a crowd of them first comes on.
     /// </summary>
     internal int NextColliderId()
     {
