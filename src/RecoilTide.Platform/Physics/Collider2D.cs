@@ -30,7 +30,8 @@ public abstract class Collider2D : Component, IListMember
     internal Fixture? Fixture;
     internal Body? OwnBody;
     internal Rigidbody2D? Rigidbody;
-    internal readonly List<Collider2D> Touching = new(8);
+    // room for everything one collider touches at once in a full round (a brute in the thick of the swarm meets about 20)
+    internal readonly List<Collider2D> Touching = new(32);
     internal int Id;
     internal int ListIndex = -1;
 
@@ -226,6 +227,7 @@ public abstract class Collider2D : Component, IListMember
         World.EndContactsOf(this);
         LeaveBody();
         Rigidbody = null;
+        World.ColliderDestroyed();
     }
 
     /// <summary>Makes the library's fixture for this shape on the body, at the centre and angle in the body's frame.</summary>

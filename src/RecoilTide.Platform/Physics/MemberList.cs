@@ -12,11 +12,16 @@ internal interface IListMember
 /// </summary>
 internal sealed class MemberList<T> where T : class, IListMember
 {
-    private readonly List<T> items = new();
+    private readonly List<T> items;
+
+    public MemberList(int capacity = 0) => items = new List<T>(capacity);
 
     public int Count => items.Count;
 
     public T this[int index] => items[index];
+
+    /// <summary>Makes room for this many members at once, so that adding them later allocates nothing.</summary>
+    public void EnsureCapacity(int capacity) => items.EnsureCapacity(capacity);
 
     public void Add(T member)
     {

@@ -31,17 +31,28 @@ public sealed class PhysicsWorld : EngineSystem
     // keeps about 1,000 boxes overlapping at most with every layer meeting every other
     private const int PooledContacts = 1024;
 
+    // colliders and rigid bodies a full round holds, pools and guns' shots included (about 500 and 100):
+    // the registries and the queues start with room for them all, and grow (when a collider or body
+    // wakes, see NextColliderId) only in a bigger scene
+    private const int RoundColliders = 1024;
+    private const int RoundBodies = 256;
+
+    // shapes that the broad phase can take as moved in one step (every shape switched on, re-filtered or
+    // moved between two steps), and the overlapping pairs it can report for them; see SizeBroadPhaseBuffers
+    private const int BufferedMoves = 1024;
+    private const int BufferedPairs = 4096;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
 
     private readonly World world = new(new SwitchedBroadPhase(new DynamicTreeBroadPhase())) { Gravity = AVector2.Zero };
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
-    private readonly MemberList<Rigidbody2D> bodies = new();
-    private readonly MemberList<Collider2D> colliders = new();
-    private readonly List<Rigidbody2D> bodySyncs = new();
-    private readonly List<Collider2D> poseSyncs = new();
-    private readonly List<Collider2D> scaleChecks = new();
+    private readonly MemberList<Rigidbody2D> bodies = new(RoundBodies);
+    private readonly MemberList<Collider2D> colliders = new(RoundColliders);
+    private readonly List<Rigidbody2D> bodySyncs = new(RoundBodies);
+    private readonly List<Collider2D> poseSyncs = new(RoundColliders);
+    private readonly List<Collider2D> scaleChecks = new(RoundColliders);
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
     private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
     private readonly List<ContactEvent> events = new(256);
@@ -51,6 +62,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly BroadphaseDelegate addPair;
     private readonly IBroadPhase broadPhase;
     private int colliderIds;
+    private int liveColliders;
+    private int liveBodies;
     private int stamp;
     private bool contactsToFind;
     private bool dispatching;
@@ -70,10 +83,11 @@ public sealed class PhysicsWorld : EngineSystem
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
         FillContactPool();
+        broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
+        SizeBroadPhaseBuffers(broadPhase);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
-        broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
         addPair = world.ContactManager.OnBroadphaseCollision;
         world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
     }
@@ -606,7 +620,33 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- registration
 
-    internal int NextColliderId() => ++colliderIds;
+    /// <summary>
+    /// A collider woke: it gets its id, and the queues it can join before a step have room for it. Every
+    /// collider of the scene may be moved, switched on or rescaled between two steps (a splitter's
+    /// children all come on at once), so each queue holds as many as there are colliders: a round's
+    /// worth from the start, and more, if a scene ever needs it, as colliders are made rather than
+    /// when a crowd of them first comes on.
+    /// </summary>
+    internal int NextColliderId()
+    {
+        liveColliders++;
+        colliders.EnsureCapacity(liveColliders);
+        poseSyncs.EnsureCapacity(liveColliders);
+        scaleChecks.EnsureCapacity(liveColliders);
+        return ++colliderIds;
+    }
+
+    internal void ColliderDestroyed() => liveColliders = Math.Max(0, liveColliders - 1);
+
+    /// <summary>A rigid body woke: the queue of bodies moved by code gets room for it (see <see cref="NextColliderId"/>).</summary>
+    internal void BodyMade()
+    {
+        liveBodies++;
+        bodies.EnsureCapacity(liveBodies);
+        bodySyncs.EnsureCapacity(liveBodies);
+    }
+
+    internal void BodyDestroyed() => liveBodies = Math.Max(0, liveBodies - 1);
 
     internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
         world.CreateBody(PhysicsUnits.ToWorld(position), angle, type);
@@ -760,6 +800,43 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < made.Count; i++)
         {
             world.Remove(made[i]);
+        }
+    }
+
+    /// <summary>
+    /// The library's broad phase lists the shapes moved, switched on or re-filtered since the last
+    /// step, and the pairs it finds for them, in arrays that start at 16 and double when full. Any
+    /// crowd that first comes on or turns together grows them in play, so the empty world's arrays
+    /// start at the size a full round needs. The fields are the library's own: with another version
+    /// that lacks them the arrays simply grow as before.
+    /// </summary>
+    private static void SizeBroadPhaseBuffers(IBroadPhase broadPhase)
+    {
+        Type? type = broadPhase.GetType();
+        while (type is not null && type.GetField("_moveBuffer", BindingFlags.Instance | BindingFlags.NonPublic) is null)
+        {
+            type = type.BaseType;
+        }
+
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
+        FieldInfo? moveBuffer = type?.GetField("_moveBuffer", Own);
+        FieldInfo? moveCapacity = type?.GetField("_moveCapacity", Own);
+        FieldInfo? moveCount = type?.GetField("_moveCount", Own);
+        FieldInfo? pairBuffer = type?.GetField("_pairBuffer", Own);
+        FieldInfo? pairCapacity = type?.GetField("_pairCapacity", Own);
+        FieldInfo? pairCount = type?.GetField("_pairCount", Own);
+        if (moveBuffer?.FieldType == typeof(int[]) && moveCapacity?.FieldType == typeof(int) &&
+            moveCount?.GetValue(broadPhase) is 0)
+        {
+            moveBuffer.SetValue(broadPhase, new int[BufferedMoves]);
+            moveCapacity.SetValue(broadPhase, BufferedMoves);
+        }
+
+        if (pairBuffer?.FieldType.IsArray == true && pairCapacity?.FieldType == typeof(int) &&
+            pairCount?.GetValue(broadPhase) is 0 && pairBuffer.FieldType.GetElementType() is Type pair)
+        {
+            pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, BufferedPairs));
+            pairCapacity.SetValue(broadPhase, BufferedPairs);
         }
     }
 

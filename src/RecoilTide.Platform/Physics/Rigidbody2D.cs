@@ -275,6 +275,7 @@ public sealed class Rigidbody2D : Component, IListMember
     protected internal override void Awake()
     {
         World = Engine.GetSystem<PhysicsWorld>();
+        World.BodyMade();
         movedHandler = OnTransformMoved;
         Transform.Moved += movedHandler;
         EnsureBody();
@@ -332,6 +333,8 @@ public sealed class Rigidbody2D : Component, IListMember
             World.RemoveBody(Body);
             Body = null;
         }
+
+        World.BodyDestroyed();
     }
 
     internal Body EnsureBody()

@@ -18,6 +18,7 @@ public sealed class EnemyAllocationTests
         game.Player.maxHP = 1e6f;
         TestGun gun = game.Player.GameObject.AddComponent<TestGun>();
         gun.Interval = 0.8f;
+        gun.Damage = 25f; // about what a real gun deals in that time: enough to kill the tough kinds too
         gun.Afflict = true;
         EnemyRunTally tally = EnemyContent.TallyOf(game.App.Report);
         var physics = new PhysicsStepAllocations(game.App.Engine);
