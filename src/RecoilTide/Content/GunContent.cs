@@ -215,9 +215,15 @@ public static class GunContent
     public static void Prewarm(ObjectPooler pooler, int count = PrewarmPerPool)
     {
         ArgumentNullException.ThrowIfNull(pooler);
-        string[] names = [BlasterPool, ScatterPool, RapidPool, LaserPool, ClusterPool, FragmentPool, WavePool];
-        var made = new List<GameObject>(count);
-        foreach (string name in names)
+
+        // as many as fly at once at the busiest: triple shot with the strongest fire-rate boost, each
+        // bullet living its full lifetime; a gun first bought mid-career then fires without making any
+        (string Name, int Count)[] pools =
+        [
+            (BlasterPool, 60), (ScatterPool, 64), (RapidPool, 120), (LaserPool, 16), (ClusterPool, 16), (FragmentPool, 40), (WavePool, 56),
+        ];
+        var made = new List<GameObject>(128);
+        foreach ((string name, int busiest) in pools)
         {
             if (!pooler.pools.TryGetValue(name, out Pool? pool))
             {
@@ -225,7 +231,7 @@ public static class GunContent
             }
 
             made.Clear();
-            for (int i = 0; i < count && pool.Get() is { } copy; i++)
+            for (int i = 0; i < Math.Max(count, busiest) && pool.Get() is { } copy; i++)
             {
                 made.Add(copy);
             }
