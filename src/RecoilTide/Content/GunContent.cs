@@ -57,7 +57,7 @@ public static class GunContent
     // what each pool holds at the busiest: the fastest fire (the fire-rate boost) with the triple
     // shot, measured over long rounds, and a margin. A pool that runs dry mid-fight makes a bullet
     // with its collider and sparks at each shot until it has caught up
-    private static readonly (string Pool, int Count)[] PrewarmedBullets =
+    internal static readonly (string Pool, int Count)[] PrewarmedBullets =
     [
         (BlasterPool, 72), (ScatterPool, 96), (RapidPool, 128), (LaserPool, 40),
         (ClusterPool, 48), (FragmentPool, 80), (WavePool, 88),
