@@ -419,12 +419,33 @@ public abstract class Collider2D : Component, IListMember
         if (Rigidbody is not null && Rigidbody.Transform != Transform)
         {
             RelativePose(Rigidbody, out Vector2 centre, out float angle);
-            if (Vector2.DistanceSquared(centre, LocalCentre) > 1e-10f || MathF.Abs(angle - LocalAngle) > 1e-5f)
+            if (Vector2.DistanceSquared(centre, LocalCentre) > PoseSlackSquared(Rigidbody.Transform.Position) || MathF.Abs(WrapAngle(angle - LocalAngle)) > 1e-5f)
             {
                 ShapeChanged();
             }
         }
     }
+
+    /// <summary>
+    /// How far a shape riding on a body may seem to have moved on it before it is rebuilt. Its place on
+    /// the body is worked out from world positions, which far out at sea keep only a few units in
+    /// their last place: hundreds of units from the origin that rounding alone passes 1e-5, and every
+    /// enemy's triggers would be rebuilt (a new shape and fixture) at each step for no real move.
+    /// </summary>
+    internal static float PoseSlackSquared(Vector3 bodyPosition)
+    {
+        float reach = MathF.Max(MathF.Abs(bodyPosition.X), MathF.Abs(bodyPosition.Y));
+        float slack = MathF.Max(1e-5f, reach * PositionRounding);
+        return slack * slack;
+    }
+
+    // eight times a float's relative step (2^-23): the rounding of a child's world position and its
+    // body's, with room to spare
+    private const float PositionRounding = 1f / (1 << 20);
+
+    // angles read from rotations differ by whole turns for the same turn (either side of the half
+    // turn, or the rotation's other sign): only what is left over is a turn
+    private static float WrapAngle(float a) => a - MathF.Tau * MathF.Round(a / MathF.Tau);
 
     internal void CheckScale()
     {

@@ -53,8 +53,9 @@ public static class DropContent
     public const float DamageBuffInterval = 42f;
     public const int PickupSortingOrder = 20;
 
-    /// <summary>Pickups made up front per item; a busy fight leaves a handful at once.</summary>
-    public const int PickupsPerPool = 6;
+    /// <summary>Pickups made up front per item: a late, busy fight with one power-up equipped leaves ten
+    /// or so out at once, and a pool that runs dry builds a pickup mid-fight.</summary>
+    public const int PickupsPerPool = 16;
 
     public const int MissilesInPool = 8;
 

@@ -54,6 +54,15 @@ public static class GunContent
     /// <summary>Bullets made up front per pool, so the opening shots of a round make none.</summary>
     public const int PrewarmPerPool = 24;
 
+    // what each pool holds at the busiest: the fastest fire (the fire-rate boost) with the triple
+    // shot, measured over long rounds, and a margin. A pool that runs dry mid-fight makes a bullet
+    // with its collider and sparks at each shot until it has caught up
+    internal static readonly (string Pool, int Count)[] PrewarmedBullets =
+    [
+        (BlasterPool, 72), (ScatterPool, 96), (RapidPool, 128), (LaserPool, 40),
+        (ClusterPool, 48), (FragmentPool, 80), (WavePool, 88),
+    ];
+
     /// <summary>The gun under a name (asset or shown name, any case), or null.</summary>
     public static GunType? Find(DataAssetSet assets, string name)
     {
@@ -211,29 +220,29 @@ public static class GunContent
         pools.Add(BulletPool<WaveGunBullet>(Type("WaveRing"), multiplier, withSparks: true));
     }
 
-    /// <summary>Fills every bullet pool, so the first shots of a round make no objects.</summary>
+    /// <summary>Fills every bullet pool to what the busiest fire needs at once (never below
+    /// <paramref name="count"/>), so no shot of a round makes or builds anything.</summary>
     public static void Prewarm(ObjectPooler pooler, int count = PrewarmPerPool)
     {
         ArgumentNullException.ThrowIfNull(pooler);
-
-        // as many as fly at once at the busiest: triple shot with the strongest fire-rate boost, each
-        // bullet living its full lifetime; a gun first bought mid-career then fires without making any
-        (string Name, int Count)[] pools =
-        [
-            (BlasterPool, 60), (ScatterPool, 64), (RapidPool, 120), (LaserPool, 16), (ClusterPool, 16), (FragmentPool, 40), (WavePool, 56),
-        ];
-        var made = new List<GameObject>(128);
-        foreach ((string name, int busiest) in pools)
+        var made = new List<GameObject>(count);
+        foreach ((string name, int busiest) in PrewarmedBullets)
         {
             if (!pooler.pools.TryGetValue(name, out Pool? pool))
             {
                 continue;
             }
 
+            int fill = Math.Max(count, busiest);
+
             made.Clear();
-            for (int i = 0; i < Math.Max(count, busiest) && pool.Get() is { } copy; i++)
+            // each copy is switched on once, far from the play area, so its colliders and lights are
+            // built now rather than at its first shot
+            for (int i = 0; i < fill && pool.Get() is { } copy; i++)
             {
                 made.Add(copy);
+                copy.Transform.Position = new Vector3(-10000f - 10f * i, 10000f, 0f);
+                copy.SetActive(true);
             }
 
             foreach (GameObject copy in made)

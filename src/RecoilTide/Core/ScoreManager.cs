@@ -14,8 +14,12 @@ namespace RecoilTide.Core;
 /// </summary>
 public class ScoreManager : Component
 {
-    /// <summary>Score texts made up front, so that counting allocates nothing in an ordinary round.</summary>
-    public const int WarmedScoreTexts = 8192;
+    /// <summary>
+    /// Score texts made up front, so that counting allocates nothing however long a round runs: a
+    /// quarter of an hour of play already passes 20,000, and every number past the warmed ones would
+    /// be made as it is first shown. All the cache holds, once per process (a few megabytes).
+    /// </summary>
+    public const int WarmedScoreTexts = NumberTexts.Capacity;
 
     /// <summary>How much longer than it is a frame counts towards the next point (see Update).</summary>
     private const float FrameTolerance = 1e-4f;

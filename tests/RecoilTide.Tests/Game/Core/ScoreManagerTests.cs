@@ -238,6 +238,31 @@ public sealed class ScoreManagerTests
     }
 
     [Fact]
+    public void A_long_round_whose_score_runs_into_the_tens_of_thousands_shows_it_without_allocating()
+    {
+        using var scene = new GameSceneFixture();
+        scene.Step();
+        ScoreManager score = Score(scene);
+        scene.Registry.EnemySpawner!.Enabled = false;
+        scene.GameManager.PlayButtonPressed();
+        scene.Host.RunFor(1.0);
+
+        // big kills carry the score far past what an ordinary round reaches, one new number at each
+        // point and each kill
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 80; i++)
+        {
+            scene.Host.RunFor(0.25);
+            score.EnemyDeathScore(1237);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(score.Score, 80 * 1237, 80 * 1237 + 400);
+        Assert.Equal(score.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), score.scoreText!.Text);
+        Assert.True(allocated == 0, allocated + " bytes allocated while the score went from 10 to " + score.Score);
+    }
+
+    [Fact]
     public void After_a_reload_of_the_scene_a_round_pays_out_once_and_the_main_screen_shows_it()
     {
         using var scene = new GameSceneFixture();

@@ -17,7 +17,7 @@ public sealed class EnemyAllocationTests
         using var game = new GameSceneFixture(idle: true);
         game.Player.maxHP = 1e6f;
         TestGun gun = game.Player.GameObject.AddComponent<TestGun>();
-        gun.Interval = 0.8f;
+        gun.Interval = 0.5f;
         gun.Damage = 25f; // about what a real gun deals in that time: enough to kill the tough kinds too
         gun.Afflict = true;
         EnemyRunTally tally = EnemyContent.TallyOf(game.App.Report);
