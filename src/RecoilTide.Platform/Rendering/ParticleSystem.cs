@@ -250,6 +250,12 @@ public sealed class ParticleSystem : Component
         }
 
         system.Register(this);
+        // the buffer is made on the first switch-on, which pools do before play, not at the first emission mid-fight
+        if (particles.Length < maxParticles)
+        {
+            Array.Resize(ref particles, maxParticles);
+        }
+
         if (PlayOnAwake)
         {
             Play();
