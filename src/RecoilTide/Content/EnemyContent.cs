@@ -249,6 +249,8 @@ public static class EnemyContent
                 if (type is not null && copy.GetComponent<EnemyBase>() is { } enemy)
                 {
                     enemy.enemyData = type;
+                    // built at the type's size, which each life sets again, so no first spawn rebuilds its shapes mid-fight
+                    copy.Transform.LocalScale = type.scale;
                     copy.SetActive(true);
                 }
             }
