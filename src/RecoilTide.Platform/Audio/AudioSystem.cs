@@ -11,7 +11,7 @@ public sealed class AudioSystem : EngineSystem
     public const int MaxVoices = 64;
 
     private readonly List<AudioVoice> voices = new(MaxVoices);
-    private readonly Stack<AudioVoice> free = new(MaxVoices);
+    private readonly Stack<AudioVoice> free = FreeVoices();
     private long nextId = 1;
 
     /// <summary>The mixer. It outlives scene reloads, as the volumes do.</summary>
@@ -19,6 +19,18 @@ public sealed class AudioSystem : EngineSystem
 
     /// <summary>Voices playing, oldest first.</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;
+
+    // every voice there can ever be is made up front, so the loudest moment of a round makes none
+    private static Stack<AudioVoice> FreeVoices()
+    {
+        var stack = new Stack<AudioVoice>(MaxVoices);
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            stack.Push(new AudioVoice());
+        }
+
+        return stack;
+    }
 
     internal AudioVoice? Start(AudioSource source, AudioClip clip, bool loop, bool oneShot, float volumeScale)
     {
