@@ -238,6 +238,25 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void More_sounds_at_once_than_ever_before_allocate_nothing()
+    {
+        using var scene = new TestScene();
+        AudioSource s = Source(scene, Clip(1f));
+        AudioClip shot = Clip(0.5f);
+        s.PlayOneShot(shot);
+        scene.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < AudioSystem.MaxVoices; i++)
+        {
+            s.PlayOneShot(shot);
+        }
+
+        scene.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(AudioSystem.MaxVoices, scene.Engine.GetSystem<AudioSystem>().Voices.Count);
+    }
+
+    [Fact]
     public void Steady_play_with_sounds_allocates_nothing_per_frame()
     {
         using var scene = new TestScene();

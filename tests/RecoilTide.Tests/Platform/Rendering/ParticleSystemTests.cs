@@ -199,6 +199,20 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_pooled_system_switched_on_once_before_play_emits_its_first_particles_without_allocating()
+    {
+        using var scene = new TestScene(1f / 100f);
+        ParticleSystem ps = Make(scene, rate: 200f, lifetime: 0.5f, duration: 1f);
+        ps.GameObject.SetActive(false);
+        scene.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.GameObject.SetActive(true);
+        scene.RunFor(0.5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ps.ParticleCount > 50);
+    }
+
+    [Fact]
     public void A_duration_below_a_hundredth_of_a_second_is_refused_and_logged()
     {
         using var scene = new TestScene();
