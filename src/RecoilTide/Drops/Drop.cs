@@ -13,7 +13,7 @@ namespace RecoilTide.Drops;
 /// and when the craft touches it, raises its item's pickup event once, chimes and goes back to its pool.
 /// While it waits it glows and bobs; near its end it blinks. The player's death clears it without its event.
 /// </summary>
-public class Drop : Component, ITriggerHandler2D
+public class Drop : Component, ITriggerHandler2D, IListMember
 {
     /// <summary>Seconds before the end in which a pickup blinks.</summary>
     public const float BlinkTime = 2f;
@@ -48,6 +48,12 @@ public class Drop : Component, ITriggerHandler2D
 
     /// <summary>Where the effects manager keeps this pickup among those out; −1 when not listed.</summary>
     internal int listIndex = -1;
+
+    int IListMember.ListIndex
+    {
+        get => listIndex;
+        set => listIndex = value;
+    }
 
     /// <summary>The pickup has been taken or has expired.</summary>
     public bool IsDying => isDying;

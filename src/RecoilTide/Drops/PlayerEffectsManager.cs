@@ -68,7 +68,7 @@ public class PlayerEffectsManager : Component
     private Timer? activeDamageBuffTimer;
     private List<string> activeEffectNames = null!;
     private Dictionary<string, (Effect Effect, int Slot)> allEffects = null!;
-    private readonly List<Drop> dropsOut = new(64);
+    private readonly MemberList<Drop> dropsOut = new(64);
 
     private Action? onPlay;
     private Action? onPlayerDeath;
@@ -307,32 +307,13 @@ public class PlayerEffectsManager : Component
     /// <summary>A pickup has been taken (counted for the run's summary).</summary>
     internal void NotePickup() => PickupsCollected++;
 
-    internal void AddDrop(Drop drop)
-    {
-        if (drop.listIndex >= 0)
-        {
-            return;
-        }
-
-        drop.listIndex = dropsOut.Count;
-        dropsOut.Add(drop);
-    }
+    internal void AddDrop(Drop drop) => dropsOut.Add(drop);
 
     internal void RemoveDrop(Drop drop)
     {
-        int i = drop.listIndex;
-        if (i < 0 || i >= dropsOut.Count || dropsOut[i] != drop)
-        {
-            drop.listIndex = -1;
-            return;
-        }
+        dropsOut.Remove(drop);
 
-        // the last one fills the gap, so a removal moves nothing else
-        int last = dropsOut.Count - 1;
-        Drop moved = dropsOut[last];
-        dropsOut[i] = moved;
-        moved.listIndex = i;
-        dropsOut.RemoveAt(last);
+        // a place left over from another scene's list is forgotten all the same
         drop.listIndex = -1;
     }
 

@@ -17,7 +17,7 @@ namespace RecoilTide.Enemies;
 /// burning, and at death splits (if its type does), reports, scores, fades and goes back to its pool.
 /// </summary>
 #pragma warning disable IDE1006 // member names are shared with the rest of the game
-public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
+public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, IListMember
 {
     /// <summary>Key of the slowing status effect.</summary>
     public const string SlowKey = "Slow";
@@ -86,6 +86,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D
 
     /// <summary>Where the spawner keeps this enemy among those that hear pause and the player's death; −1 when not listed.</summary>
     internal int listenerIndex = -1;
+
+    int IListMember.ListIndex
+    {
+        get => listenerIndex;
+        set => listenerIndex = value;
+    }
     private bool subscribedDirectly;
     private Action<bool>? pauseHandler;
     private Action? playerDeathHandler;

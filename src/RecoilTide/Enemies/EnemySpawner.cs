@@ -45,7 +45,7 @@ public sealed class EnemySpawner : Component
     private readonly List<EnemyData> activatedEnemies = new(8);
 
     // enemies out of their pools hear pause and the player's death through the spawner
-    private readonly List<EnemyBase> listeners = new(64);
+    private readonly MemberList<EnemyBase> listeners = new(64);
     private EnemyBase[] relayScratch = new EnemyBase[64];
     private Action? onPlay;
     private Action<bool>? onPause;
@@ -325,32 +325,9 @@ public sealed class EnemySpawner : Component
 
     // ---------------------------------------------------------------- relays
 
-    internal void AddListener(EnemyBase enemy)
-    {
-        if (enemy.listenerIndex >= 0)
-        {
-            return;
-        }
+    internal void AddListener(EnemyBase enemy) => listeners.Add(enemy);
 
-        enemy.listenerIndex = listeners.Count;
-        listeners.Add(enemy);
-    }
-
-    internal void RemoveListener(EnemyBase enemy)
-    {
-        int i = enemy.listenerIndex;
-        if (i < 0 || i >= listeners.Count || listeners[i] != enemy)
-        {
-            return;
-        }
-
-        int last = listeners.Count - 1;
-        EnemyBase moved = listeners[last];
-        listeners[i] = moved;
-        moved.listenerIndex = i;
-        listeners.RemoveAt(last);
-        enemy.listenerIndex = -1;
-    }
+    internal void RemoveListener(EnemyBase enemy) => listeners.Remove(enemy);
 
     /// <summary>The enemies that hear pause and the player's death now.</summary>
     internal int ListenerCount => listeners.Count;

@@ -1,16 +1,19 @@
-namespace RecoilTide.Platform.Physics;
+using System.Collections;
+
+namespace RecoilTide.Platform;
 
 /// <summary>Something that sits in one <see cref="MemberList{T}"/> and remembers where.</summary>
-internal interface IListMember
+public interface IListMember
 {
     int ListIndex { get; set; }
 }
 
 /// <summary>
-/// The world's bodies or colliders: O(1) add and remove by swapping the last member into the gap.
-/// Order is not kept; the step walks the list and nothing depends on its order.
+/// A set of objects that each remember their place in it (a world's bodies, the pickups that are out,
+/// the enemies that hear a relay): O(1) add and remove by swapping the last member into the gap, with
+/// no allocation once it has room. Order is not kept, so nothing may depend on it.
 /// </summary>
-internal sealed class MemberList<T> where T : class, IListMember
+public sealed class MemberList<T> : IReadOnlyList<T> where T : class, IListMember
 {
     private readonly List<T> items;
 
@@ -46,6 +49,15 @@ internal sealed class MemberList<T> where T : class, IListMember
         items.RemoveAt(items.Count - 1);
         member.ListIndex = -1;
     }
+
+    /// <summary>Copies the members into <paramref name="array"/> from its start.</summary>
+    public void CopyTo(T[] array) => items.CopyTo(array);
+
+    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => items.GetEnumerator();
 
     public void Clear()
     {
