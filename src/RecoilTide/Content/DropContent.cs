@@ -35,7 +35,7 @@ public static class DropContent
     public static readonly string[] PowerupNames = [Lifesteal, FireRateBoost, DoubleShot, TripleShot, Slow, Burn];
 
     /// <summary>Passive items that <c>--equip</c> can own.</summary>
-    public static readonly string[] PassiveNames = [MissileItem];
+    public static readonly string[] PassiveNames = [MissileItem, ShopContent.Shield];
 
     /// <summary>The one event every pickup raises; the effects manager listens.</summary>
     public const string PickupEvent = "EffectPickup";

@@ -54,6 +54,12 @@ public static class EnemyContent
         report.Set("roundsEnded", tally.RoundsEnded);
         report.Set("kills", tally.Kills);
         report.Set("roundSeconds", tally.RoundSeconds);
+        report.Set("roundKills", tally.RoundKills);
+        report.Set("roundScores", tally.RoundScores);
+        if (ReferenceManager.instance?.EnemySpawner is { RoundRunning: true } spawner)
+        {
+            report.Set("roundInProgressSeconds", spawner.GameTimer);
+        }
         report.Set("peakEnemies", tally.PeakEnemies);
     };
 
