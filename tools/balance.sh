@@ -34,11 +34,11 @@ plan() {
   local s
   for scenario in "$@"; do
     case $scenario in
-      none)  for s in $(seq 1 "$SEEDS"); do echo "none nothing $s 1300 --autoplay"; done ;;
+      none)  for s in $(seq 1 "$SEEDS"); do echo "none nothing $s 1250 --autoplay"; done ;;
       idle)  for s in $(seq 1 "$SEEDS"); do echo "idle idle $s 600 --autoplay idle"; done ;;
-      items) for i in "${ITEMS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "items $i $s 1300 --autoplay --equip $i"; done; done ;;
-      guns)  for g in "${GUNS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "guns $g $s 1300 --autoplay --gun $g"; done; done ;;
-      loadouts) for l in "${LOADOUTS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "loadouts ${l%%:*}+${l#*:} $s 1300 --autoplay --gun ${l%%:*} --equip ${l#*:}"; done; done ;;
+      items) for i in "${ITEMS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "items $i $s 1250 --autoplay --equip $i"; done; done ;;
+      guns)  for g in "${GUNS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "guns $g $s 1250 --autoplay --gun $g"; done; done ;;
+      loadouts) for l in "${LOADOUTS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "loadouts ${l%%:*}+${l#*:} $s 1250 --autoplay --gun ${l%%:*} --equip ${l#*:}"; done; done ;;
       careers) for s in 1 2 3 4 5; do echo "careers 30min $s 1800 --autoplay"; done; echo "careers 2h 6 7200 --autoplay" ;;
       *) echo "unknown scenario $scenario" >&2; exit 2 ;;
     esac

@@ -109,7 +109,7 @@ public static class DropContent
         _ = lifetime;
 
         // each power-up's upgradable strength lives in a shared variable its upgrader will write
-        var lifestealPercent = set.Add(new SharedVariable<float>("LifestealPercent", 25f));
+        var lifestealPercent = set.Add(new SharedVariable<float>("LifestealPercent", 6f));
         var fireRate = set.Add(new SharedVariable<float>("FireRateBoostMultiplier", 1.7f));
         var doubleTime = set.Add(new SharedVariable<float>("DoubleShotDuration", 9f));
         var tripleTime = set.Add(new SharedVariable<float>("TripleShotDuration", 7f));
