@@ -39,7 +39,7 @@ plan() {
       items) for i in "${ITEMS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "items $i $s 1250 --autoplay --equip $i"; done; done ;;
       guns)  for g in "${GUNS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "guns $g $s 1250 --autoplay --gun $g"; done; done ;;
       loadouts) for l in "${LOADOUTS[@]}"; do for s in $(seq 1 "$SEEDS"); do echo "loadouts ${l%%:*}+${l#*:} $s 1250 --autoplay --gun ${l%%:*} --equip ${l#*:}"; done; done ;;
-      careers) for s in 1 2 3 4 5; do echo "careers 30min $s 1800 --autoplay"; done; echo "careers 2h 6 7200 --autoplay" ;;
+      careers) echo "careers 16h 7 57600 --autoplay"; for s in 1 2 3 4 5; do echo "careers 30min $s 1800 --autoplay"; done; echo "careers 2h 6 7200 --autoplay" ;;
       *) echo "unknown scenario $scenario" >&2; exit 2 ;;
     esac
   done
@@ -57,7 +57,8 @@ export -f run_one
 export OUT GAME
 
 scenarios=("$@")
-[[ ${#scenarios[@]} -eq 0 ]] && scenarios=(none idle items guns loadouts careers)
+# the long career first, so that it runs beside all the others
+[[ ${#scenarios[@]} -eq 0 ]] && scenarios=(careers none idle items guns loadouts)
 plan "${scenarios[@]}" | xargs -P "$JOBS" -L 1 bash -c 'run_one "$@"' _
 
 # ---------------------------------------------------------------- the figures
@@ -74,7 +75,9 @@ summary() {
 for scenario in "${scenarios[@]}"; do
   case $scenario in
     none)
-      echo "== Blaster, nothing bought: first round (s)"; summary none nothing ;;
+      echo "== Blaster, nothing bought: first round (s)"; summary none nothing
+      echo "== Blaster, nothing bought: Gears the first round pays (median)"
+      jq -s "map(.roundScores[0] // empty) | $MEDIAN" "$OUT"/none/nothing-*.json ;;
     idle)
       echo "== idle: first round (s)"; summary idle idle ;;
     items)
@@ -89,9 +92,11 @@ for scenario in "${scenarios[@]}"; do
       echo "== strongest first-level loadouts: first round (s)"
       for f in "$OUT"/loadouts/*-1.json; do n=$(basename "$f" -1.json); echo "$n $(summary loadouts "$n" | jq -c .)"; done ;;
     careers)
-      echo "== careers: every round (s), Gears earned, items owned"
+      echo "== careers: rounds (s), Gears earned, items owned"
       for f in "$OUT"/careers/*.json; do
-        jq -c "{run: \"$(basename "$f" .json)\", rounds: .roundSeconds, running: .roundInProgressSeconds, medianRound: (.roundSeconds | $MEDIAN), longest: ((.roundSeconds + [.roundInProgressSeconds // 0]) | max), gearsEarned, gearsPerMinute: (.gearsEarned / .simulatedSeconds * 60), itemsOwned, firstItemOwned, halfTheItemsOwned, allItemsOwned, peakEnemies}" "$f"
-      done ;;
+        jq -c "{run: \"$(basename "$f" .json)\", rounds: (.roundSeconds | length), medianRound: (.roundSeconds | $MEDIAN), longest: ((.roundSeconds + [.roundInProgressSeconds // 0]) | max), over10min: (.roundSeconds | map(select(. > 600)) | length), over20min: ((.roundSeconds + [.roundInProgressSeconds // 0]) | map(select(. > 1200)) | length), gearsEarned, gearsPerMinute: (.gearsEarned / .simulatedSeconds * 60), itemsOwned, itemsMaxed, firstItemOwned, halfTheItemsOwned, allItemsOwned, allItemsMaxed, peakEnemies}" "$f"
+      done
+      echo "== Gears a minute of play, hour by hour of the longest career (round time, shop visits left out)"
+      jq -r '. as $r | [range(0; .roundSeconds|length)] | reduce .[] as $i ({t: 0, b: {}}; .t += $r.roundSeconds[$i] | (.t / 3600 | floor | tostring) as $h | .b[$h].s += $r.roundSeconds[$i] | .b[$h].g += $r.roundScores[$i]) | .b | to_entries | sort_by(.key|tonumber) | .[] | "hour \(.key|tonumber + 1): \(.value.g / .value.s * 60 | floor) Gears a minute"' "$OUT"/careers/16h-7.json ;;
   esac
 done

@@ -135,21 +135,21 @@ public static class GunContent
             Name = "ClusterFragment", poolName = FragmentPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.9f, 0.5f), toColour = new Colour(1f, 0.45f, 0.15f), tweenDuration = 0.1f,
             scale = new Vector3(1.3f, 1.3f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
-            damage = 10f, speed = 13f, lifetime = 0.45f,
+            damage = 14f, speed = 13f, lifetime = 0.45f,
         });
         BulletType shell = set.Add(new BulletType
         {
             Name = "ClusterShell", poolName = ClusterPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.5f, 0.15f), toColour = new Colour(1f, 0.85f, 0.3f), tweenDuration = 0.2f,
             scale = new Vector3(2.4f, 2.4f, 1f), boxColliderSize = new Vector2(0.18f, 0.18f),
-            damage = 26f, speed = 11f, lifetime = 1.6f,
+            damage = 34f, speed = 11f, lifetime = 1.6f,
         });
         BulletType ring = set.Add(new BulletType
         {
             Name = "WaveRing", poolName = WavePool, image = GameSprites.BulletWave,
             fromColour = new Colour(0.35f, 0.9f, 1f), toColour = new Colour(0.6f, 0.6f, 1f), tweenDuration = 0.22f,
             scale = new Vector3(1.6f, 1.6f, 1f), boxColliderSize = new Vector2(0.18f, 0.42f),
-            damage = 8f, speed = 12f, lifetime = 1f,
+            damage = 10f, speed = 12f, lifetime = 1f,
         });
 
         set.Add(new GunType
@@ -179,7 +179,7 @@ public static class GunContent
         set.Add(new GunType
         {
             Name = ClusterCannon, displayName = "Cluster cannon", bulletType = shell, image = GameSprites.GunCluster,
-            shootRate = 1.5f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 0.9f,
+            shootRate = 1.7f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 0.9f,
             shootSound = ClusterSound(), cameraShake = new NoiseProfile(0.14f, 16f, 0.22f), muzzleColour = shell.fromColour,
         });
         set.Add(new GunType

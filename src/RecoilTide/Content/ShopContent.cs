@@ -11,7 +11,7 @@ namespace RecoilTide.Content;
 /// The shop's data: an item and an upgrader for every gun, power-up and passive item, the damage buff's
 /// round counter, and the registry of equippable drops. Prices are set so a new player unlocks a first
 /// item after its first round or two and has upgrades left to chase for many hours: every level costs
-/// over twice the one before it, so the last levels are the long goals (see docs/balance.md).
+/// nearly three times the one before it, so the last levels are the long goals (see docs/balance.md).
 /// </summary>
 public static partial class ShopContent
 {
@@ -90,7 +90,7 @@ public static partial class ShopContent
         // until bought, a card reads the first level's value: what the purchase would give
         set.Add(new ItemUpgrader(UpgraderName(Shield), shield, 30f,
         [
-            new(30f, 2500), new(45f, 6500), new(60f, 15000), new(80f, 34000), new(100f, 75000),
+            new(30f, 2500), new(45f, 8000), new(60f, 24000), new(80f, 70000), new(100f, 200000),
         ]));
 
         DroppableObject missiles = set.Find<DroppableObject>(Missiles) ?? set.Add(new DroppableObject(Missiles)
@@ -101,7 +101,7 @@ public static partial class ShopContent
         });
         set.Add(new ItemUpgrader(UpgraderName(Missiles), missiles, 4f,
         [
-            new(4f, 4000), new(3.4f, 10000), new(2.8f, 23000), new(2.3f, 52000), new(1.9f, 115000),
+            new(4f, 4000), new(3.4f, 12000), new(2.8f, 35000), new(2.3f, 100000), new(1.9f, 290000),
         ]));
 
         // the damage buff: its level counts the buffs picked up this round and sets every bullet's multiplier
@@ -167,7 +167,7 @@ public static partial class ShopContent
         new(Burn, "Fire rounds", GameSprites.PickupBurn, 0.3f, "For 10 s your hits set enemies burning for {0} a tick.", StrengthLevels([2f, 2.6f, 3.3f, 4.2f, 5.2f], 2000)),
     ];
 
-    /// <summary>One level for each strength, the first at the unlock price and each after it about 2.3 times as dear.</summary>
+    /// <summary>One level for each strength, the first at the unlock price and each after it about 2.9 times as dear.</summary>
     private static UpgradeLevels[] StrengthLevels(float[] strengths, int unlock)
     {
         var levels = new UpgradeLevels[strengths.Length];
@@ -175,7 +175,7 @@ public static partial class ShopContent
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = new UpgradeLevels(strengths[i], i == 0 ? unlock : (int)(MathF.Round(price / 100f) * 100f));
-            price *= 2.3f;
+            price *= 2.9f;
         }
 
         return levels;
