@@ -25,7 +25,7 @@ using RecoilTide.Craft;
 /// <item>Brute: the big green horned shell, from 70 s; slow, heavy, hits hard.</item>
 /// </list>
 /// After the last kind has joined the pressure keeps climbing: the spawn interval shortens for six
-/// minutes, hit points grow for ten, and four elites join, each a tougher, hotter-glowing cousin of
+/// minutes, hit points grow for nearly seventeen, and four elites join, each a tougher, hotter-glowing cousin of
 /// a kind the player has learnt by then:
 /// <list type="bullet">
 /// <item>Razorback: the steel-blue elite snapper, from 150 s; quicker, tougher, bites harder.</item>
@@ -83,8 +83,8 @@ public static class EnemyContent
     public static void AddAssets(DataAssetSet set)
     {
         ArgumentNullException.ThrowIfNull(set);
-        set.Add(new SharedVariable<float>(HpScaleTime, 600f));
-        set.Add(new SharedVariable<float>(HpScaling, 6f));
+        set.Add(new SharedVariable<float>(HpScaleTime, 1000f));
+        set.Add(new SharedVariable<float>(HpScaling, 10f));
 
         MeleeEnemyType spawnling = set.Add(new MeleeEnemyType
         {
@@ -306,7 +306,8 @@ public static class EnemyContent
 
     /// <summary>The spawn table: snappers from the start, then mines, blobs and brutes join, and after
     /// them the elites, each taking its share of the draws (rows that join later take w / (1 + w) of
-    /// them), so that by six minutes about two draws in three are elites, and from seven minutes three draws in five are ravagers.</summary>
+    /// them), so that by six minutes about two draws in three are elites, from seven minutes three draws in five are ravagers, and from ten minutes, when a second row of them
+    /// joins, four in five.</summary>
     public static EnemyData[] SpawnTable(DataAssetSet set) =>
     [
         Row(set, "Snappers", "SnapperEnemyType", 0f, 1f),
@@ -317,6 +318,7 @@ public static class EnemyContent
         Row(set, "Magma mines", "MagmaMineEnemyType", 240f, 0.4f),
         Row(set, "Wardens", "WardenEnemyType", 330f, 0.55f),
         Row(set, "Ravagers", "RavagerEnemyType", 420f, 1.5f),
+        Row(set, "Ravager packs", "RavagerEnemyType", 600f, 1f),
     ];
 
     private static EnemyData Row(DataAssetSet set, string name, string typeName, float start, float weight) => new()

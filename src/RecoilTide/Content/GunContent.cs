@@ -128,7 +128,7 @@ public static class GunContent
             Name = "LaserBeam", poolName = LaserPool, image = GameSprites.BulletLaser,
             fromColour = new Colour(1f, 0.35f, 0.85f), toColour = new Colour(0.7f, 0.5f, 1f), tweenDuration = 0.08f,
             scale = new Vector3(2f, 1.6f, 1f), boxColliderSize = new Vector2(0.9f, 0.08f),
-            damage = 30f, speed = 30f, lifetime = 0.75f,
+            damage = 30f, speed = 30f, lifetime = 1f,
         });
         BulletType fragment = set.Add(new BulletType
         {
@@ -173,7 +173,7 @@ public static class GunContent
         set.Add(new GunType
         {
             Name = Laser, displayName = "Laser", bulletType = beam, image = GameSprites.GunLaser,
-            shootRate = 2f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 1f,
+            shootRate = 2.3f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 1f,
             shootSound = LaserSound(), cameraShake = new NoiseProfile(0.1f, 18f, 0.18f), muzzleColour = beam.fromColour,
         });
         set.Add(new GunType
