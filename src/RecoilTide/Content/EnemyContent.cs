@@ -12,9 +12,10 @@ namespace RecoilTide.Content;
 using RecoilTide.Craft;
 
 /// <summary>
-/// The enemies as authored: five types, their pools and prefabs, the spawn table and the hit-point
-/// ramp. Tuned for a craft of about 100 hit points: an idle craft is worn down inside two minutes,
-/// while one that keeps the swarm thin lives much longer.
+/// The enemies as authored: five kinds and four elites, their pools and prefabs, the spawn table and
+/// the hit-point ramp. Tuned for a craft of about 100 hit points: an idle craft is worn down inside a
+/// minute or so, one that keeps the swarm thin lives a few minutes, and even the best-equipped one
+/// falls within about a quarter of an hour (docs/balance.md has the measured figures).
 /// <list type="bullet">
 /// <item>Snapper: the quick small red crab that opens every round; bites often, dies fast.</item>
 /// <item>Mine: the yellow spiked bomber, from 20 s; explodes on contact or when shot, hurting
@@ -24,9 +25,9 @@ using RecoilTide.Craft;
 /// <item>Spawnling: the splitter's small, fast, weak offspring.</item>
 /// <item>Brute: the big green horned shell, from 70 s; slow, heavy, hits hard.</item>
 /// </list>
-/// After the last kind has joined the pressure keeps climbing: the spawn interval shortens for six
-/// minutes, hit points grow for nearly seventeen, and four elites join, each a tougher, hotter-glowing cousin of
-/// a kind the player has learnt by then:
+/// After the last kind has joined the pressure keeps climbing: the spawn interval shortens for five
+/// minutes, hit points grow for nearly seventeen, and four elites join, each a tougher cousin, in a
+/// colour of its own, of a kind the player has learnt by then:
 /// <list type="bullet">
 /// <item>Razorback: the steel-blue elite snapper, from 150 s; quicker, tougher, bites harder.</item>
 /// <item>Magma mine: the red-hot elite mine, from 240 s; a wider, heavier blast.</item>
@@ -306,8 +307,8 @@ public static class EnemyContent
 
     /// <summary>The spawn table: snappers from the start, then mines, blobs and brutes join, and after
     /// them the elites, each taking its share of the draws (rows that join later take w / (1 + w) of
-    /// them), so that by six minutes about two draws in three are elites, from seven minutes three draws in five are ravagers, and from ten minutes, when a second row of them
-    /// joins, four in five.</summary>
+    /// them): by six minutes about two draws in three are elites, from seven minutes three in five
+    /// are ravagers, and from ten minutes, when a second row of them joins, four in five.</summary>
     public static EnemyData[] SpawnTable(DataAssetSet set) =>
     [
         Row(set, "Snappers", "SnapperEnemyType", 0f, 1f),
