@@ -114,7 +114,7 @@ public static class GunContent
             Name = "ScatterPellet", poolName = ScatterPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.62f, 0.3f), toColour = new Colour(1f, 0.35f, 0.25f), tweenDuration = 0.12f,
             scale = new Vector3(1.6f, 1.6f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
-            damage = 7f, speed = 15f, lifetime = 0.75f,
+            damage = 9f, speed = 15f, lifetime = 0.75f,
         });
         BulletType needle = set.Add(new BulletType
         {
@@ -128,21 +128,21 @@ public static class GunContent
             Name = "LaserBeam", poolName = LaserPool, image = GameSprites.BulletLaser,
             fromColour = new Colour(1f, 0.35f, 0.85f), toColour = new Colour(0.7f, 0.5f, 1f), tweenDuration = 0.08f,
             scale = new Vector3(2f, 1.6f, 1f), boxColliderSize = new Vector2(0.9f, 0.08f),
-            damage = 30f, speed = 30f, lifetime = 1f,
+            damage = 34f, speed = 30f, lifetime = 1f,
         });
         BulletType fragment = set.Add(new BulletType
         {
             Name = "ClusterFragment", poolName = FragmentPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.9f, 0.5f), toColour = new Colour(1f, 0.45f, 0.15f), tweenDuration = 0.1f,
             scale = new Vector3(1.3f, 1.3f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
-            damage = 14f, speed = 13f, lifetime = 0.45f,
+            damage = 16f, speed = 13f, lifetime = 0.45f,
         });
         BulletType shell = set.Add(new BulletType
         {
             Name = "ClusterShell", poolName = ClusterPool, image = GameSprites.BulletRound,
             fromColour = new Colour(1f, 0.5f, 0.15f), toColour = new Colour(1f, 0.85f, 0.3f), tweenDuration = 0.2f,
             scale = new Vector3(2.4f, 2.4f, 1f), boxColliderSize = new Vector2(0.18f, 0.18f),
-            damage = 34f, speed = 11f, lifetime = 1.6f,
+            damage = 40f, speed = 11f, lifetime = 1.6f,
         });
         BulletType ring = set.Add(new BulletType
         {
