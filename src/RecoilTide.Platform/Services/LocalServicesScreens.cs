@@ -118,6 +118,14 @@ public sealed class LocalServicesScreens
         }
     }
 
+    internal void SubmitTyping()
+    {
+        if (Showing == LocalServicesScreen.SignIn)
+        {
+            SubmitTypedName();
+        }
+    }
+
     /// <summary>Characters typed this frame go into the name field ('\b' takes the last one away).</summary>
     internal void TakeTyping(ReadOnlySpan<char> typed)
     {
@@ -189,6 +197,8 @@ public sealed class LocalServicesScreens
         Image backdrop = UiFactory.CreateImage(root, "Backdrop", theme.Backdrop);
         backdrop.RectTransform.Stretch();
         Image panel = UiFactory.CreatePanel(root, "Panel", PanelSize);
+        // solid: the lists must not read over the screen behind
+        panel.Colour = new Colour(theme.Panel.R, theme.Panel.G, theme.Panel.B, 1f);
         panel.RectTransform.Place(Centre, PanelSize);
         Transform card = panel.Transform;
 

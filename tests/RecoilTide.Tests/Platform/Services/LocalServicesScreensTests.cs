@@ -50,6 +50,33 @@ public sealed class LocalServicesScreensTests
         Assert.True(answer);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_with_no_control_focused_signs_in_with_the_typed_name(bool onlyTyped)
+    {
+        using var f = new ServicesFixture();
+        bool? answer = null;
+        f.Client.SignIn(silent: false, ok => answer = ok);
+        f.Scene.Step();
+        f.Input.Type("\b\b\b\b\b\b\b\b" + "Mara");
+        f.Scene.Step();
+        Assert.Null(f.Engine.GetSystem<EventSystem>().Selected);
+        if (onlyTyped)
+        {
+            f.Input.Type('\r');
+            f.Scene.Step();
+        }
+        else
+        {
+            f.Tap(InputButtons.Submit);
+        }
+
+        Assert.Equal("Mara", f.Client.UserName);
+        f.Scene.Step(2);
+        Assert.True(answer);
+    }
+
     [Fact]
     public void A_name_that_cannot_be_used_keeps_the_dialog_open_and_says_why()
     {
