@@ -19,6 +19,8 @@ public sealed class LocalGameServices : IGameServicesClient
 
     private const string Place = "LocalGameServices";
 
+    private const string NotAnswering = "The game services are not answering; try again later.";
+
     private readonly MainThreadDispatcher dispatcher;
     private readonly LocalServicesScreens screens;
     private ServicesStateFile state = new();
@@ -110,7 +112,8 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>
     /// Signs in as the profile called <paramref name="name"/> at once, making it when it is new (a player
     /// choosing who they are before the game starts). False with a readable <paramref name="problem"/> when
-    /// the name is not a valid one or the file cannot be written.
+    /// the name is not a valid one or the file cannot be written. With <see cref="FailCalls"/> the profile is
+    /// made and remembered as the last one, but the sign-in fails.
     /// </summary>
     public bool SignInAs(string? name, out string problem)
     {
@@ -144,6 +147,13 @@ public sealed class LocalGameServices : IGameServicesClient
                 state.profiles.Remove(profile);
             }
 
+            return false;
+        }
+
+        if (FailCalls)
+        {
+            // the choice is remembered for a start whose services answer, but no one is signed in now
+            problem = NotAnswering;
             return false;
         }
 
@@ -422,7 +432,7 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (FailCalls)
         {
-            problem = "The game services are not answering; try again later.";
+            problem = NotAnswering;
             return false;
         }
 

@@ -154,6 +154,16 @@ public sealed class LocalGameServicesTests
         f.Client.FailCalls = false;
         Assert.True(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 5, done)).Success);
         Assert.Equal(5, f.Client.AchievementsOfSignedIn()[1].Steps);
+
+        // a profile chosen while failing is made and remembered, and signs in at the next start that answers
+        f.Client.SignOut();
+        f.Client.FailCalls = true;
+        Assert.False(f.Client.SignInAs("Bo", out string problem));
+        Assert.Contains("not answering", problem, StringComparison.Ordinal);
+        Assert.False(f.Client.IsSignedIn);
+        f.Restart();
+        Assert.True(f.SignInSilently());
+        Assert.Equal("Bo", f.Client.UserName);
     }
 
     [Fact]
