@@ -217,13 +217,11 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
 
-        string? previous = state.signedIn;
         state.signedIn = null;
         if (!TrySave(out string problem))
         {
             // still signed out for this run; the next start may sign the player in silently once more
             Log.Error(Place + "/SignOut", "The sign-out could not be written: " + problem);
-            state.signedIn = previous == signedIn.id ? null : previous;
         }
 
         screens.Close();

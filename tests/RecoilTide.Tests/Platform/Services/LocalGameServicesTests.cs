@@ -190,8 +190,8 @@ public sealed class LocalGameServicesTests
         f.SignInAs("Ana");
         Assert.False(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.FirstBlood, 1, done)).Success);
         Assert.False(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, -1, done)).Success);
-        Assert.False(f.Await(done => f.Client.IncrementAchievement("CgkIunknown0000000", 1, done)).Success);
-        Assert.False(f.Await(done => f.Client.ReportScore(5, "CgkIunknownboard00", done)).Success);
+        Assert.False(f.Await(done => f.Client.IncrementAchievement("ach.unknown.000000", 1, done)).Success);
+        Assert.False(f.Await(done => f.Client.ReportScore(5, "rt.board.unknown00", done)).Success);
         // unlocking an incremental one fills it
         Assert.True(f.Await(done => f.Client.UnlockAchievement(ServicesFixture.Kills, done)).Success);
         Assert.Equal((100, true), (f.Client.AchievementsOfSignedIn()[1].Steps, f.Client.AchievementsOfSignedIn()[1].Unlocked));
