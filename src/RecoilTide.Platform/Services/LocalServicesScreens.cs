@@ -231,6 +231,8 @@ public sealed class LocalServicesScreens
             : "Pick your profile, or make a new one.");
 
         int first = page * ProfilesPerPage;
+        // with pages, the list makes room for Previous and Next beside it
+        float column = profiles.Count > ProfilesPerPage ? -150f : 0f;
         for (int i = first; i < Math.Min(profiles.Count, first + ProfilesPerPage); i++)
         {
             string name = profiles[i].Name;
@@ -239,7 +241,7 @@ public sealed class LocalServicesScreens
             TextLabel label = UiFactory.LabelOf(pick)!;
             label.RichText = false;
             label.Wrap = false;
-            pick.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 72f), new Vector2(-150f, -200f - (i - first) * 84f));
+            pick.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 72f), new Vector2(column, -200f - (i - first) * 84f));
         }
 
         AddPaging(card, profiles.Count, ProfilesPerPage, new Vector2(330f, -200f));
