@@ -595,8 +595,51 @@ public sealed class LocalGameServices : IGameServicesClient
         return null;
     }
 
+    private string? NewestCopyAside()
+    {
+        try
+        {
+            string? newest = null;
+            string folder = Path.GetDirectoryName(StateFilePath) ?? ".";
+            foreach (string copy in Directory.EnumerateFiles(folder, StateFileName + UnreadableSuffix + "*"))
+            {
+                if (!copy.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal) && (newest is null || string.CompareOrdinal(copy, newest) > 0))
+                {
+                    newest = copy;
+                }
+            }
+
+            return newest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool SameBytes(string a, string b)
+    {
+        try
+        {
+            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // comparing failed: one copy too many is better than none
+            return false;
+        }
+    }
+
     private void KeepAside(string failure)
     {
+        if (NewestCopyAside() is { } kept && SameBytes(StateFilePath, kept))
+        {
+            // a start before this one kept it already and nothing was written since
+            Log.Error(Place + "/Load", "The game-services file " + StateFilePath + " could not be read (" + failure + "); it is already kept as " +
+                Path.GetFileName(kept) + "; starting with no profiles.");
+            return;
+        }
+
         string aside = StateFilePath + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         try
         {

@@ -128,6 +128,10 @@ public sealed class LocalGameServicesTests
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(f.Scene.LogSink.Errors, l => l.Contains("kept it as", StringComparison.Ordinal));
 
+        // a second start before anything was written keeps no second copy
+        f.Restart();
+        Assert.Single(Directory.GetFiles(f.Folder.Path, LocalGameServices.StateFileName + LocalGameServices.UnreadableSuffix + "*"));
+
         // a fresh start works and writes a good file again
         f.SignInAs("Ana");
         f.Restart();
