@@ -135,6 +135,28 @@ public sealed class LocalServicesScreensTests
     }
 
     [Fact]
+    public void Opened_from_keys_the_dialog_focuses_its_first_profile_and_typing_a_name_takes_the_focus_away_for_enter()
+    {
+        using var f = new ServicesFixture();
+        f.SignInAs("Ana");
+        f.Client.SignOut();
+        EventSystem events = f.Engine.GetSystem<EventSystem>();
+        Button opener = UiFactory.CreateButton(UiFactory.CreateCanvas(f.Engine, "Menu").Transform, "Opener", "Sign in",
+            () => f.Client.SignIn(silent: false, _ => { }));
+        f.Scene.Step();
+        events.Focus(opener);
+        f.Tap(InputButtons.Submit);
+        Assert.Equal(LocalServicesScreen.SignIn, f.Client.Showing);
+        Assert.Equal("Profile0", events.Selected?.Name);
+
+        f.Input.Type("\b\b\b\b\b\b\b\bZed");
+        f.Scene.Step();
+        Assert.Null(events.Selected);
+        f.Tap(InputButtons.Submit);
+        Assert.Equal("Zed", f.Client.UserName);
+    }
+
+    [Fact]
     public void A_second_interactive_sign_in_while_the_dialog_is_open_fails_and_the_first_goes_on()
     {
         using var f = new ServicesFixture();
