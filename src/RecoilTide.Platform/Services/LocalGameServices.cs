@@ -42,7 +42,8 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public string StateFilePath { get; }
 
-    /// <summary>Development: every call fails (sign-in, increments, unlocks, scores); nothing is recorded.</summary>
+    /// <summary>Development: every call fails (sign-in, increments, unlocks, scores) and nothing is recorded; the
+    /// sign-in dialog still opens, and says the services are not answering when a profile is chosen.</summary>
     public bool FailCalls { get; set; }
 
     /// <summary>Frames between a call and its completion (at least 1).</summary>
@@ -164,7 +165,9 @@ public sealed class LocalGameServices : IGameServicesClient
     public void SignIn(bool silent, Action<bool> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        if (!CanCall(Place + "/SignIn"))
+
+        // failing, the dialog still opens: the player sees the services not answering when choosing
+        if (silent ? !CanCall(Place + "/SignIn") : !IsActive)
         {
             Answer(completion, false);
             return;

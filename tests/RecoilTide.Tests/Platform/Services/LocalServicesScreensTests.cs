@@ -98,6 +98,25 @@ public sealed class LocalServicesScreensTests
         Assert.False(f.Client.IsSignedIn);
     }
 
+    [Fact]
+    public void With_failing_calls_the_dialog_opens_and_says_the_services_do_not_answer()
+    {
+        using var f = new ServicesFixture();
+        f.SignInAs("Ana");
+        f.Client.SignOut();
+        f.Client.FailCalls = true;
+        bool? answer = null;
+        f.Client.SignIn(silent: false, ok => answer = ok);
+        f.Scene.Step();
+        f.Click(f.Widget<Button>("Profile0"));
+        Assert.Equal(LocalServicesScreen.SignIn, f.Client.Showing);
+        Assert.Contains("not answering", f.Client.Screens.Problem, StringComparison.Ordinal);
+        Assert.False(f.Client.IsSignedIn);
+        f.Click(f.Widget<Button>("CloseButton"));
+        f.Scene.Step(2);
+        Assert.False(answer);
+    }
+
     [Theory]
     [InlineData(InputButtons.Pause)]
     [InlineData(InputButtons.Pause | InputButtons.FromGamepad)]
