@@ -32,21 +32,33 @@ public static class JsonFile
     /// <summary>The object in the file; <see cref="JsonFileException"/> naming the file when it cannot be read or parsed.</summary>
     public static T Load<T>(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new JsonFileException(path, e.Message, e);
-        }
+        string text = ReadText(path);
 
         try
         {
             return Deserialize<T>(text);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonFileException(path, e.Message, e);
+        }
+    }
+
+    /// <summary>The file's text; <see cref="JsonFileException"/> naming the file when it cannot be read.
+    /// Only a regular file is opened: anything else at the name (a FIFO would hang the read) is left alone.</summary>
+    public static string ReadText(string path)
+    {
+        FileKind kind = FileProbe.Kind(path);
+        if (kind is FileKind.Directory or FileKind.Other)
+        {
+            throw new JsonFileException(path, AtomicFile.NotAFile(path, kind), leftAlone: true);
+        }
+
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new JsonFileException(path, e.Message, e);
         }

@@ -16,6 +16,11 @@ public static class SaveFormat
     /// <summary>Well above any real save; a larger file is not one of ours.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>The most entries kept of each dictionary. Our own saves hold a few dozen; a file from
+    /// elsewhere with hundreds of thousands would cost that much memory for the whole run and be written
+    /// whole at every save, so the rest are dropped, with one line.</summary>
+    public const int MaxDictionaryEntries = 10_000;
+
     public const string PlaytimeMember = "<playtime>k__BackingField";
 
     private const string ContainerClass = nameof(BinaryDataContainer);
@@ -154,9 +159,9 @@ public static class SaveFormat
         {
             purchaseData = ReadPurchase(Optional(root, "purchaseData")),
             currencyData = ReadCurrency(Optional(root, "currencyData")),
-            itemUpgraderData = ReadDictionary(Optional(root, "itemUpgraderData"), ReadUpgrader)!,
-            achievementData = ReadDictionary(Optional(root, "achievementData"), ReadAchievement)!,
-            miscData = ReadDictionary(Optional(root, "miscData"), ReadMiscValue)!,
+            itemUpgraderData = ReadDictionary("itemUpgraderData", Optional(root, "itemUpgraderData"), ReadUpgrader)!,
+            achievementData = ReadDictionary("achievementData", Optional(root, "achievementData"), ReadAchievement)!,
+            miscData = ReadDictionary("miscData", Optional(root, "miscData"), ReadMiscValue)!,
         };
         container.RestorePlaytime(root.GetInt32(PlaytimeMember));
         return container;
@@ -252,9 +257,10 @@ public static class SaveFormat
     /// <summary>
     /// A string-keyed dictionary in its standard form. Any comparer is accepted; without HashSize or
     /// pairs it is empty. An entry whose value is null holds nothing and is left out; a duplicate or
-    /// null key means the file is damaged.
+    /// null key means the file is damaged. Past <see cref="MaxDictionaryEntries"/> entries the rest are
+    /// dropped, with one line naming how many.
     /// </summary>
-    private static Dictionary<string, T>? ReadDictionary<T>(ClassRecord? record, Func<ClassRecord, T?> value) where T : class
+    private static Dictionary<string, T>? ReadDictionary<T>(string name, ClassRecord? record, Func<ClassRecord, T?> value) where T : class
     {
         if (record is null)
         {
@@ -278,8 +284,15 @@ public static class SaveFormat
             throw new InvalidDataException("the dictionary's pairs are not an array of objects");
         }
 
+        int dropped = 0;
         foreach (SerializationRecord? item in pairs.GetArray(allowNulls: false))
         {
+            if (result.Count >= MaxDictionaryEntries)
+            {
+                dropped++;
+                continue;
+            }
+
             if (item is not ClassRecord pair || SimpleName(pair.TypeName) != "KeyValuePair`2")
             {
                 throw new InvalidDataException("a dictionary entry is not a key-value pair");
@@ -298,6 +311,12 @@ public static class SaveFormat
             {
                 result.Add(key, entry);
             }
+        }
+
+        if (dropped > 0)
+        {
+            Log.Error("SaveFormat/TryDecode", name + " holds more than " + MaxDictionaryEntries + " entries; the first " + MaxDictionaryEntries +
+                " are kept and the other " + dropped + " dropped");
         }
 
         return result;
