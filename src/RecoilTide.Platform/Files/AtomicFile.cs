@@ -25,19 +25,20 @@ public static class AtomicFile
         string folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
         Directory.CreateDirectory(folder);
         RequireReplaceable(fullPath);
-        string? backupFailure = null;
-        if (backupPath is not null && FileProbe.Kind(fullPath) == FileKind.Regular)
-        {
-            backupFailure = TryCopyDurably(fullPath, Path.GetFullPath(backupPath));
-        }
-
         string temporary = fullPath + TemporarySuffix;
+        string? backupFailure = null;
         try
         {
             using (FileStream stream = CreateTemporary(temporary))
             {
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
+            }
+
+            // only once the new file is safely down: a write that fails must not rotate the backup
+            if (backupPath is not null && FileProbe.Kind(fullPath) == FileKind.Regular)
+            {
+                backupFailure = TryCopyDurably(fullPath, Path.GetFullPath(backupPath));
             }
 
             File.Move(temporary, fullPath, overwrite: true);
