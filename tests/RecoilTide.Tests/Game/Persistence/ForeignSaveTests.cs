@@ -37,6 +37,41 @@ public sealed class ForeignSaveTests
     }
 
     [Fact]
+    public void A_foreign_save_with_more_entries_than_any_of_ours_keeps_the_first_ones_and_drops_the_rest_with_one_line_each()
+    {
+        var foreign = SaveSamples.Full();
+        int over = SaveFormat.MaxDictionaryEntries + 2_500;
+        for (int i = 0; i < over; i++)
+        {
+            foreign.miscData["junk" + i] = i;
+            foreign.achievementData["badge" + i] = new AchievementData(false, false);
+        }
+
+        using var folder = new SaveFolder();
+        File.WriteAllBytes(folder.SavePath, SaveFormat.Encode(foreign));
+
+        SaveData.LoadGame();
+
+        BinaryDataContainer loaded = SaveData.saveGame;
+        Assert.Equal(SaveFormat.MaxDictionaryEntries, loaded.miscData.Count);
+        Assert.Equal(SaveFormat.MaxDictionaryEntries, loaded.achievementData.Count);
+        // the first ones in the file: the game's own entries, written before the rest, stay
+        Assert.Equal(98765, loaded.miscData["HighScore"]);
+        Assert.True(loaded.achievementData.ContainsKey("FirstBlood"));
+        Assert.Equal(123456, loaded.currencyData!.currentCurrency);
+        Assert.Equal(3, loaded.itemUpgraderData.Count);
+        string[] dropped = folder.LogSink.Errors.Where(l => l.Contains("dropped", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, dropped.Length);
+        Assert.Contains(dropped, l => l.Contains("miscData", StringComparison.Ordinal) && l.Contains("other " + (over + 3 - SaveFormat.MaxDictionaryEntries), StringComparison.Ordinal));
+
+        // what is saved next is bounded too
+        SaveData.SaveGame();
+        BinaryDataContainer? saved = SaveFormat.TryDecode(File.ReadAllBytes(folder.SavePath), out string? failure);
+        Assert.True(saved is not null, failure);
+        Assert.Equal(SaveFormat.MaxDictionaryEntries, saved.miscData.Count);
+    }
+
+    [Fact]
     public void A_misc_value_the_format_cannot_hold_is_left_out_with_one_line()
     {
         var foreign = SaveSamples.Full();
