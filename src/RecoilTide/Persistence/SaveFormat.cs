@@ -110,9 +110,16 @@ public static class SaveFormat
             return new NrbfMember(name, NrbfMemberType.SystemClass(DictionaryClass(qualified)), null);
         }
 
-        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
+        int skip = Overflow(name, dictionary.Count);
+        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count - skip);
         foreach (KeyValuePair<string, T> pair in dictionary)
         {
+            if (skip > 0)
+            {
+                skip--;
+                continue;
+            }
+
             pairs.Add(new(pair.Key, record(pair.Value)));
         }
 
@@ -127,9 +134,16 @@ public static class SaveFormat
             return new NrbfMember("miscData", NrbfMemberType.SystemClass(DictionaryClass(NrbfFramework.ObjectType)), null);
         }
 
-        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
+        int skip = Overflow("miscData", dictionary.Count);
+        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count - skip);
         foreach (KeyValuePair<string, object> pair in dictionary)
         {
+            if (skip > 0)
+            {
+                skip--;
+                continue;
+            }
+
             // what the reader keeps: our own Int32 and UInt64, and a foreign save's other plain values,
             // which the variable that owns the key puts right when it loads
             if (IsMiscValue(pair.Value))
@@ -144,6 +158,22 @@ public static class SaveFormat
 
         NrbfClass value = NrbfFramework.StringDictionary(NrbfFramework.ObjectType, NrbfMemberType.Object, pairs, comparer);
         return new NrbfMember("miscData", NrbfMemberType.SystemClass(value.ClassName), value);
+    }
+
+    /// <summary>
+    /// How many of the oldest entries to leave out so that at most <see cref="MaxDictionaryEntries"/> are
+    /// written. A file read at the limit gains the game's own entries after it (they are added last), and
+    /// writing them all would have the next load drop exactly those: the oldest go instead.
+    /// </summary>
+    private static int Overflow(string name, int count)
+    {
+        int skip = Math.Max(0, count - MaxDictionaryEntries);
+        if (skip > 0)
+        {
+            Log.Error("SaveFormat/Encode", name + " holds " + count + " entries; the oldest " + skip + " are not saved, to keep it at " + MaxDictionaryEntries);
+        }
+
+        return skip;
     }
 
     private static string DictionaryClass(string valueTypeName) =>
