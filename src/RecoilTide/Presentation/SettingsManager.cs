@@ -498,7 +498,13 @@ public sealed class SettingsManager : Component
                 return whole;
             }
 
-            if (value.TryGetDouble(out double number) && !double.IsNaN(number))
+            if (value.TryGetDouble(out double number) && number == Math.Floor(number) && number >= int.MinValue && number <= int.MaxValue)
+            {
+                // a whole number written as 1.0 or 2e0
+                return (int)number;
+            }
+
+            if (!double.IsNaN(number))
             {
                 int fixedValue = nearest((int)Math.Clamp(Math.Round(number), int.MinValue, int.MaxValue));
                 Note(ref mended, field.Name, Raw(value), fixedValue.ToString(CultureInfo.InvariantCulture));

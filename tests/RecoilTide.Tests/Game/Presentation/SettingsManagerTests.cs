@@ -382,7 +382,7 @@ public sealed class SettingsManagerTests
     public void Several_values_that_do_not_read_are_named_in_one_line_and_every_field_that_reads_is_kept()
     {
         string text = "{\"touchControls\":true,\"masterVolume\":\"0.5\",\"musicVolume\":0.25,\"playerVolume\":7,\"enemyVolume\":0.4," +
-            "\"sfxVolume\":0.1,\"joystickSize\":1e10,\"joystickMode\":2,\"cameraShakeEnabled\":\"no\",\"unknown\":[1]}";
+            "\"sfxVolume\":0.1,\"joystickSize\":1e10,\"joystickMode\":2.0,\"cameraShakeEnabled\":\"no\",\"unknown\":[1]}";
         using var rig = new Rig(text);
 
         Assert.Empty(rig.Aside());
@@ -392,6 +392,7 @@ public sealed class SettingsManagerTests
         Assert.Contains("cameraShakeEnabled \"no\" as true", line, StringComparison.Ordinal);
         Assert.Contains("playerVolume 7 as 1", line, StringComparison.Ordinal);
         Assert.DoesNotContain("unknown", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("joystickMode", line, StringComparison.Ordinal);
 
         Assert.True(rig.Input!.touchControls);
         Assert.Equal(1f, rig.Settings.VolumeOf("MasterVolume"));
