@@ -44,8 +44,13 @@ public static class JsonFile
         }
     }
 
-    /// <summary>The file's text; <see cref="JsonFileException"/> naming the file when it cannot be read.
-    /// Only a regular file is opened: anything else at the name (a FIFO would hang the read) is left alone.</summary>
+    /// <summary>The largest JSON file read: far above any record of ours, and a bound on what a file
+    /// put at the name can cost (a sparse file of gigabytes would otherwise be read whole).</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The file's text; <see cref="JsonFileException"/> naming the file when it cannot be read or
+    /// is larger than <see cref="MaxFileBytes"/>. Only a regular file is opened: anything else at the name
+    /// (a FIFO would hang the read) is left alone.</summary>
     public static string ReadText(string path)
     {
         FileKind kind = FileProbe.Kind(path);
@@ -56,7 +61,14 @@ public static class JsonFile
 
         try
         {
-            return File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.Length > MaxFileBytes)
+            {
+                throw new JsonFileException(path, "it is " + stream.Length + " bytes, larger than " + MaxFileBytes);
+            }
+
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RecoilTide.Craft;
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Rendering;
@@ -26,7 +27,7 @@ public sealed class SettingsManagerTests
     /// null), with an input component and its joystick on the in-game canvas.</summary>
     private sealed class Rig : IDisposable
     {
-        public Rig(string? stored = null, bool withInput = true)
+        public Rig(string? stored = null, bool withInput = true, Action<string>? prepare = null)
         {
             CrossPlatformInput.ClearInstance();
             Game = new GameSceneFixture(folder =>
@@ -35,6 +36,8 @@ public sealed class SettingsManagerTests
                 {
                     File.WriteAllText(System.IO.Path.Combine(folder, "settings.json"), stored);
                 }
+
+                prepare?.Invoke(folder);
             });
             // the scene's own input component and joystick when it has them
             Input = CrossPlatformInput.instance;
@@ -322,6 +325,30 @@ public sealed class SettingsManagerTests
         Assert.Equal(-6.021f, rig.Decibels("MusicVolume"), 1e-3f);
         Assert.Single(rig.Game.LogSink.Lines, l => l.Line.StartsWith("SettingsManager/", StringComparison.Ordinal));
         Assert.Empty(rig.Game.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_huge_file_at_the_settings_name_is_renamed_aside_without_being_read()
+    {
+        const long Huge = 3L * 1024 * 1024 * 1024;
+        long allocated = 0;
+        using var rig = new Rig(prepare: folder =>
+        {
+            using (var huge = new FileStream(Path.Combine(folder, "settings.json"), FileMode.CreateNew))
+            {
+                huge.Write("{\"masterVolume\":0.2}"u8);
+                huge.SetLength(Huge);
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Throws<JsonFileException>(() => SaveData.LoadJSONText(SettingsManager.FileName));
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+
+        Assert.True(allocated < JsonFile.MaxFileBytes, allocated + " bytes allocated to refuse it");
+        string aside = Assert.Single(rig.Aside());
+        Assert.Equal(Huge, new FileInfo(aside).Length);
+        Assert.Equal(DefaultsJson, rig.FileText);
     }
 
     [Theory]
