@@ -17,6 +17,9 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>What a damaged state file is kept aside as: its name, this, and a UTC time.</summary>
     public const string UnreadableSuffix = ".unreadable-";
 
+    /// <summary>The most profiles one data folder keeps.</summary>
+    public const int MaxProfiles = 100;
+
     private const string Place = "LocalGameServices";
 
     private const string NotAnswering = "The game services are not answering; try again later.";
@@ -132,6 +135,13 @@ public sealed class LocalGameServices : IGameServicesClient
         string id = ProfileNames.IdOf(normalised);
         ProfileRecord? profile = FindProfile(id);
         bool made = profile is null;
+        if (made && state.profiles.Count >= MaxProfiles)
+        {
+            // the file stays far below the size the services read back
+            problem = "This data folder has " + MaxProfiles.ToString(CultureInfo.InvariantCulture) + " profiles already; pick one of them.";
+            return false;
+        }
+
         profile ??= new ProfileRecord { id = id, name = normalised };
         if (made)
         {
@@ -624,7 +634,14 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         try
         {
-            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+            if (new FileInfo(a).Length != new FileInfo(b).Length)
+            {
+                return false;
+            }
+
+            using var first = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var second = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            return System.Security.Cryptography.SHA256.HashData(first).AsSpan().SequenceEqual(System.Security.Cryptography.SHA256.HashData(second));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
