@@ -122,7 +122,8 @@ public sealed class ServicesFixture : IDisposable
 
     private LocalGameServices Start()
     {
-        var client = new LocalGameServices(Engine, Folder.Path);
+        // one write per change keeps the tests short; coalescing has a test of its own
+        var client = new LocalGameServices(Engine, Folder.Path) { WriteIntervalFrames = 1 };
         client.Initialize(Configuration);
         client.Activate();
         return client;
