@@ -3,6 +3,7 @@ using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Services;
 using RecoilTide.Platform.UI;
 using RecoilTide.Progress;
 
@@ -49,7 +50,7 @@ public static class ProgressContent
         new("DeepWater", "recoiltide_ach_008", "Deep Water", "Score 1,000 points in one round.", GameAssets.HighScore, 1000, false, 300),
         new("RecordTide", "recoiltide_ach_009", "Record Tide", "Score 5,000 points in one round.", GameAssets.HighScore, 5000, false, 1500),
         new("Outfitted", "recoiltide_ach_010", "Outfitted", "Own 3 items from the shop.", ShopItemsOwned, 3, true, 500),
-        new("FullyTuned", "recoiltide_ach_011", "Fully Tuned", "Upgrade an item to its last level.", ShopItemsMaxed, 1, false, 750),
+        new("FullyTuned", "recoiltide_ach_011", "Fully Tuned", "Upgrade a power-up to its last level.", ShopPowerupsMaxed, 1, false, 750),
         new("GearHoarder", "recoiltide_ach_012", "Gear Hoarder", "Earn 10,000 Gears in all.", GameAssets.LifetimeCurrency, 10000, true, 1000),
     ];
 
@@ -69,6 +70,22 @@ public static class ProgressContent
         (ShopItemsMaxed, "Items at their last level"),
         (ShopPowerupsMaxed, "Power-ups at their last level"),
     ];
+
+    /// <summary>The achievements as the game services know them, in the order their screen lists them.</summary>
+    public static AchievementDefinition[] Catalogue()
+    {
+        var list = new AchievementDefinition[Achievements.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            AchievementEntry a = Achievements[i];
+            list[i] = new AchievementDefinition(a.Id, a.Title, a.Description, a.Steps);
+        }
+
+        return list;
+    }
+
+    /// <summary>The one leaderboard: each player's best round.</summary>
+    public static readonly LeaderboardDefinition HighScoreBoard = new(HighScoreLeaderboard, "High score");
 
     /// <summary>The statistics and the achievements with their rewards.</summary>
     public static void AddAssets(DataAssetSet set)
@@ -125,7 +142,6 @@ public static class ProgressContent
         stats.shopItemsMaxed = GameAssets.Get<MonitoredVariableInt>(assets, ShopItemsMaxed);
         stats.shopPowerupsMaxed = GameAssets.Get<MonitoredVariableInt>(assets, ShopPowerupsMaxed);
         stats.leaderboardId = HighScoreLeaderboard;
-        stats.gameServices = AchievementBase.Services;
 
         GameObject achievementObject = engine.CreateObject("AchievementManager", active: false);
         AchievementManager achievements = achievementObject.AddComponent<AchievementManager>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RecoilTide.Persistence;
+using RecoilTide.Platform.Services;
 
 namespace RecoilTide.Progress;
 
@@ -14,7 +15,7 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
     where T : struct, IBinaryInteger<T>
 {
     /// <summary>The length of every valid identifier at the game services.</summary>
-    public const int IdLength = 18;
+    public const int IdLength = AchievementDefinition.IdLength;
 
     /// <summary>Paid when earned; may be none.</summary>
     public BaseReward? reward;
@@ -53,7 +54,7 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
     protected abstract T LastUploaded { get; set; }
 
     /// <summary>Signed in, with an identifier the services can know.</summary>
-    private bool IsReportable => GPGSID is { Length: IdLength } && Services is { IsSignedIn: true };
+    private bool IsReportable => GPGSID is { Length: IdLength } && GameServices.IsSignedIn;
 
     /// <summary>Puts (rewarded, uploaded) under the asset's name in <c>achievementData</c>.</summary>
     public void Save()
@@ -64,10 +65,12 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
             return;
         }
 
-        // the same flags as already stored: the entry stands, so a count that changes with every bullet
-        // makes no record each time
-        if (saved.TryGetValue(Name, out AchievementData? entry) && entry is not null && entry.rewarded == rewarded && entry.gpgsUploaded == gpgsUploaded)
+        // the entry only this container holds takes the new flags, so a count that changes with every
+        // bullet, or an achievement earned mid-round, makes no new record
+        if (saved.TryGetValue(Name, out AchievementData? entry) && entry is not null)
         {
+            entry.rewarded = rewarded;
+            entry.gpgsUploaded = gpgsUploaded;
             return;
         }
 
@@ -130,7 +133,7 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         {
             if (!isIncrementalAchievement && reportable)
             {
-                Services!.UnlockAchievement(GPGSID, PendingReport.Take(this, value, fromCall: true));
+                GameServices.Client!.UnlockAchievement(GPGSID, PendingReport.Take(this, value, fromCall: true));
             }
 
             rewarded = true;
@@ -161,7 +164,7 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         }
         else if (rewarded)
         {
-            Services!.UnlockAchievement(GPGSID, PendingReport.Take(this, T.Zero, fromCall: false));
+            GameServices.Client!.UnlockAchievement(GPGSID, PendingReport.Take(this, T.Zero, fromCall: false));
         }
     }
 
@@ -187,7 +190,7 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         int steps = StepsBetween(value, LastUploaded);
         if (steps > 0)
         {
-            Services!.IncrementAchievement(GPGSID, steps, PendingReport.Take(this, value, fromCall));
+            GameServices.Client!.IncrementAchievement(GPGSID, steps, PendingReport.Take(this, value, fromCall));
         }
     }
 

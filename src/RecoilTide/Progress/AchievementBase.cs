@@ -15,9 +15,6 @@ public abstract class AchievementBase : DataAsset
     /// <summary>Raised with the achievement when its threshold is reached and its reward paid.</summary>
     public static event Action<AchievementBase>? onAchievementEarned;
 
-    /// <summary>The game services every achievement reports to; none reads as signed out.</summary>
-    public static IGameServices? Services { get; set; }
-
     /// <summary>The threshold was reached and the reward paid.</summary>
     public abstract bool IsRewarded { get; }
 

@@ -36,9 +36,6 @@ public class StatisticsManager : Component
     /// <summary>The leaderboard the high score goes to.</summary>
     internal string leaderboardId = string.Empty;
 
-    /// <summary>The game services; none reads as signed out.</summary>
-    internal IGameServices? gameServices;
-
     private Player? subscribedPlayer;
     private GameManager? subscribedGame;
 
@@ -58,6 +55,11 @@ public class StatisticsManager : Component
     public int EnemiesKilledThisRound => enemiesKilledThisRound;
 
     private static ReferenceManager? Registry => ReferenceManager.instance;
+
+    /// <summary>The class-wide events are heard by every engine in the process (tests run several side
+    /// by side): only the running registry's manager counts them, or a game left behind would count
+    /// the running one's kills and pay its achievements into the running game's Gears.</summary>
+    private bool IsRunningGames => Registry is not { } registry || registry.StatisticsManager is null || registry.StatisticsManager == this;
 
     protected override void Awake()
     {
@@ -144,6 +146,11 @@ public class StatisticsManager : Component
     /// <summary>One enemy died: the lifetime and round counts, and the bombers' when it was one.</summary>
     public void EnemyDied(EnemyTypeSelector etype, bool isSplitter)
     {
+        if (!IsRunningGames)
+        {
+            return;
+        }
+
         Increment(enemiesKilled);
         enemiesKilledThisRound++;
         if (etype == EnemyTypeSelector.Bomber)
@@ -155,6 +162,11 @@ public class StatisticsManager : Component
     /// <summary>An item became owned. Only upgradable power-ups and guns count in their own kinds.</summary>
     public void ItemUpgraded(bool isSinglePurchase, DropType dropType)
     {
+        if (!IsRunningGames)
+        {
+            return;
+        }
+
         Increment(shopItemsOwned);
         if (!isSinglePurchase && dropType == DropType.Powerup)
         {
@@ -169,6 +181,11 @@ public class StatisticsManager : Component
     /// <summary>An item reached its last level (a single-purchase item as it is bought).</summary>
     public void ItemMaxed(DropType dropType)
     {
+        if (!IsRunningGames)
+        {
+            return;
+        }
+
         Increment(shopItemsMaxed);
         if (dropType == DropType.Powerup)
         {
@@ -185,9 +202,9 @@ public class StatisticsManager : Component
             maxSingleRoundKills.Value = enemiesKilledThisRound;
         }
 
-        if (gameServices is { IsSignedIn: true } services && hiScore is not null)
+        if (GameServices.Client is { IsSignedIn: true } services && hiScore is not null)
         {
-            services.ReportScore(leaderboardId, hiScore.Value, leaderboardReported!);
+            services.ReportScore(hiScore.Value, leaderboardId, leaderboardReported!);
         }
 
         Save();

@@ -1,5 +1,6 @@
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Services;
 using RecoilTide.Progress;
 
 namespace RecoilTide.Tests.Game.Progress;
@@ -11,7 +12,7 @@ internal sealed class AchievementFixture : IDisposable
     public const string ValidId = "recoiltide_ach_900";
 
     private readonly BinaryDataContainer previous = SaveData.saveGame;
-    private readonly IGameServices? previousServices = AchievementBase.Services;
+    private readonly IGameServicesClient? previousServices = GameServices.Client;
     private readonly List<AchievementBase> earned = new();
     private readonly Action<AchievementBase> onEarned;
     private readonly DataAssetSet assets = new();
@@ -20,7 +21,7 @@ internal sealed class AchievementFixture : IDisposable
     {
         SaveData.saveGame = new BinaryDataContainer();
         Services = new RecordingServices { IsSignedIn = signedIn };
-        AchievementBase.Services = Services;
+        GameServices.Client = Services;
         onEarned = earned.Add;
         AchievementBase.onAchievementEarned += onEarned;
     }
@@ -71,7 +72,7 @@ internal sealed class AchievementFixture : IDisposable
     {
         assets.Unload();
         AchievementBase.onAchievementEarned -= onEarned;
-        AchievementBase.Services = previousServices;
+        GameServices.Client = previousServices;
         SaveData.saveGame = previous;
     }
 
