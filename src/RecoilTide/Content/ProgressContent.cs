@@ -219,9 +219,9 @@ public static class ProgressContent
 
     private static void ScreenStyleTop(RectTransform rect, float fromTop, float height) => rect.PlaceTopStrip(fromTop, height, 56f);
 
-    /// <summary>Achievements earned in this run.</summary>
+    /// <summary>The achievements earned, as the save has them at the end of the run.</summary>
     private static void Report(RunReport report) =>
-        report.Set("achievementsEarned", AchievementManager.EarnedThisRun);
+        report.Set("achievementsEarned", ReferenceManager.instance?.AchievementManager?.RewardedCount ?? 0);
 
     /// <summary>One achievement as authored.</summary>
     public sealed record AchievementEntry(string Name, string Id, string Title, string Description, string Watches, ulong Threshold, bool Incremental, int Gears)

@@ -137,13 +137,14 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
             }
 
             rewarded = true;
+
+            // told before the reward is paid, so that one its Gears earn in turn is told after it
+            RaiseEarned(this);
             reward?.Trigger();
             if (Watched is { } watched)
             {
                 watched.onValueChange -= Listener;
             }
-
-            RaiseEarned(this);
         }
 
         Save();

@@ -12,7 +12,7 @@ public abstract class AchievementBase : DataAsset
     /// <summary>What it takes, in a line.</summary>
     public string description = string.Empty;
 
-    /// <summary>Raised with the achievement when its threshold is reached and its reward paid.</summary>
+    /// <summary>Raised with the achievement when its threshold is reached, just before its reward is paid.</summary>
     public static event Action<AchievementBase>? onAchievementEarned;
 
     /// <summary>The threshold was reached and the reward paid.</summary>

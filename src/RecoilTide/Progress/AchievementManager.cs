@@ -12,12 +12,7 @@ public class AchievementManager : Component
     internal List<IntAchievement> intAchivements = new();
     internal List<UlongAchievement> ulongAchievements = new();
 
-    private Action<AchievementBase>? earned;
-
-    /// <summary>Achievements earned since the game started.</summary>
-    public static int EarnedThisRun { get; private set; }
-
-    /// <summary>Every achievement earned, as saved.</summary>
+    /// <summary>The achievements earned so far, this run's and those the save remembers.</summary>
     public int RewardedCount
     {
         get
@@ -36,12 +31,6 @@ public class AchievementManager : Component
             return count;
         }
     }
-
-    protected override void Awake() => earned = CountEarned;
-
-    protected override void OnEnable() => AchievementBase.onAchievementEarned += earned;
-
-    protected override void OnDisable() => AchievementBase.onAchievementEarned -= earned;
 
     protected override void Start() => Load();
 
@@ -100,11 +89,6 @@ public class AchievementManager : Component
             a.Delete();
         }
     }
-
-    /// <summary>Forgets the count, as at the start of the program (tests use it).</summary>
-    internal static void ResetCount() => EarnedThisRun = 0;
-
-    private static void CountEarned(AchievementBase achievement) => EarnedThisRun++;
 
     internal void AddTo(StateDigest digest)
     {
