@@ -43,6 +43,7 @@ public static class GameScene
         GameObject interfaceObject = engine.CreateObject("UIManager", active: false);
         UIManager ui = interfaceObject.AddComponent<UIManager>();
         ui.gameStarted = gameStarted;
+        ui.gameServices = new Progress.GameServicesState(app.Services);
 
         // the craft waits inactive until Play
         GameObject playerObject = engine.CreateObject("Player", active: false);
@@ -56,7 +57,7 @@ public static class GameScene
         EnemyContent.Build(engine, app, player, registry);
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
-        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
+        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player, app);
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
         GameObject[] progressObjects = ProgressContent.Build(engine, app, registry, ui, screens);
         CraftContent.BuildDisplay(screens, player);
