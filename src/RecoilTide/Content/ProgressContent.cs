@@ -27,7 +27,7 @@ public static class ProgressContent
     public const string ShopPowerupsMaxed = "ShopPowerupsMaxed";
 
     /// <summary>The high-score leaderboard at the game services.</summary>
-    public const string HighScoreLeaderboard = "recoiltide_lb_high";
+    public const string HighScoreLeaderboard = GameServicesContent.HighScoreLeaderboard;
 
     /// <summary>Sorting order of the toast's canvas: over the menu and the round alike.</summary>
     public const int ToastSortOrder = 20;
@@ -37,13 +37,15 @@ public static class ProgressContent
     /// the player reads, the number it watches and the threshold, whether the services count it in
     /// steps (as many as the threshold), and the Gears it pays. The first rewards come within the first
     /// rounds, so a new player sees how they work; the later ones pay about a good round's worth and more.
+    /// Only numbers that change between rounds or a few times in one are counted in steps: each step is
+    /// a call to the services, and a count of kills would make one at every kill.
     /// </summary>
     public static readonly AchievementEntry[] Achievements =
     [
         new("FirstBlood", "recoiltide_ach_001", "First Blood", "Sink your first enemy.", EnemiesKilled, 1, false, 100),
-        new("WaveBreaker", "recoiltide_ach_002", "Wave Breaker", "Sink 100 enemies.", EnemiesKilled, 100, true, 400),
-        new("TideTurner", "recoiltide_ach_003", "Tide Turner", "Sink 1,000 enemies.", EnemiesKilled, 1000, true, 2500),
-        new("BombSquad", "recoiltide_ach_004", "Bomb Squad", "Sink 25 bombers before they reach you.", BombersKilled, 25, true, 600),
+        new("WaveBreaker", "recoiltide_ach_002", "Wave Breaker", "Sink 100 enemies.", EnemiesKilled, 100, false, 400),
+        new("TideTurner", "recoiltide_ach_003", "Tide Turner", "Sink 1,000 enemies.", EnemiesKilled, 1000, false, 2500),
+        new("BombSquad", "recoiltide_ach_004", "Bomb Squad", "Sink 25 bombers before they reach you.", BombersKilled, 25, false, 600),
         new("CrowdControl", "recoiltide_ach_005", "Crowd Control", "Sink 25 enemies in a single round.", MaxSingleRoundKills, 25, false, 500),
         new("StormRider", "recoiltide_ach_006", "Storm Rider", "Sink 75 enemies in a single round.", MaxSingleRoundKills, 75, false, 2000),
         new("TriggerHappy", "recoiltide_ach_007", "Trigger Happy", "Fire 2,000 bullets.", BulletsShot, 2000, false, 200),
@@ -83,9 +85,6 @@ public static class ProgressContent
 
         return list;
     }
-
-    /// <summary>The one leaderboard: each player's best round.</summary>
-    public static readonly LeaderboardDefinition HighScoreBoard = new(HighScoreLeaderboard, "High score");
 
     /// <summary>The statistics and the achievements with their rewards.</summary>
     public static void AddAssets(DataAssetSet set)
@@ -148,6 +147,12 @@ public static class ProgressContent
         assets.OfType(achievements.intAchivements);
         assets.OfType(achievements.ulongAchievements);
 
+        // the run's client, for every achievement and the leaderboard; after each sign-in the reports
+        // that did not arrive go again (one handler for the run, however often the scene is built)
+        GameServices.Client = app.Services;
+        app.SignedIn -= ResendReports;
+        app.SignedIn += ResendReports;
+
         registry.statisticsManager = stats;
         registry.achievementManager = achievements;
         ui.statisticsElements = StatisticsElements(screens, assets);
@@ -168,6 +173,8 @@ public static class ProgressContent
         registry?.StatisticsManager?.AddTo(digest);
         registry?.AchievementManager?.AddTo(digest);
     }
+
+    private static void ResendReports() => ReferenceManager.instance?.AchievementManager?.CheckIfUploaded();
 
     private static StatisticsElement[] StatisticsElements(GameInterface screens, DataAssetSet assets)
     {

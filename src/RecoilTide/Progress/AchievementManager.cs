@@ -32,11 +32,32 @@ public class AchievementManager : Component
         }
     }
 
-    protected override void Start() => Load();
+    /// <summary>A sign-in came before the achievements were loaded; the reports go once they are.</summary>
+    private bool checkWhenLoaded;
+
+    private bool loaded;
+
+    protected override void Start()
+    {
+        Load();
+        if (checkWhenLoaded)
+        {
+            checkWhenLoaded = false;
+            CheckIfUploaded();
+        }
+    }
 
     /// <summary>After a sign-in: every report that did not arrive goes again.</summary>
     public void CheckIfUploaded()
     {
+        if (!loaded)
+        {
+            // before the flags are read every report would look pending: the first increment would
+            // go twice
+            checkWhenLoaded = true;
+            return;
+        }
+
         foreach (IntAchievement a in intAchivements)
         {
             a.CheckIfUploaded();
@@ -65,6 +86,7 @@ public class AchievementManager : Component
     /// <summary>Reads every achievement's flags; one not yet rewarded listens to its number.</summary>
     public void Load()
     {
+        loaded = true;
         foreach (IntAchievement a in intAchivements)
         {
             a.Load();
