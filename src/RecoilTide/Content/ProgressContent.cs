@@ -195,9 +195,10 @@ public static class ProgressContent
         AchievementToast toast = canvas.GameObject.AddComponent<AchievementToast>();
 
         var size = new Vector2(760f, 132f);
-        Image panel = UiFactory.CreateImage(canvas.Transform, "Toast", GameTheme.PanelLight, GameTheme.PanelRadius);
+        // opaque, and under the round's score at the top, which stays readable while the note is up
+        Image panel = UiFactory.CreateImage(canvas.Transform, "Toast", GameTheme.PanelLight with { A = 1f }, GameTheme.PanelRadius);
         panel.RaycastTarget = false;
-        toast.shownPosition = new Vector2(0f, -36f);
+        toast.shownPosition = new Vector2(0f, -160f);
         toast.hiddenPosition = new Vector2(0f, size.Y + 24f);
         panel.RectTransform.Place(new Vector2(0.5f, 1f), size, toast.hiddenPosition, new Vector2(0.5f, 1f));
 
