@@ -88,7 +88,11 @@ public sealed class GameApp
 
         Services.SignIn(silent: true, SignInCompleted);
         Report.Contributors.Add(report => report.Set("signedIn", Services.IsSignedIn));
-        Report.StateContributors.Add(digest => digest.Add(Services.IsSignedIn));
+        Report.StateContributors.Add(digest =>
+        {
+            digest.Add(Services.IsSignedIn);
+            digest.Add(Services.UserId);
+        });
     }
 
     private void AddAutoplayBot()

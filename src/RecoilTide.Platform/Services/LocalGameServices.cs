@@ -19,6 +19,8 @@ public sealed class LocalGameServices : IGameServicesClient
 
     private const string Place = "LocalGameServices";
 
+    private const string NotAnswering = "The game services are not answering; try again later.";
+
     private readonly MainThreadDispatcher dispatcher;
     private readonly LocalServicesScreens screens;
     private ServicesStateFile state = new();
@@ -110,7 +112,8 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>
     /// Signs in as the profile called <paramref name="name"/> at once, making it when it is new (a player
     /// choosing who they are before the game starts). False with a readable <paramref name="problem"/> when
-    /// the name is not a valid one or the file cannot be written.
+    /// the name is not a valid one or the file cannot be written. With <see cref="FailCalls"/> the profile is
+    /// made and remembered as the last one, but the sign-in fails.
     /// </summary>
     public bool SignInAs(string? name, out string problem)
     {
@@ -144,6 +147,13 @@ public sealed class LocalGameServices : IGameServicesClient
                 state.profiles.Remove(profile);
             }
 
+            return false;
+        }
+
+        if (FailCalls)
+        {
+            // the choice is remembered for a start whose services answer, but no one is signed in now
+            problem = NotAnswering;
             return false;
         }
 
@@ -207,13 +217,11 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
 
-        string? previous = state.signedIn;
         state.signedIn = null;
         if (!TrySave(out string problem))
         {
             // still signed out for this run; the next start may sign the player in silently once more
             Log.Error(Place + "/SignOut", "The sign-out could not be written: " + problem);
-            state.signedIn = previous == signedIn.id ? null : previous;
         }
 
         screens.Close();
@@ -422,7 +430,7 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (FailCalls)
         {
-            problem = "The game services are not answering; try again later.";
+            problem = NotAnswering;
             return false;
         }
 
@@ -587,8 +595,51 @@ public sealed class LocalGameServices : IGameServicesClient
         return null;
     }
 
+    private string? NewestCopyAside()
+    {
+        try
+        {
+            string? newest = null;
+            string folder = Path.GetDirectoryName(StateFilePath) ?? ".";
+            foreach (string copy in Directory.EnumerateFiles(folder, StateFileName + UnreadableSuffix + "*"))
+            {
+                if (!copy.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal) && (newest is null || string.CompareOrdinal(copy, newest) > 0))
+                {
+                    newest = copy;
+                }
+            }
+
+            return newest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool SameBytes(string a, string b)
+    {
+        try
+        {
+            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // comparing failed: one copy too many is better than none
+            return false;
+        }
+    }
+
     private void KeepAside(string failure)
     {
+        if (NewestCopyAside() is { } kept && SameBytes(StateFilePath, kept))
+        {
+            // a start before this one kept it already and nothing was written since
+            Log.Error(Place + "/Load", "The game-services file " + StateFilePath + " could not be read (" + failure + "); it is already kept as " +
+                Path.GetFileName(kept) + "; starting with no profiles.");
+            return;
+        }
+
         string aside = StateFilePath + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         try
         {

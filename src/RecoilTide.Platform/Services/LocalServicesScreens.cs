@@ -19,8 +19,11 @@ public sealed class LocalServicesScreens
     /// <summary>Profiles listed on one page of the sign-in dialog.</summary>
     public const int ProfilesPerPage = 5;
 
-    /// <summary>Rows on one page of the achievements and the leaderboard.</summary>
+    /// <summary>Rows on one page of the achievements.</summary>
     public const int RowsPerPage = 6;
+
+    /// <summary>The best scores the leaderboard lists.</summary>
+    public const int LeaderboardRows = 8;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 PanelSize = new(1160f, 900f);
@@ -228,6 +231,8 @@ public sealed class LocalServicesScreens
             : "Pick your profile, or make a new one.");
 
         int first = page * ProfilesPerPage;
+        // with pages, the list makes room for Previous and Next beside it
+        float column = profiles.Count > ProfilesPerPage ? -150f : 0f;
         for (int i = first; i < Math.Min(profiles.Count, first + ProfilesPerPage); i++)
         {
             string name = profiles[i].Name;
@@ -236,7 +241,7 @@ public sealed class LocalServicesScreens
             TextLabel label = UiFactory.LabelOf(pick)!;
             label.RichText = false;
             label.Wrap = false;
-            pick.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 72f), new Vector2(-150f, -200f - (i - first) * 84f));
+            pick.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 72f), new Vector2(column, -200f - (i - first) * 84f));
         }
 
         AddPaging(card, profiles.Count, ProfilesPerPage, new Vector2(330f, -200f));
@@ -309,7 +314,7 @@ public sealed class LocalServicesScreens
             EmptyNote(card, "This game has no achievements yet.");
         }
 
-        AddPaging(card, all.Count, RowsPerPage, new Vector2(0f, -720f));
+        AddPaging(card, all.Count, RowsPerPage, null);
         CloseButton(card, "Close");
     }
 
@@ -320,9 +325,22 @@ public sealed class LocalServicesScreens
         Title(card, board?.Title ?? "Leaderboards");
         Subtitle(card, "The best scores on this computer");
         IReadOnlyList<LeaderboardEntry> rows = board is null ? Array.Empty<LeaderboardEntry>() : client.Leaderboard(board.Id);
-        for (int i = 0; i < Math.Min(rows.Count, RowsPerPage + 2); i++)
+        int shown = Math.Min(rows.Count, LeaderboardRows);
+        for (int i = 0; i < shown; i++)
         {
             LeaderboardEntry e = rows[i];
+            if (i == shown - 1)
+            {
+                // a player below the rows shown still sees their own place, in the last row
+                foreach (LeaderboardEntry mine in rows)
+                {
+                    if (mine.IsSignedIn && mine.Rank > shown)
+                    {
+                        e = mine;
+                    }
+                }
+            }
+
             Image row = Row(card, i, compact: true);
             if (e.IsSignedIn)
             {
@@ -343,7 +361,7 @@ public sealed class LocalServicesScreens
         }
 
         // more than one board: Previous and Next go through them
-        AddPaging(card, boards.Count, 1, new Vector2(0f, -720f));
+        AddPaging(card, boards.Count, 1, null);
         CloseButton(card, "Close");
     }
 
@@ -357,7 +375,9 @@ public sealed class LocalServicesScreens
 
     private static int Pages(int count, int perPage) => (count + perPage - 1) / perPage;
 
-    private void AddPaging(Transform card, int count, int perPage, Vector2 at)
+    /// <summary>Previous and Next when the list has more than one page: stacked beside the list at
+    /// <paramref name="beside"/>, or else flanking the close button.</summary>
+    private void AddPaging(Transform card, int count, int perPage, Vector2? beside)
     {
         int pages = Pages(count, perPage);
         if (pages <= 1)
@@ -365,18 +385,22 @@ public sealed class LocalServicesScreens
             return;
         }
 
-        Button previous = UiFactory.CreateButton(card, "PreviousPage", "Previous", () => TurnPage(-1), theme.Secondary, new Vector2(200f, 64f));
-        previous.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(200f, 64f), at + new Vector2(-110f, 0f));
-        previous.Interactable = page > 0;
-        Button next = UiFactory.CreateButton(card, "NextPage", "Next", () => TurnPage(+1), theme.Secondary, new Vector2(200f, 64f));
-        next.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(200f, 64f), at + new Vector2(110f, 0f));
-        next.Interactable = page < pages - 1;
-        if (at.X != 0f)
+        var size = new Vector2(200f, 64f);
+        Button previous = UiFactory.CreateButton(card, "PreviousPage", "Previous", () => TurnPage(-1), theme.Secondary, size);
+        Button next = UiFactory.CreateButton(card, "NextPage", "Next", () => TurnPage(+1), theme.Secondary, size);
+        if (beside is { } at)
         {
-            // beside a list: the two stack
-            previous.RectTransform.AnchoredPosition = at;
-            next.RectTransform.AnchoredPosition = at + new Vector2(0f, -84f);
+            previous.RectTransform.Place(new Vector2(0.5f, 1f), size, at);
+            next.RectTransform.Place(new Vector2(0.5f, 1f), size, at + new Vector2(0f, -84f));
         }
+        else
+        {
+            previous.RectTransform.Place(new Vector2(0.5f, 0f), size, new Vector2(-340f, 36f));
+            next.RectTransform.Place(new Vector2(0.5f, 0f), size, new Vector2(340f, 36f));
+        }
+
+        previous.Interactable = page > 0;
+        next.Interactable = page < pages - 1;
     }
 
     private void Title(Transform card, string text)

@@ -46,7 +46,8 @@ internal static class MainScreen
             b.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.MenuButton, new Vector2(left + i * (width + Gap), -230f));
         }
 
-        // the game services' screens, in the bottom-right corner while signed in; the sign-in at the top left
+        // the game services' screens, in the bottom-right corner while signed in; the sign-in in the bottom-left
+        // one, last in reading order, so a player on keys or a pad still starts on Play
         Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", services.ShowAchievements, new Vector2(300f, 80f), GameTheme.PanelLight);
         achievements.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 148f));
         Button leaderboard = ScreenStyle.Secondary(root, "LeaderboardButton", "Leaderboard", services.ShowLeaderboards, new Vector2(300f, 80f), GameTheme.PanelLight);
@@ -56,16 +57,16 @@ internal static class MainScreen
         signIn.client = services;
         signIn.signInCompleted = signInCompleted;
         Button signInButton = ScreenStyle.Secondary(root, "SignInButton", "Sign in", signIn.Pressed, new Vector2(300f, 80f), GameTheme.PanelLight);
-        signInButton.RectTransform.Place(new Vector2(0f, 1f), new Vector2(300f, 80f), new Vector2(48f, -48f));
+        signInButton.RectTransform.Place(Vector2.Zero, new Vector2(300f, 80f), new Vector2(48f, 48f));
         signIn.label = UiFactory.LabelOf(signInButton);
-        signIn.playerLine = UiFactory.CreateText(root, "PlayerLine", "", 24f, FontWeight.SemiBold, TextAlignment.UpperLeft, GameTheme.TextDim);
+        signIn.playerLine = UiFactory.CreateText(root, "PlayerLine", "", 24f, FontWeight.SemiBold, TextAlignment.LowerLeft, GameTheme.TextDim);
         signIn.playerLine.RichText = false;
         signIn.playerLine.Wrap = false;
-        signIn.playerLine.RectTransform.Place(new Vector2(0f, 1f), new Vector2(700f, 40f), new Vector2(52f, -144f));
+        signIn.playerLine.RectTransform.Place(Vector2.Zero, new Vector2(700f, 40f), new Vector2(52f, 140f));
 
         TextLabel hint = UiFactory.CreateText(root, "Hint", "Esc or P pauses a round", 24f, FontWeight.SemiBold,
-            TextAlignment.LowerLeft, GameTheme.TextDim);
-        hint.RectTransform.Place(Vector2.Zero, new Vector2(600f, 40f), new Vector2(48f, 40f));
+            TextAlignment.LowerCenter, GameTheme.TextDim);
+        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 40f), new Vector2(0f, 40f));
 
         ui.mainScreen = screen;
         ui.achievementsButton = achievements.GameObject;

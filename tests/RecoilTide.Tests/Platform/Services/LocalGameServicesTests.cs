@@ -128,6 +128,10 @@ public sealed class LocalGameServicesTests
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(f.Scene.LogSink.Errors, l => l.Contains("kept it as", StringComparison.Ordinal));
 
+        // a second start before anything was written keeps no second copy
+        f.Restart();
+        Assert.Single(Directory.GetFiles(f.Folder.Path, LocalGameServices.StateFileName + LocalGameServices.UnreadableSuffix + "*"));
+
         // a fresh start works and writes a good file again
         f.SignInAs("Ana");
         f.Restart();
@@ -154,6 +158,16 @@ public sealed class LocalGameServicesTests
         f.Client.FailCalls = false;
         Assert.True(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 5, done)).Success);
         Assert.Equal(5, f.Client.AchievementsOfSignedIn()[1].Steps);
+
+        // a profile chosen while failing is made and remembered, and signs in at the next start that answers
+        f.Client.SignOut();
+        f.Client.FailCalls = true;
+        Assert.False(f.Client.SignInAs("Bo", out string problem));
+        Assert.Contains("not answering", problem, StringComparison.Ordinal);
+        Assert.False(f.Client.IsSignedIn);
+        f.Restart();
+        Assert.True(f.SignInSilently());
+        Assert.Equal("Bo", f.Client.UserName);
     }
 
     [Fact]
@@ -180,8 +194,8 @@ public sealed class LocalGameServicesTests
         f.SignInAs("Ana");
         Assert.False(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.FirstBlood, 1, done)).Success);
         Assert.False(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, -1, done)).Success);
-        Assert.False(f.Await(done => f.Client.IncrementAchievement("CgkIunknown0000000", 1, done)).Success);
-        Assert.False(f.Await(done => f.Client.ReportScore(5, "CgkIunknownboard00", done)).Success);
+        Assert.False(f.Await(done => f.Client.IncrementAchievement("ach.unknown.000000", 1, done)).Success);
+        Assert.False(f.Await(done => f.Client.ReportScore(5, "rt.board.unknown00", done)).Success);
         // unlocking an incremental one fills it
         Assert.True(f.Await(done => f.Client.UnlockAchievement(ServicesFixture.Kills, done)).Success);
         Assert.Equal((100, true), (f.Client.AchievementsOfSignedIn()[1].Steps, f.Client.AchievementsOfSignedIn()[1].Unlocked));

@@ -220,6 +220,50 @@ public sealed class LocalServicesScreensTests
     }
 
     [Fact]
+    public void A_player_ranked_below_the_rows_shown_sees_their_own_place_in_the_last_row()
+    {
+        using var f = new ServicesFixture();
+        for (int i = 1; i <= 10; i++)
+        {
+            f.Client.SignOut();
+            f.SignInAs("Sailor " + i);
+            f.Await(done => f.Client.ReportScore(1100 - i * 100, ServicesFixture.Board, done));
+        }
+
+        f.Client.ShowLeaderboards();
+        f.Scene.Step();
+        Assert.True(f.HasWidget("Row7"));
+        Assert.False(f.HasWidget("Row8"));
+        Assert.Equal(["10.", "Sailor 10  (you)", "100"], f.Texts().Skip(2 + 7 * 3).Take(3));
+        Assert.Equal(["7.", "Sailor 7", "400"], f.Texts().Skip(2 + 6 * 3).Take(3));
+    }
+
+    [Fact]
+    public void Achievements_beyond_a_page_are_reached_with_next()
+    {
+        using var f = new ServicesFixture();
+        var builder = new GameServicesConfiguration.Builder().AddLeaderboard(new LeaderboardDefinition(ServicesFixture.Board, "High score"));
+        for (int i = 0; i < 8; i++)
+        {
+            builder.AddAchievement(new AchievementDefinition("ach.paging.test.0" + i, "Title " + i, "Description " + i));
+        }
+
+        var client = new LocalGameServices(f.Engine, f.Folder.Path);
+        client.Initialize(builder.Build());
+        client.Activate();
+        Assert.True(client.SignInAs("Ana", out _));
+        client.ShowAchievements();
+        f.Scene.Step();
+        Assert.Equal(0, client.Screens.Page);
+        client.Screens.TurnPage(+1);
+        f.Scene.Step();
+        Assert.Equal(1, client.Screens.Page);
+        client.Screens.TurnPage(+1);
+        Assert.Equal(1, client.Screens.Page);
+        Assert.Equal(LocalServicesScreen.Achievements, client.Showing);
+    }
+
+    [Fact]
     public void Signed_out_the_show_calls_do_nothing_and_signing_out_closes_an_open_screen()
     {
         using var f = new ServicesFixture();

@@ -9,9 +9,9 @@ namespace RecoilTide.Tests.Platform.Services;
 /// and a way to start the client again on the same folder, as a new run of the game would.</summary>
 public sealed class ServicesFixture : IDisposable
 {
-    public const string Kills = "CgkI0a1b2c3d4e5f6g";
-    public const string FirstBlood = "CgkI9z8y7x6w5v4u3t";
-    public const string Board = "CgkIleaderboard001";
+    public const string Kills = "ach.kills.deckhand";
+    public const string FirstBlood = "ach.first.blood.01";
+    public const string Board = "rt.board.highscore";
 
     public ServicesFixture(TempFolder? folder = null)
     {
