@@ -84,6 +84,15 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         SaveData.saveGame.achievementData?.TryGetValue(Name, out entry);
         rewarded = entry?.rewarded ?? false;
         gpgsUploaded = entry?.gpgsUploaded ?? false;
+
+        // saved as arrived, the last report left the services at the saved value (any change after it
+        // would have been saved as not arrived): the steps count on from there. Counting from 0 instead
+        // would send the whole value again at every launch, and the services, which add up the steps,
+        // would unlock the achievement long before its threshold
+        if (isIncrementalAchievement && gpgsUploaded && Watched is { } watched)
+        {
+            LastUploaded = watched.Value;
+        }
     }
 
     /// <summary>Removes the entry from the container; the flags in memory stay.</summary>

@@ -154,18 +154,20 @@ public sealed class AchievementTests
         Assert.Equal((1, 1), (AchievementFixture.Paid(once), AchievementFixture.Paid(steps)));
     }
 
-    [Fact]
-    public void The_first_increment_of_a_launch_is_the_whole_value()
+    [Theory]
+    [InlineData(true, 1)] // the last report arrived: the services have the 40 saved
+    [InlineData(false, 41)] // nothing says what arrived: the whole value goes
+    public void The_first_increment_of_a_launch_counts_from_what_the_save_says_arrived(bool uploaded, int steps)
     {
         using var f = new AchievementFixture();
-        SaveData.saveGame.achievementData["Test"] = new AchievementData(false, true);
+        SaveData.saveGame.achievementData["Test"] = new AchievementData(false, uploaded);
         SaveData.saveGame.miscData["Counter"] = 40;
         f.Counter.Load();
         IntAchievement a = f.Int(100, incremental: true);
 
         f.Counter.Value = 41;
 
-        Assert.Equal([$"increment {Id} by 41"], f.Services.Calls);
+        Assert.Equal([$"increment {Id} by {steps}"], f.Services.Calls);
         Assert.False(a.IsUploaded);
     }
 

@@ -62,6 +62,35 @@ public sealed class SignedInProgressTests
         Assert.Equal((2, false), (outfit.Steps, outfit.Unlocked));
     }
 
+    [Fact]
+    public void After_a_restart_the_steps_count_on_from_what_arrived_rather_than_from_0()
+    {
+        using var first = new GameSceneFixture();
+        first.Step();
+        SignIn(first, (LocalGameServices)first.App.Services);
+        first.Registry.StatisticsManager!.shopItemsOwned!.Value = 1;
+        first.Step(5);
+        first.Host.Quit();
+        string folder = first.Folder.Path;
+
+        using var second = new GameSceneFixture(path =>
+        {
+            foreach (string name in new[] { RecoilTide.Persistence.SaveData.SaveFileName, LocalGameServices.StateFileName })
+            {
+                File.Copy(Path.Combine(folder, name), Path.Combine(path, name));
+            }
+        });
+        second.Step(5);
+        var services = (LocalGameServices)second.App.Services;
+        Assert.True(services.IsSignedIn, "the silent sign-in at the start signs the last player in again");
+        second.Registry.StatisticsManager!.shopItemsOwned!.Value = 2;
+        second.Step(5);
+
+        // counted from 0 the second launch would send 2, and the services would stand at 3 of 3
+        AchievementProgress outfit = services.AchievementsOfSignedIn().Single(p => p.Definition.Title == "Outfitted");
+        Assert.Equal((2, false), (outfit.Steps, outfit.Unlocked));
+    }
+
     private static void SignIn(GameSceneFixture scene, LocalGameServices services, bool thenFail = false)
     {
         Assert.True(services.SignInAs("Ann", out string problem), problem);
