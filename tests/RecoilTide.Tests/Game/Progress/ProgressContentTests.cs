@@ -51,6 +51,7 @@ public sealed class ProgressContentTests
 
         // the lifetime total reached the threshold with First Blood's Gears and went past it with the hoard's own
         Assert.Equal(2, manager.RewardedCount - before);
+        Assert.Contains("\"achievementsEarned\":" + manager.RewardedCount, scene.App.Report.ToJson(), StringComparison.Ordinal);
         Assert.Equal(hoard.Threshold + (ulong)hoard.Gears, lifetime.Value);
         Assert.Equal((int)hoard.Threshold + hoard.Gears, scene.Registry.CurrencyManager.ownedCurrency);
         Assert.Equal(["True/False", "True/False"], new[] { "FirstBlood", "GearHoarder" }.Select(n =>

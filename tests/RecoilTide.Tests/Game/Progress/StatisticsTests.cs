@@ -165,6 +165,13 @@ public sealed class StatisticsTests : IDisposable
         item.Upgrade();
 
         Assert.Equal((1, 1, 1), (stats.enemiesKilled!.Value, stats.shopItemsOwned!.Value, stats.shopItemsMaxed!.Value));
+
+        // switched off, it hears nothing; switched on again, it counts once more
+        stats.GameObject.SetActive(false);
+        RaiseEnemyDeath(EnemyTypeSelector.Melee);
+        stats.GameObject.SetActive(true);
+        RaiseEnemyDeath(EnemyTypeSelector.Melee);
+        Assert.Equal(2, stats.enemiesKilled.Value);
     }
 
     [Fact]
