@@ -17,6 +17,9 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>What a damaged state file is kept aside as: its name, this, and a UTC time.</summary>
     public const string UnreadableSuffix = ".unreadable-";
 
+    /// <summary>The most profiles one data folder keeps.</summary>
+    public const int MaxProfiles = 100;
+
     private const string Place = "LocalGameServices";
 
     private const string NotAnswering = "The game services are not answering; try again later.";
@@ -42,7 +45,8 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public string StateFilePath { get; }
 
-    /// <summary>Development: every call fails (sign-in, increments, unlocks, scores); nothing is recorded.</summary>
+    /// <summary>Development: every call fails (sign-in, increments, unlocks, scores) and nothing is recorded; the
+    /// sign-in dialog still opens, and says the services are not answering when a profile is chosen.</summary>
     public bool FailCalls { get; set; }
 
     /// <summary>Frames between a call and its completion (at least 1).</summary>
@@ -131,6 +135,13 @@ public sealed class LocalGameServices : IGameServicesClient
         string id = ProfileNames.IdOf(normalised);
         ProfileRecord? profile = FindProfile(id);
         bool made = profile is null;
+        if (made && state.profiles.Count >= MaxProfiles)
+        {
+            // the file stays far below the size the services read back
+            problem = "This data folder has " + MaxProfiles.ToString(CultureInfo.InvariantCulture) + " profiles already; pick one of them.";
+            return false;
+        }
+
         profile ??= new ProfileRecord { id = id, name = normalised };
         if (made)
         {
@@ -164,7 +175,9 @@ public sealed class LocalGameServices : IGameServicesClient
     public void SignIn(bool silent, Action<bool> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        if (!CanCall(Place + "/SignIn"))
+
+        // failing, the dialog still opens: the player sees the services not answering when choosing
+        if (silent ? !CanCall(Place + "/SignIn") : !IsActive)
         {
             Answer(completion, false);
             return;
@@ -621,7 +634,14 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         try
         {
-            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+            if (new FileInfo(a).Length != new FileInfo(b).Length)
+            {
+                return false;
+            }
+
+            using var first = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var second = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            return System.Security.Cryptography.SHA256.HashData(first).AsSpan().SequenceEqual(System.Security.Cryptography.SHA256.HashData(second));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -137,8 +137,10 @@ public sealed class LocalServicesScreens
             return;
         }
 
+        bool typedText = false;
         foreach (char c in typed)
         {
+            typedText |= c is not '\r' and not '\n';
             if (c == '\b')
             {
                 if (typedName.Length > 0)
@@ -156,6 +158,11 @@ public sealed class LocalServicesScreens
 
         nameLabel.Text = FieldText();
         problemLabel!.Text = "";
+        if (typedText)
+        {
+            // typing is for the new name: Enter then means it, not the profile that had the focus
+            engine.GetSystem<EventSystem>().Focus(null);
+        }
     }
 
     internal void Detached()
@@ -220,6 +227,45 @@ public sealed class LocalServicesScreens
 
         engine.GetSystem<InputSystem>().State.TextEntry = screen == LocalServicesScreen.SignIn;
         canvas.GameObject.SetActive(true);
+
+        // a player on keys or a pad keeps a focus: on the first profile, else the dialog's own button
+        EventSystem events = engine.GetSystem<EventSystem>();
+        if (events.FocusVisible)
+        {
+            events.Focus(FirstControl(root));
+        }
+    }
+
+    private static Selectable? FirstControl(Transform root)
+    {
+        string[] order = ["Profile0", "CreateButton", "NextPage", "CloseButton"];
+        foreach (string name in order)
+        {
+            if (Find(root, name)?.GameObject.GetComponent<Selectable>() is { } control && control.IsInteractable())
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        foreach (Transform child in t.Children)
+        {
+            if (child.GameObject.Name == name)
+            {
+                return child;
+            }
+
+            if (Find(child, name) is { } deeper)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
     }
 
     private void BuildSignIn(Transform card)

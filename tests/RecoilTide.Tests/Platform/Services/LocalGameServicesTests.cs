@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using RecoilTide.Platform;
 using RecoilTide.Platform.Services;
 
 namespace RecoilTide.Tests.Platform.Services;
@@ -94,6 +95,28 @@ public sealed class LocalGameServicesTests
         Assert.False(f.Client.SignInAs(new string('x', 200), out string problem));
         Assert.Contains("at most 24", problem, StringComparison.Ordinal);
         Assert.Empty(f.Client.Profiles);
+    }
+
+    [Fact]
+    public void A_data_folder_keeps_at_most_its_profile_limit_and_the_full_file_still_reads_back()
+    {
+        using var f = new ServicesFixture();
+        for (int i = 0; i < LocalGameServices.MaxProfiles; i++)
+        {
+            f.SignInAs("Sailor " + i);
+            f.Await(done => f.Client.ReportScore(i, ServicesFixture.Board, done));
+            f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 99, done));
+            f.Await(done => f.Client.UnlockAchievement(ServicesFixture.FirstBlood, done));
+        }
+
+        Assert.False(f.Client.SignInAs("One too many", out string problem));
+        Assert.Contains("100 profiles already", problem, StringComparison.Ordinal);
+        // an existing one is still chosen
+        f.SignInAs("sailor 3");
+
+        Assert.True(new FileInfo(f.StatePath).Length < JsonFile.MaxFileBytes / 4);
+        f.Restart();
+        Assert.Equal(LocalGameServices.MaxProfiles, f.Client.Profiles.Count);
     }
 
     [Fact]

@@ -98,6 +98,25 @@ public sealed class LocalServicesScreensTests
         Assert.False(f.Client.IsSignedIn);
     }
 
+    [Fact]
+    public void With_failing_calls_the_dialog_opens_and_says_the_services_do_not_answer()
+    {
+        using var f = new ServicesFixture();
+        f.SignInAs("Ana");
+        f.Client.SignOut();
+        f.Client.FailCalls = true;
+        bool? answer = null;
+        f.Client.SignIn(silent: false, ok => answer = ok);
+        f.Scene.Step();
+        f.Click(f.Widget<Button>("Profile0"));
+        Assert.Equal(LocalServicesScreen.SignIn, f.Client.Showing);
+        Assert.Contains("not answering", f.Client.Screens.Problem, StringComparison.Ordinal);
+        Assert.False(f.Client.IsSignedIn);
+        f.Click(f.Widget<Button>("CloseButton"));
+        f.Scene.Step(2);
+        Assert.False(answer);
+    }
+
     [Theory]
     [InlineData(InputButtons.Pause)]
     [InlineData(InputButtons.Pause | InputButtons.FromGamepad)]
@@ -132,6 +151,28 @@ public sealed class LocalServicesScreensTests
         Assert.Equal("Bo", f.Client.UserName);
         f.Scene.Step(2);
         Assert.True(answer);
+    }
+
+    [Fact]
+    public void Opened_from_keys_the_dialog_focuses_its_first_profile_and_typing_a_name_takes_the_focus_away_for_enter()
+    {
+        using var f = new ServicesFixture();
+        f.SignInAs("Ana");
+        f.Client.SignOut();
+        EventSystem events = f.Engine.GetSystem<EventSystem>();
+        Button opener = UiFactory.CreateButton(UiFactory.CreateCanvas(f.Engine, "Menu").Transform, "Opener", "Sign in",
+            () => f.Client.SignIn(silent: false, _ => { }));
+        f.Scene.Step();
+        events.Focus(opener);
+        f.Tap(InputButtons.Submit);
+        Assert.Equal(LocalServicesScreen.SignIn, f.Client.Showing);
+        Assert.Equal("Profile0", events.Selected?.Name);
+
+        f.Input.Type("\b\b\b\b\b\b\b\bZed");
+        f.Scene.Step();
+        Assert.Null(events.Selected);
+        f.Tap(InputButtons.Submit);
+        Assert.Equal("Zed", f.Client.UserName);
     }
 
     [Fact]
