@@ -57,7 +57,10 @@ public sealed class ShopScreenTests
         Assert.Equal(lifesteal.UpgradeLevels[1].costToUnlock + " Upgrade", card.upgradeCostText!.Text);
         Assert.StartsWith("Next Upgrade: ", card.nextUpgradeText.Text, StringComparison.Ordinal);
         Assert.Contains(ShopItem.Number(lifesteal.UpgradeLevels[1].parameterValue), card.nextUpgradeText.Text, StringComparison.Ordinal);
-        Assert.Equal("Equip", card.equipButtonText!.Text);
+
+        // bought while a slot was free, it went straight into it
+        Assert.Equal("Equipped", card.equipButtonText!.Text);
+        Assert.False(card.equipButton.Interactable);
 
         while (lifesteal.isUpgradableFurther)
         {
@@ -176,8 +179,11 @@ public sealed class ShopScreenTests
         dialog.SlotSelected(3);
         dialog.EquipDrop(burn);
         Assert.Equal(0, dialog.selectedSlotIndex);
-        Assert.Same(dialog.equipSlots[0].selectedSprite, dialog.equipSlots[0].image!.Sprite);
-        Assert.Same(dialog.equipSlots[2].deselectedSprite, dialog.equipSlots[2].image!.Sprite);
+
+        // the first opening in a session starts the dialog: its picture is read a frame later, when
+        // that start has run
+        shop.Game.Step();
+        AssertOnlySlotOneShowsChosen(dialog);
 
         dialog.SlotSelected(0);
         dialog.SlotSelected(4);
@@ -188,7 +194,24 @@ public sealed class ShopScreenTests
         dialog.SlotChosen();
         Assert.Equal(burn, shop.Manager.equipSlots[2].upgradablePowerupsIndex);
         Assert.Equal(-1, shop.Manager.equipSlots[0].upgradablePowerupsIndex);
+
+        // every later opening is on slot 1 again
+        shop.Game.Host.RunFor(1.0);
+        dialog.EquipDrop(shop.Powerup(ShopContent.Slow));
+        shop.Game.Step();
+        AssertOnlySlotOneShowsChosen(dialog);
     }
+
+    private static void AssertOnlySlotOneShowsChosen(EquipDropDialog dialog)
+    {
+        Assert.Equal(0, dialog.selectedSlotIndex);
+        for (int i = 0; i < dialog.equipSlots.Length; i++)
+        {
+            SlotSelector slot = dialog.equipSlots[i];
+            Assert.Same(i == 0 ? slot.selectedSprite : slot.deselectedSprite, slot.image!.Sprite);
+        }
+    }
+
 
     [Fact]
     public void The_bar_slides_out_once_for_another_page_and_back_on_its_own()
@@ -222,6 +245,11 @@ public sealed class ShopScreenTests
         var events = shop.Game.App.Engine.GetSystem<EventSystem>();
         shop.Game.Ui.OnShopButtonPressed();
         shop.Game.Step(2);
+
+        // every slot holds something, so the purchase below is not equipped on its own
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.FireRateBoost), 1);
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.DoubleShot), 2);
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.TripleShot), 3);
 
         // the page arrow by Tab, pressed with the gamepad's A
         Focus(shop, events, "NextPage");
