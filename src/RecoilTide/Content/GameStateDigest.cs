@@ -32,6 +32,10 @@ public static class GameStateDigest
             digest.Add(score.LastRoundScore);
             digest.Add(score.HighScore);
             digest.Add(score.PointTimeLeft);
+            digest.Add(score.RoundKills);
+            digest.Add(score.RoundSeconds);
+            digest.Add(score.LastRoundKills);
+            digest.Add(score.LastRoundSeconds);
         }
 
         if (ReferenceManager.instance?.CurrencyManager is { } currency)

@@ -20,11 +20,11 @@ public sealed class KeyboardScreenTests
 
         s.Game.KillCraft();
         s.Game.Step();
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
 
         // Enter now belongs to the game-over screen, not to a button under its backdrop
         Press(s, InputButtons.Submit);
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
         Assert.False(s.Ui.isPaused);
     }
 
