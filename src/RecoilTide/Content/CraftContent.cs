@@ -204,6 +204,7 @@ public static class CraftContent
         // the on-screen joystick shows only when the settings ask for it
         Joystick joystick = UiFactory.CreateJoystick(canvas, "Joystick", JoystickMode.Floating, new Vector2(900f, 700f));
         joystick.RectTransform.Place(new Vector2(0f, 0f), new Vector2(900f, 700f), new Vector2(0f, 0f));
+        DrawJoystickZone(joystick);
         joystick.GameObject.SetActive(false);
         if (CrossPlatformInput.instance is { } input)
         {
@@ -213,6 +214,27 @@ public static class CraftContent
         {
             found.joystick = joystick;
         }
+    }
+
+    /// <summary>The joystick answers only inside its area: while it is the aim, that area shows, faintly
+    /// filled and edged, with a word on what to do there, so the player knows where to press.</summary>
+    private static void DrawJoystickZone(Joystick joystick)
+    {
+        if (joystick.GetComponent<Image>() is { } area)
+        {
+            area.Colour = new Colour(1f, 1f, 1f, 0.045f);
+            area.CornerRadius = 40f;
+        }
+
+        Image edge = UiFactory.CreateImage(joystick.Transform, "ZoneEdge", new Colour(1f, 1f, 1f, 0.2f), 40f);
+        edge.OutlineWidth = 3f;
+        edge.RaycastTarget = false;
+        edge.RectTransform.Stretch(12f);
+        TextLabel hint = UiFactory.CreateText(joystick.Transform, "ZoneHint", "Press and drag here to aim", 30f, FontWeight.SemiBold,
+            TextAlignment.MiddleCenter, new Colour(1f, 1f, 1f, 0.45f));
+        hint.Wrap = false;
+        hint.RaycastTarget = false;
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -40f));
     }
 
     /// <summary>Makes the camera trail the craft.</summary>
