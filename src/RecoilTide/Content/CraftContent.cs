@@ -186,6 +186,7 @@ public static class CraftContent
         ArgumentNullException.ThrowIfNull(player);
         Transform canvas = display.InGameCanvas.Transform;
 
+        BuildLowHealthWarning(canvas, player);
         RectTransform panel = UiFactory.CreateGroup(canvas, "CraftStatus");
         panel.Place(new Vector2(0f, 1f), new Vector2(420f, 210f), new Vector2(36f, -32f));
 
@@ -214,6 +215,34 @@ public static class CraftContent
         {
             found.joystick = joystick;
         }
+    }
+
+    /// <summary>The screen's red edge and the heartbeat of low hit points, under the rest of the display.</summary>
+    private static void BuildLowHealthWarning(Transform canvas, Player player)
+    {
+        RectTransform group = UiFactory.CreateGroup(canvas, "LowHealthWarning");
+        group.Stretch();
+
+        // three edges, wide and faint to narrow and strong, read as a glow creeping in from the border
+        (float width, float alpha)[] layers = [(120f, 0.16f), (64f, 0.24f), (24f, 0.42f)];
+        var edges = new Image[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            Image edge = UiFactory.CreateImage(group.Transform, "Edge " + (i + 1), new Colour(0.95f, 0.12f, 0.1f, layers[i].alpha));
+            edge.OutlineWidth = layers[i].width;
+            edge.RaycastTarget = false;
+            edge.RectTransform.Stretch(-8f);
+            edges[i] = edge;
+        }
+
+        LowHealthWarning warning = group.GameObject.AddComponent<LowHealthWarning>();
+        warning.player = player;
+        warning.edges = edges;
+        AudioSource audio = group.GameObject.AddComponent<AudioSource>();
+        audio.OutputGroup = player.Engine.GetSystem<AudioSystem>().Mixer.Player;
+        warning.audioSource = audio;
+        warning.heartbeat = HeartbeatSound();
+        player.lowHealthWarning = warning;
     }
 
     /// <summary>The joystick answers only inside its area: while it is the aim, that area shows, faintly
@@ -327,6 +356,12 @@ public static class CraftContent
         .Sweep(Waveform.Sine, 0f, 0.7f, 320f, 40f, 0.8f, Envelope.Pluck(0.7f))
         .Sweep(Waveform.Square, 0.05f, 0.4f, 600f, 90f, 0.25f, Envelope.Pluck(0.4f))
         .LowPass(3000f).Normalise(0.85f).ToClip("craft destroyed");
+
+    /// <summary>Lub-dub: two low thumps, the second softer, felt more than heard.</summary>
+    private static AudioClip HeartbeatSound() => new SynthBuffer(0.5f)
+        .Sweep(Waveform.Sine, 0f, 0.13f, 78f, 46f, 0.95f, Envelope.Pluck(0.13f))
+        .Sweep(Waveform.Sine, 0.2f, 0.15f, 66f, 40f, 0.7f, Envelope.Pluck(0.15f))
+        .LowPass(360f).Normalise(0.8f).ToClip("heartbeat");
 
     private static AudioClip MissileSound() => new SynthBuffer(0.45f)
         .Noise(0f, 0.42f, 0.6f, Envelope.Swell(0.05f, 0.3f), 0.25f, 0.9f, seed: 22)

@@ -80,6 +80,9 @@ public class Player : Component, IDamageable
     public SpriteRenderer? shieldBubble;
 
     public AudioSource? audioSource;
+
+    /// <summary>The display's low-hit-point warning; may be none.</summary>
+    public LowHealthWarning? lowHealthWarning;
     public float shootPitchVariation = 0.2f;
     public AudioClip? deathSound;
     public AudioClip? missileSound;
