@@ -40,6 +40,11 @@ public sealed class ShopItem : Component
 
     public TextLabel? upgradeCostText;
 
+    /// <summary>Hold the unlock and upgrade buttons shut while the price is out of reach; may be none.</summary>
+    public PriceGate? unlockGate;
+
+    public PriceGate? upgradeGate;
+
     public Button? equipButton;
 
     public TextLabel? equipButtonText;
@@ -227,6 +232,20 @@ public sealed class ShopItem : Component
                 ShowEquipped(item is not null && manager.IsEquipped(item));
             }
         }
+    }
+
+    protected override void Update()
+    {
+        // one comparison a frame: the price buttons open and shut as the Gears change
+        if (item is null || (unlockGate is null && upgradeGate is null))
+        {
+            return;
+        }
+
+        int owned = ReferenceManager.instance?.CurrencyManager?.ownedCurrency ?? 0;
+        int missing = item.isUpgradableFurther ? item.CurrentUpgradeCost - owned : 0;
+        unlockGate?.SetMissing(missing);
+        upgradeGate?.SetMissing(missing);
     }
 
     protected override void OnDestroy()

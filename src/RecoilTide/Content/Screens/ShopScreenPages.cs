@@ -143,11 +143,13 @@ internal static class ShopScreenPages
         unlockButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 62f), new Vector2(0f, 14f));
         item.unlockButton = unlockButton.GameObject;
         item.unlockCostText = UiFactory.LabelOf(unlockButton);
+        item.unlockGate = Gate(unlockButton, item.unlockCostText);
 
         Button upgradeButton = ScreenStyle.Primary(t, "UpgradeButton", "Upgrade", upgrade, new Vector2(226f, 62f), 26f);
         upgradeButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(226f, 62f), new Vector2(-120f, 14f));
         item.upgradeButton = upgradeButton.GameObject;
         item.upgradeCostText = UiFactory.LabelOf(upgradeButton);
+        item.upgradeGate = Gate(upgradeButton, item.upgradeCostText);
 
         Button equipButton = ScreenStyle.Secondary(t, "EquipButton", "Equip", equip, new Vector2(200f, 62f));
         equipButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200f, 62f), new Vector2(132f, 14f));
@@ -196,6 +198,28 @@ internal static class ShopScreenPages
 
             return -1;
         }
+    }
+
+    /// <summary>The cover that holds a price button shut while the Gears fall short, and its "Need N more".</summary>
+    private static PriceGate Gate(Button button, TextLabel? price)
+    {
+        Image cover = UiFactory.CreateImage(button.Transform, "PriceGate", Colour.Clear);
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        PriceGate gate = cover.GameObject.AddComponent<PriceGate>();
+        gate.button = button;
+        gate.priceText = price;
+        gate.affordableColour = price?.Colour ?? GameTheme.Text;
+        gate.unaffordableColour = new Colour(GameTheme.Danger.R, GameTheme.Danger.G, GameTheme.Danger.B, 0.9f);
+
+        TextLabel shortfall = UiFactory.CreateText(button.Transform, "Shortfall", string.Empty, 26f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.Danger);
+        shortfall.Shadow = true;
+        shortfall.Wrap = false;
+        shortfall.RaycastTarget = false;
+        shortfall.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(320f, 40f), new Vector2(0f, 36f), new Vector2(0.5f, 0f));
+        shortfall.GameObject.SetActive(false);
+        gate.shortfallText = shortfall;
+        return gate;
     }
 
     private static TextLabel Label(Transform parent, string name, float size, FontWeight weight, Colour colour, Vector2 topLeft, Vector2 box)

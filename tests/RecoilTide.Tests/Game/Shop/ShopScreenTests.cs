@@ -1,3 +1,4 @@
+using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Drops;
 using RecoilTide.Platform;
@@ -71,6 +72,53 @@ public sealed class ShopScreenTests
         Assert.False(card.nextUpgradeText.GameObject.ActiveSelf);
         Assert.True(card.equipButton.GameObject.ActiveSelf);
         Assert.Equal(0f, card.equipButton.RectTransform.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_price_out_of_reach_shuts_its_button_and_a_press_shakes_it_and_says_what_is_missing()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step(2);
+        ItemUpgrader scatter = shop.GunUpgrader(GunContent.Scattergun);
+        ShopItem card = Card(shop, scatter);
+        Button unlock = card.unlockButton!.GetComponent<Button>()!;
+        PriceGate gate = card.unlockGate!;
+        int price = scatter.CurrentUpgradeCost;
+        shop.Give(price - 150);
+        shop.Game.Step();
+
+        Assert.False(unlock.Interactable);
+        Assert.Equal(150, gate.Missing);
+        Assert.Equal(new Colour(GameTheme.Danger.R, GameTheme.Danger.G, GameTheme.Danger.B, 0.9f), card.unlockCostText!.Colour);
+
+        // a real press on it: no dialog, a shake, the missing amount, the error sound's way
+        Vector2 home = unlock.RectTransform.AnchoredPosition;
+        var pointer = shop.Game.App.Engine.GetSystem<InputSystem>().State;
+        Vector2 at = unlock.RectTransform.ScreenRect.Center;
+        pointer.SetPointer(at, down: true);
+        shop.Game.Step();
+        pointer.SetPointer(at, down: false);
+        shop.Game.Step(12);
+        Assert.Equal(1, gate.RefusedPresses);
+        Assert.False(shop.Game.Ui.shopScreen!.GetComponentInChildren<UnlockDialog>(includeInactive: true)!.GameObject.ActiveSelf);
+        Assert.NotEqual(home, unlock.RectTransform.AnchoredPosition);
+        Assert.True(gate.shortfallText!.GameObject.ActiveSelf);
+        Assert.Equal("Need 150 more", gate.shortfallText.Text);
+        Assert.Equal(price - 150, shop.Currency.ownedCurrency);
+
+        shop.Game.Host.RunFor(2.0);
+        Assert.Equal(home, unlock.RectTransform.AnchoredPosition);
+        Assert.False(gate.shortfallText.GameObject.ActiveSelf);
+
+        // once the Gears are there the button opens, in its own colours
+        shop.Give(150);
+        shop.Game.Step();
+        Assert.True(unlock.Interactable);
+        Assert.Equal(0, gate.Missing);
+        Assert.Equal(gate.affordableColour, card.unlockCostText.Colour);
+        Assert.True(shop.Game.App.Engine.GetSystem<EventSystem>().IsReachable(unlock));
+        Assert.Empty(shop.Game.LogSink.Errors);
     }
 
     [Fact]
