@@ -50,7 +50,7 @@ internal static class ShopScreenPages
             int index = g;
             ItemUpgrader upgrader = manager.upgradableGuns[g].upgrader;
             BuildCard(pages[0].Transform, g, upgrader, unlock,
-                () => manager.UpgradeGun(index), () => manager.EquipGun(index));
+                () => manager.UpgradeGun(index), () => manager.EquipGun(index), gun: manager.upgradableGuns[g].gun);
         }
 
         int powerups = 0;
@@ -96,7 +96,8 @@ internal static class ShopScreenPages
         BuildEquipmentBar(card, manager, scroller);
     }
 
-    private static void BuildCard(Transform page, int position, ItemUpgrader upgrader, UnlockDialog unlock, Action upgrade, Action equip, int passiveIndex = -1)
+    private static void BuildCard(Transform page, int position, ItemUpgrader upgrader, UnlockDialog unlock, Action upgrade, Action equip,
+        int passiveIndex = -1, Craft.GunType? gun = null)
     {
         int column = position % 3;
         int line = position / 3;
@@ -134,6 +135,24 @@ internal static class ShopScreenPages
         item.descriptionText = Label(t, "Description", 23f, FontWeight.SemiBold, GameTheme.Text, new Vector2(16f, -110f), new Vector2(458f, 58f));
         item.descriptionText.Alignment = TextAlignment.UpperLeft;
         item.nextUpgradeText = Label(t, "NextUpgrade", 23f, FontWeight.Bold, GameTheme.Accent, new Vector2(16f, -170f), new Vector2(458f, 28f));
+
+        // the level as pips under the name (an item bought once has none), and a gun's figures where
+        // a power-up's next upgrade goes
+        item.levelPips = new Image[upgrader.UpgradeLevels.Count > 1 ? upgrader.UpgradeLevels.Count : 0];
+        for (int i = 0; i < item.levelPips.Length; i++)
+        {
+            Image pip = UiFactory.CreateImage(t, "LevelPip " + (i + 1), GameTheme.Track, 5f);
+            pip.RaycastTarget = false;
+            pip.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, 10f), new Vector2(220f + (i * 36f), -94f));
+            item.levelPips[i] = pip;
+        }
+
+        item.pipOnColour = GameTheme.Accent;
+        item.pipOffColour = GameTheme.Track;
+        item.levelText = Label(t, "Level", 20f, FontWeight.Bold, GameTheme.TextDim, new Vector2(224f + (item.levelPips.Length * 36f), -84f), new Vector2(70f, 30f));
+        item.gun = gun;
+        item.statsText = Label(t, "GunStats", 23f, FontWeight.Bold, GameTheme.Accent, new Vector2(16f, -170f), new Vector2(458f, 28f));
+        item.statsText.GameObject.SetActive(false);
 
         Button unlockButton = ScreenStyle.Primary(t, "UnlockButton", "Unlock", () =>
         {

@@ -22,12 +22,53 @@ public sealed class ShopScreenTests
         };
         var item = new ItemUpgrader("ProbeUpgrader", drop, 2.5f, [new(2.5f, 150), new(1f / 3f, 300)]);
         Assert.Equal("15% Drop rate", ShopItem.DropRateText(drop));
-        Assert.Equal("Lasts 2.5 s.", ShopItem.DescriptionText(drop));
-        Assert.Equal("Next Upgrade: 2.5 s", ShopItem.NextUpgradeLine(item));
+        // a number and its unit never part at a line's end
+        Assert.Equal("Lasts 2.5\u00A0s.", ShopItem.DescriptionText(drop));
+        Assert.Equal("Next Upgrade: 2.5\u00A0s", ShopItem.NextUpgradeLine(item));
         Assert.Equal("150 Unlock", ShopItem.UnlockText(item.CurrentUpgradeCost));
         Assert.Equal("150 Upgrade", ShopItem.UpgradeText(150));
         Assert.Equal("0.3333333", ShopItem.Number(1f / 3f));
         Assert.Equal("Unlock <color=#FFCC00>Laser</color> for 150 Gears?", UnlockDialog.Question(new Colour(1f, 0.8f, 0f), "Laser", 150));
+    }
+
+    [Theory]
+    [InlineData(5f, 1f, 12f, 10f, "5\u00A0shots/s · 12\u00A0damage · kick\u00A02")]
+    [InlineData(1.5f, 6f, 4f, 10f, "1.5\u00A0shots/s · 6×4\u00A0damage · kick\u00A06.7")]
+    [InlineData(12f, 1f, 2.5f, 10f, "12\u00A0shots/s · 2.5\u00A0damage · kick\u00A00.8")]
+    public void A_gun_card_reads_its_rate_damage_and_kick(float rate, float pellets, float damage, float knockback, string expected)
+    {
+        var gun = new RecoilTide.Craft.GunType { shootRate = rate, bulletsPerShot = pellets, bulletType = new RecoilTide.Craft.BulletType { damage = damage } };
+        Assert.Equal(expected, ShopItem.GunStatsText(gun, knockback));
+    }
+
+    [Fact]
+    public void Cards_show_the_level_as_pips_and_guns_their_figures()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        ItemUpgrader slow = shop.PowerupUpgrader(ShopContent.Slow);
+        ShopItem card = Card(shop, slow);
+        string Pips() => string.Concat(card.levelPips.Select(p => !p.GameObject.ActiveSelf ? "" : p.Colour == card.pipOnColour ? "#" : "."));
+        Assert.Equal(slow.UpgradeLevels.Count, card.levelPips.Length);
+        Assert.Equal(".....", Pips());
+        Assert.Equal("0/5", card.levelText!.Text);
+
+        shop.Give(1_000_000);
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Slow));
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Slow));
+        Assert.Equal("##...", Pips());
+        Assert.Equal("2/5", card.levelText.Text);
+        Assert.False(card.statsText!.GameObject.ActiveSelf);
+
+        // a gun is bought once: no pips, but its figures
+        ItemUpgrader scatter = shop.GunUpgrader(GunContent.Scattergun);
+        ShopItem gunCard = Card(shop, scatter);
+        Assert.Empty(gunCard.levelPips);
+        Assert.False(gunCard.levelText!.GameObject.ActiveSelf);
+        Assert.True(gunCard.statsText!.GameObject.ActiveSelf);
+        var gun = shop.Manager.upgradableGuns[shop.Gun(GunContent.Scattergun)].gun;
+        Assert.Equal(ShopItem.GunStatsText(gun, shop.Game.Player.knockbackForce), gunCard.statsText.Text);
     }
 
     [Fact]
