@@ -223,8 +223,9 @@ public static class CraftContent
         RectTransform group = UiFactory.CreateGroup(canvas, "LowHealthWarning");
         group.Stretch();
 
-        // three edges, wide and faint to narrow and strong, read as a glow creeping in from the border
-        (float width, float alpha)[] layers = [(120f, 0.16f), (64f, 0.24f), (24f, 0.42f)];
+        // edges from wide to narrow, each faint: where they pile up at the border the red is strongest,
+        // so together they read as a glow creeping in rather than a frame
+        (float width, float alpha)[] layers = [(170f, 0.06f), (130f, 0.07f), (95f, 0.09f), (65f, 0.11f), (40f, 0.14f), (18f, 0.2f)];
         var edges = new Image[layers.Length];
         for (int i = 0; i < layers.Length; i++)
         {
