@@ -225,11 +225,15 @@ public static class CraftContent
 
         // edges from wide to narrow, each faint: where they pile up at the border the red is strongest,
         // so together they read as a glow creeping in rather than a frame
-        (float width, float alpha)[] layers = [(170f, 0.06f), (130f, 0.07f), (95f, 0.09f), (65f, 0.11f), (40f, 0.14f), (18f, 0.2f)];
+        (float width, float alpha)[] layers =
+        [
+            (200f, 0.035f), (175f, 0.035f), (150f, 0.04f), (127f, 0.04f), (105f, 0.045f), (85f, 0.05f),
+            (66f, 0.055f), (48f, 0.06f), (32f, 0.07f), (17f, 0.09f),
+        ];
         var edges = new Image[layers.Length];
         for (int i = 0; i < layers.Length; i++)
         {
-            Image edge = UiFactory.CreateImage(group.Transform, "Edge " + (i + 1), new Colour(0.95f, 0.12f, 0.1f, layers[i].alpha));
+            Image edge = UiFactory.CreateImage(group.Transform, "Edge " + (i + 1), new Colour(1f, 0.08f, 0.06f, layers[i].alpha));
             edge.OutlineWidth = layers[i].width;
             edge.RaycastTarget = false;
             edge.RectTransform.Stretch(-8f);

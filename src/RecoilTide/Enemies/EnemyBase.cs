@@ -736,12 +736,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         Vector3 own = Transform.Position;
         float size = MathF.Max(0.5f, Transform.LocalScale.X);
         Vector3 above = own + new Vector3(0f, 0.75f * size + 0.2f, 0f);
-        float apart = slowed && burning ? 0.26f : 0f;
-        ShowMark(frostMark, slowed, above - new Vector3(apart, 0f, 0f), 0.34f + 0.02f * MathF.Sin(t * 3f), 0.95f);
+        float apart = slowed && burning ? 0.34f : 0f;
+        ShowMark(frostMark, slowed, above - new Vector3(apart, 0f, 0f), 0.56f + 0.03f * MathF.Sin(t * 3f), 0.95f);
 
         // two unrelated waves make the ember flicker like flame rather than blink
         float flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
-        ShowMark(emberMark, burning, above + new Vector3(apart, 0.03f * flicker, 0f), 0.32f + 0.05f * flicker, 0.75f + 0.25f * flicker);
+        ShowMark(emberMark, burning, above + new Vector3(apart, 0.03f * flicker, 0f), 0.52f + 0.07f * flicker, 0.75f + 0.25f * flicker);
     }
 
     private static void ShowMark(SpriteRenderer? mark, bool on, Vector3 at, float scale, float alpha)
