@@ -34,7 +34,7 @@ public sealed class GameApp
     public IGameServicesClient Services { get; }
 
     /// <summary>The achievements the game services are told of (the game's catalogue), set before <see cref="Start"/>.</summary>
-    public IReadOnlyList<AchievementDefinition> AchievementCatalogue { get; init; } = [];
+    public IReadOnlyList<AchievementDefinition> AchievementCatalogue { get; init; } = ProgressContent.Catalogue();
 
     /// <summary>Raised on the main thread after every sign-in that succeeded (silent, --profile or the dialog).</summary>
     public event Action? SignedIn;

@@ -16,9 +16,14 @@ namespace RecoilTide.Tests.Game.Presentation;
 [Collection(StaticStateCollection.Name)]
 public sealed class SettingsManagerTests
 {
-    /// <summary>The defaults as the file holds them: compact, the nine fields in order.</summary>
+    /// <summary>The defaults as the file holds them: compact, the nine fields in order. On the desktop a
+    /// new player aims with the mouse.</summary>
     private const string DefaultsJson =
-        "{\"touchControls\":false,\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
+        "{\"touchControls\":true,\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
+        "\"sfxVolume\":0.7,\"joystickSize\":0,\"joystickMode\":1,\"cameraShakeEnabled\":true}";
+
+    /// <summary>The defaults with the on-screen joystick chosen.</summary>
+    private const string JoystickJson = "{\"touchControls\":false" + "," + "\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
         "\"sfxVolume\":0.7,\"joystickSize\":0,\"joystickMode\":1,\"cameraShakeEnabled\":true}";
 
     private static readonly string[] Parameters = ["MasterVolume", "MusicVolume", "PlayerVolume", "EnemyVolume", "SFXVolume"];
@@ -128,10 +133,10 @@ public sealed class SettingsManagerTests
             rig.Settings.enemyVolumeSlider!.Value, rig.Settings.sfxVolumeSlider!.Value,
         });
 
-        // the joystick in use, small and floating; camera shake on
-        Assert.False(rig.Input!.touchControls);
-        Assert.True(rig.Settings.joystickToggle!.IsOn);
-        Assert.True(rig.Settings.joystickOptionsParent!.ActiveSelf);
+        // the mouse aims; the joystick, one toggle away, is small and floating; camera shake on
+        Assert.True(rig.Input!.touchControls);
+        Assert.False(rig.Settings.joystickToggle!.IsOn);
+        Assert.False(rig.Settings.joystickOptionsParent!.ActiveSelf);
         Assert.Equal(JoystickMode.Floating, rig.Joystick!.Mode);
         Assert.Equal(Vector3.One, rig.Joystick.RectTransform.Transform.LocalScale);
         Assert.Equal("S+! M L | F+! D", rig.Choices());
@@ -144,7 +149,7 @@ public sealed class SettingsManagerTests
     public void The_defaults_serialise_to_the_compact_record_and_a_file_missing_fields_keeps_their_defaults()
     {
         Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData()));
-        Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData(false, 1f, 0.5f, 0.7f, 0.7f, 0.7f, 0, 1, true)));
+        Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData(true, 1f, 0.5f, 0.7f, 0.7f, 0.7f, 0, 1, true)));
 
         using var rig = new Rig("{\"musicVolume\":0.25}");
         Assert.Equal(0.25f, rig.Settings.musicVolumeSlider!.Value);
@@ -191,12 +196,16 @@ public sealed class SettingsManagerTests
     [Fact]
     public void The_joystick_toggle_off_aims_by_touch_hides_the_joystick_choices_and_is_saved_when_the_options_close()
     {
-        using var rig = new Rig();
+        // a settings.json that chose the joystick is obeyed
+        using var rig = new Rig(JoystickJson);
+        Assert.False(rig.Input!.touchControls);
+        Assert.True(rig.Settings.joystickToggle!.IsOn);
+        Assert.True(rig.Settings.joystickOptionsParent!.ActiveSelf);
         rig.OpenOptions();
         rig.Settings.joystickToggle!.IsOn = false;
         Assert.True(rig.Input!.touchControls);
         Assert.False(rig.Settings.joystickOptionsParent!.ActiveSelf);
-        Assert.Equal(DefaultsJson, rig.FileText); // nothing written yet
+        Assert.Equal(JoystickJson, rig.FileText); // nothing written yet
 
         rig.CloseOptions();
         Assert.Contains("\"touchControls\":true", rig.FileText, StringComparison.Ordinal);
@@ -451,7 +460,7 @@ public sealed class SettingsManagerTests
         input.joystick = joystick;
         scene.Step();
 
-        Assert.False(input.touchControls);
+        Assert.True(input.touchControls);
         Assert.Equal(JoystickMode.Floating, joystick.Mode);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), joystick.RectTransform.Transform.LocalScale);
         settings.Save();
