@@ -36,6 +36,7 @@ public sealed class LocalGameServices : IGameServicesClient
 
     private readonly List<Action<bool>> awaiting = new(16);
     private readonly List<Action<bool>> writing = new(16);
+    private readonly List<Action<bool>> delivering = new(16);
     private readonly Action pump;
     private string? durableText;
     private string? writingText;
@@ -62,9 +63,9 @@ public sealed class LocalGameServices : IGameServicesClient
     /// <summary>Frames between a call and its answer (at least 1); a change also waits for its write.</summary>
     public int ResponseFrames { get; set; } = 2;
 
-    /// <summary>The fewest frames between two writes of the file while changes keep coming (a kill streak's
-    /// increments go into one write).</summary>
-    public int WriteIntervalFrames { get; set; } = 150;
+    /// <summary>The fewest frames between two writes of the file while changes keep coming. At 1 the calls
+    /// of one frame share a write; more puts a streak's calls into fewer writes, and answers them later.</summary>
+    public int WriteIntervalFrames { get; set; } = 1;
 
     public bool IsInitialized => configuration is not null;
 
@@ -578,8 +579,9 @@ public sealed class LocalGameServices : IGameServicesClient
         awaiting.Clear();
         lastWriteFrame = Now;
         write = Task.Run(() => AtomicFile.WriteAllText(path, text));
+        // the write's answers come ResponseFrames after the call: one frame went into starting it
         pumpScheduled = true;
-        dispatcher.Post(pump, Math.Max(1, ResponseFrames));
+        dispatcher.Post(pump, Math.Max(1, ResponseFrames - 1));
     }
 
     /// <summary>Waits for the write under way (it is done by now, as a rule) and answers its calls.</summary>
@@ -600,13 +602,13 @@ public sealed class LocalGameServices : IGameServicesClient
         if (problem is null)
         {
             durableText = writingText;
-            Complete(writing, true);
+            Deliver(writing, true);
         }
         else
         {
             Log.Error(Place + "/Write", problem);
             Revert();
-            Complete(writing, false);
+            Deliver(writing, false);
             Complete(awaiting, false);
         }
 
@@ -660,6 +662,27 @@ public sealed class LocalGameServices : IGameServicesClient
         {
             SignedInChanged?.Invoke();
         }
+    }
+
+    /// <summary>Runs each completion of the list now: this is the main thread, frames after the calls. One that
+    /// throws is logged and the others still run; calls made from one wait for the next write.</summary>
+    private void Deliver(List<Action<bool>> completions, bool success)
+    {
+        delivering.AddRange(completions);
+        completions.Clear();
+        for (int i = 0; i < delivering.Count; i++)
+        {
+            try
+            {
+                delivering[i](success);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(Place + "/Deliver", e);
+            }
+        }
+
+        delivering.Clear();
     }
 
     /// <summary>Each completion of the list runs a frame from now, on the main thread.</summary>

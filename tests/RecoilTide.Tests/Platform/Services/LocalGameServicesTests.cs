@@ -46,11 +46,10 @@ public sealed class LocalGameServicesTests
     {
         using var f = new ServicesFixture();
         f.SignInAs("Ana");
-        // a change waits for its write: a frame to start it, the answer time, a frame to deliver
-        Assert.Equal((true, 4), f.Await(done => f.Client.UnlockAchievement(ServicesFixture.FirstBlood, done)));
-        Assert.Equal((true, 4), f.Await(done => f.Client.ReportScore(10, ServicesFixture.Board, done)));
-        Assert.Equal((true, 4), f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 3, done)));
-        // nothing to write: only the answer time
+        // a change is answered when its write is done, as many frames later as a call with nothing to write
+        Assert.Equal((true, 2), f.Await(done => f.Client.UnlockAchievement(ServicesFixture.FirstBlood, done)));
+        Assert.Equal((true, 2), f.Await(done => f.Client.ReportScore(10, ServicesFixture.Board, done)));
+        Assert.Equal((true, 2), f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 3, done)));
         Assert.Equal((true, 2), f.Await(done => f.Client.ReportScore(5, ServicesFixture.Board, done)));
         Assert.Equal((false, 2), f.Await(done => f.Client.UnlockAchievement("no such achievement", done)));
     }

@@ -122,8 +122,7 @@ public sealed class ServicesFixture : IDisposable
 
     private LocalGameServices Start()
     {
-        // one write per change keeps the tests short; coalescing has a test of its own
-        var client = new LocalGameServices(Engine, Folder.Path) { WriteIntervalFrames = 1 };
+        var client = new LocalGameServices(Engine, Folder.Path);
         client.Initialize(Configuration);
         client.Activate();
         return client;
