@@ -382,8 +382,8 @@ public sealed class SettingsManagerTests
     [InlineData("\"joystickSize\":0", "\"joystickSize\":\"1\"", "joystickSize \"1\" as 0")]
     [InlineData("\"joystickMode\":1", "\"joystickMode\":-1e20", "joystickMode -1e20 as 1")]
     [InlineData("\"joystickMode\":1", "\"joystickMode\":{\"mode\":2}", "joystickMode {\"mode\":2} as 1")]
-    [InlineData("\"touchControls\":false", "\"touchControls\":1", "touchControls 1 as false")]
-    [InlineData("\"touchControls\":false", "\"touchControls\":\"true\"", "touchControls \"true\" as false")]
+    [InlineData("\"touchControls\":true", "\"touchControls\":1", "touchControls 1 as true")]
+    [InlineData("\"touchControls\":true", "\"touchControls\":\"false\"", "touchControls \"false\" as true")]
     public void A_value_no_control_can_show_loads_as_the_nearest_one_with_one_line_and_the_rest_is_kept(string field, string stored, string told)
     {
         // the rest of the file differs from the defaults, to show it is kept

@@ -218,8 +218,10 @@ public sealed class ScreenSwitchingTests
 
         // the screen shows what was paid: the score at the end of the death's fade
         Assert.Equal(("GameOverScreen", false, true), s.Seen());
-        int paid = s.Game.Registry.CurrencyManager.ownedCurrency - gears;
+        // the score's pay; an achievement the round earned pays on top of it, and its toast says so
+        int paid = score.LastRoundGears;
         Assert.InRange(paid, 1200, 1300);
+        Assert.True(s.Game.Registry.CurrencyManager.ownedCurrency - gears >= paid);
         Transform card = s.Ui.gameoverScreen!.Transform.Find("Card")!;
         string Figure(string name) => card.Find(name)!.Find("Value")!.GameObject.GetComponent<TextLabel>()!.Text;
         Assert.Equal("3", Figure("Kills"));
