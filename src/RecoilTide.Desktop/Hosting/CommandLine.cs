@@ -33,6 +33,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
     public IReadOnlyList<string>? Equip { get; init; }
+
+    /// <summary>--profile: sign in to the game services as this local profile at start (made if new).</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Development: every game-services call fails.</summary>
+    public bool FailServices { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -50,13 +56,13 @@ internal static class CommandLine
         {
             Description = "Seed of the random generator, so a run repeats",
             HelpName = "N",
-            CustomParser = result => ParseOrSay<int>(result, int.TryParse, NumberStyles.Integer, "--seed takes a whole number"),
+            CustomParser = ParseSeed,
         };
         var seconds = new Option<double?>("--seconds")
         {
             Description = "Quit, the normal way, after S seconds",
             HelpName = "S",
-            CustomParser = result => ParseOrSay<double>(result, double.TryParse, NumberStyles.Float, "--seconds takes a number of seconds"),
+            CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
@@ -73,33 +79,30 @@ internal static class CommandLine
 
         var equip = new Option<string>("--equip") { Description = "Development: for this run only, the save untouched, equip up to three power-ups and own the passive items named (" + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames) + ")", HelpName = "NAME,NAME,..." };
 
+        var profile = new Option<string>("--profile") { Description = "Sign in to the game services as this local profile at start, making it if it is new, without the sign-in dialog", HelpName = "NAME" };
+        var failServices = new Option<bool>("--fail-services") { Description = "Development: every game-services call fails (sign-in, achievements, scores), to see what is sent again" };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices,
         };
 
         int result = 0;
         root.SetAction(parse =>
         {
             double? s = parse.GetValue(seconds);
-            if (s is { } value && (!double.IsFinite(value) || value <= 0))
-            {
-                error.WriteLine("--seconds must be a positive number of seconds.");
-                result = UsageError;
-                return;
-            }
-
-            if (s > MaxSeconds)
-            {
-                error.WriteLine("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds.");
-                result = UsageError;
-                return;
-            }
-
             string? shotPath = parse.GetValue(screenshot);
             if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
             {
                 error.WriteLine("--screenshot needs the name of the PNG file to write.");
+                result = UsageError;
+                return;
+            }
+
+            if (shotPath is not null && parse.GetValue(headless))
+            {
+                // a headless run draws nothing: finishing without the picture asked for is no success
+                error.WriteLine("--screenshot needs the window: a --headless run draws nothing, so there would be no picture to write.");
                 result = UsageError;
                 return;
             }
@@ -145,6 +148,14 @@ internal static class CommandLine
                 }
             }
 
+            string? profileName = parse.GetValue(profile);
+            if (profileName is not null && !RecoilTide.Platform.Services.ProfileNames.TryNormalise(profileName, out profileName, out string profileProblem))
+            {
+                error.WriteLine("--profile: " + profileProblem);
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -159,6 +170,8 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
                 Equip = equipped,
+                Profile = profileName,
+                FailServices = parse.GetValue(failServices),
             });
         });
 
@@ -179,24 +192,58 @@ internal static class CommandLine
         return invoked != 0 ? invoked : result;
     }
 
-    private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
+    /// <summary>The range --seconds takes, in words.</summary>
+    private static readonly string SecondsRange = "more than 0, at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture);
 
-    /// <summary>The option's value, or an error in words (the parser's own names the .NET type).</summary>
-    private static T? ParseOrSay<T>(System.CommandLine.Parsing.ArgumentResult result, TryParse<T> parse, NumberStyles style, string wants) where T : struct
+    /// <summary>The seed, or an error in words naming the range (the parser's own names the .NET type).</summary>
+    private static int? ParseSeed(System.CommandLine.Parsing.ArgumentResult result)
     {
+        const string Wants = "--seed takes a whole number from -2147483648 to 2147483647";
         if (result.Tokens.Count == 0)
         {
-            result.AddError(wants + ".");
+            result.AddError(Wants + ".");
             return null;
         }
 
         string text = result.Tokens[0].Value;
-        if (parse(text, style, CultureInfo.InvariantCulture, out T value))
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
         {
             return value;
         }
 
-        result.AddError(wants + ", not '" + text + "'.");
+        bool whole = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        result.AddError(Wants + (whole ? "; " + text + " is outside that range." : ", not '" + text + "'."));
         return null;
+    }
+
+    /// <summary>The run's length, or an error in words naming the range.</summary>
+    private static double? ParseSeconds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--seconds takes a number of seconds (" + SecondsRange + ").");
+            return null;
+        }
+
+        string text = result.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+        {
+            result.AddError("--seconds takes a number of seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        if (double.IsNaN(value) || value <= 0)
+        {
+            result.AddError("--seconds must be a positive number of seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        if (value > MaxSeconds)
+        {
+            result.AddError("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        return value;
     }
 }
