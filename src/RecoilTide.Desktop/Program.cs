@@ -142,6 +142,9 @@ public static class Program
             Headless = options.Headless,
             Gun = options.Gun,
             Equip = options.Equip,
+            CloudUrl = options.CloudUrl,
+            CloudEndpoint = options.CloudEndpoint,
+            NoAnalytics = options.NoAnalytics,
         };
 
         if (options.Headless)

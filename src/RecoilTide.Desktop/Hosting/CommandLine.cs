@@ -33,6 +33,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
     public IReadOnlyList<string>? Equip { get; init; }
+
+    public string? CloudUrl { get; init; }
+
+    public string? CloudEndpoint { get; init; }
+
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -73,9 +79,14 @@ internal static class CommandLine
 
         var equip = new Option<string>("--equip") { Description = "Development: for this run only, the save untouched, equip up to three power-ups and own the passive items named (" + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames) + ")", HelpName = "NAME,NAME,..." };
 
+        var cloudUrl = new Option<string>("--cloud-url") { Description = "Where the cloud copy of the save and the shared leaderboard live: s3://BUCKET or file://FOLDER (default: services.json's, else the folder cloud in the data folder)", HelpName = "URL" };
+        var cloudEndpoint = new Option<string>("--cloud-endpoint") { Description = "The S3-compatible store's address for an s3:// URL, e.g. http://127.0.0.1:9000", HelpName = "URL" };
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Write no analytics in this run" };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
             dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip,
+            cloudUrl, cloudEndpoint, noAnalytics,
         };
 
         int result = 0;
@@ -145,6 +156,22 @@ internal static class CommandLine
                 }
             }
 
+            string? url = parse.GetValue(cloudUrl);
+            if (url is not null && !IsCloudUrl(url))
+            {
+                error.WriteLine("--cloud-url takes s3://BUCKET or file://FOLDER, not '" + url + "'.");
+                result = UsageError;
+                return;
+            }
+
+            string? endpoint = parse.GetValue(cloudEndpoint);
+            if (endpoint is not null && !(Uri.TryCreate(endpoint, UriKind.Absolute, out Uri? address) && address.Scheme is "http" or "https"))
+            {
+                error.WriteLine("--cloud-endpoint takes an http:// or https:// address, not '" + endpoint + "'.");
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -159,6 +186,9 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
                 Equip = equipped,
+                CloudUrl = url,
+                CloudEndpoint = endpoint,
+                NoAnalytics = parse.GetValue(noAnalytics),
             });
         });
 
@@ -178,6 +208,10 @@ internal static class CommandLine
         int invoked = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return invoked != 0 ? invoked : result;
     }
+
+    private static bool IsCloudUrl(string url) =>
+        (url.StartsWith("s3://", StringComparison.OrdinalIgnoreCase) && url.Length > "s3://".Length) ||
+        (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && url.Length > "file://".Length);
 
     private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
 
