@@ -50,6 +50,9 @@ public sealed class GameInterface
     /// <summary>The statistics' list; rows are added with <see cref="AddStatisticsRow"/>.</summary>
     public RectTransform StatisticsList { get; private set; } = null!;
 
+    /// <summary>The choice between a further-along cloud save and the local one.</summary>
+    public Persistence.CloudSaveDialog CloudSaveDialog { get; private set; } = null!;
+
     /// <summary>The banner that says the latest save failed.</summary>
     public Persistence.SaveFailureNotice SaveFailureNotice { get; private set; } = null!;
 
@@ -86,6 +89,9 @@ public sealed class GameInterface
         PauseScreen.Build(m, ui, player);
         OptionsScreen.Build(m, ui, out RectTransform settings);
         built.OptionsSettings = settings;
+
+        // the cloud-save choice over every screen; the save-failure banner still shows over it
+        built.CloudSaveDialog = CloudSaveDialogScreen.Build(m);
 
         // over every screen and the round alike: the menu canvas is always up
         built.SaveFailureNotice = SaveFailureBanner.Build(m);

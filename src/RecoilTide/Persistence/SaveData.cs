@@ -8,7 +8,7 @@ namespace RecoilTide.Persistence;
 /// file that cannot be read is copied aside before anything can overwrite it, so no progress is ever
 /// destroyed silently.
 /// </summary>
-public static class SaveData
+public static partial class SaveData
 {
     public const string SaveFileName = "SaveState.sgm";
     public const string BackupSuffix = ".bak";
@@ -111,7 +111,8 @@ public static class SaveData
             Log.Info("SaveData/SaveGame", "Saved " + path + " again");
         }
 
-        // the cloud copy's upload, when signed in, joins here
+        // the cloud copy follows every good local write while signed in
+        FirebaseSave();
     }
 
     /// <summary>Writes the object's compact JSON as the whole file "name.json", replacing it.</summary>
@@ -164,15 +165,13 @@ public static class SaveData
 
     public static string JsonPath(string name) => AppPaths.PersistentDataPath + string.Format(System.Globalization.CultureInfo.InvariantCulture, JsonPathFormat, name);
 
-    /// <summary>Raises <see cref="OnBetterCloudSave"/> (the cloud copy decides when).</summary>
-    public static void RaiseBetterCloudSave() => OnBetterCloudSave?.Invoke();
-
     /// <summary>Forgets everything in memory, as at the start of the program (tests use it).</summary>
     internal static void ResetForTests()
     {
         saveGame = new BinaryDataContainer();
         cloudSave = null;
         OnBetterCloudSave = null;
+        ResetCloudForTests();
         saveFileGood = false;
         SaveFailures = 0;
         LastSaveFailure = null;
