@@ -215,7 +215,11 @@ internal sealed class GameWindow : Game
     }
 
     /// <summary>Raises application quit if nothing did yet; the process calls it after the window closed.</summary>
-    public void EnsureQuit() => applicationEvents.Quit();
+    public void EnsureQuit()
+    {
+        applicationEvents.Quit();
+        app.Shutdown();
+    }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
@@ -228,6 +232,7 @@ internal sealed class GameWindow : Game
         }
 
         applicationEvents.Quit();
+        app.Shutdown();
         base.OnExiting(sender, args);
     }
 

@@ -1,7 +1,10 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
+using RecoilTide.Persistence;
+using RecoilTide.Platform.Analytics;
 using RecoilTide.Platform.Audio;
+using RecoilTide.Platform.Storage;
 
 namespace RecoilTide;
 
@@ -26,6 +29,37 @@ public sealed class GameApp
         Engine.Time.FixedDeltaTime = FixedStep;
         GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
+        Services = ServicesConfiguration.Load(options.DataDirectory, options.CloudUrl, options.CloudEndpoint);
+        Analytics = new JsonLinesAnalytics(options.DataDirectory, enabled: !options.NoAnalytics);
+    }
+
+    /// <summary>The online services' settings: services.json with the command line over it.</summary>
+    public ServicesConfiguration Services { get; }
+
+    /// <summary>Where gameplay events are reported: a JSON-lines file in the data folder.</summary>
+    public IAnalyticsClient Analytics { get; }
+
+    /// <summary>The store of the cloud copy and the shared leaderboard; null when its settings cannot work.</summary>
+    public ICloudStorage? CloudStorage { get; private set; }
+
+    /// <summary>After quitting: closes the analytics file, waits a little for the last uploads (the quit's
+    /// own save among them), then closes the store.</summary>
+    public void Shutdown()
+    {
+        (Analytics as IDisposable)?.Dispose();
+        if (CloudStorage is null)
+        {
+            return;
+        }
+
+        if (!SaveData.WaitForCloud(TimeSpan.FromSeconds(5)))
+        {
+            Log.Info("GameApp/Shutdown", "The last cloud upload did not finish in 5 s; the cloud copy is the one before");
+        }
+
+        CloudStorage.Dispose();
+        CloudStorage = null;
+        SaveData.cloudStorage = null;
     }
 
     public GameOptions Options { get; }
@@ -42,6 +76,13 @@ public sealed class GameApp
     /// <summary>Loads the data assets and builds the scene.</summary>
     public void Start()
     {
+        CloudStorage = Platform.Storage.CloudStorage.TryOpen(Services.StorageSettings(Options.DataDirectory), out string? problem);
+        if (CloudStorage is null)
+        {
+            Log.Error("GameApp/Start", "The cloud store cannot be used (" + problem + "); saves stay on this machine");
+        }
+
+        SaveData.cloudStorage = CloudStorage;
         Assets.Load();
         Report.StateContributors.Add(digest => GameStateDigest.Contribute(Assets, digest));
         if (Options.Autoplay && SceneOverride is null)

@@ -60,6 +60,7 @@ internal static class HeadlessRunner
         // the state as played, before quitting saves and tears anything down
         string digest = app.Report.DigestState(app.Engine).Hex;
         host.Quit();
+        app.Shutdown();
         clock.Stop();
 
         frames = done;

@@ -9,9 +9,9 @@ namespace RecoilTide.Platform.Analytics;
 /// with its UTC time, its name and its parameters with their types; the file is rotated to
 /// "analytics.jsonl.1" (replacing the older one) before it would pass 1 MiB. The user properties are one
 /// small JSON object beside it, "analytics-user.json", written atomically at each change and read back at
-/// start. A write that fails is logged (once until writes work again) and the event is dropped.
+/// start. The events file stays open between events. A write that fails is logged (once until writes work again) and the event is dropped.
 /// </summary>
-public sealed class JsonLinesAnalytics : IAnalyticsClient
+public sealed class JsonLinesAnalytics : IAnalyticsClient, IDisposable
 {
     public const string EventsFileName = "analytics.jsonl";
     public const string RotatedSuffix = ".1";
@@ -23,18 +23,35 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient
 
     private readonly Func<DateTime> utcNow;
     private readonly long rotateAtBytes;
-    private readonly ArrayBufferWriter<byte> line = new(512);
+    private static readonly JsonEncodedText TimeKey = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText NameKey = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText ParametersKey = JsonEncodedText.Encode("parameters");
+    private static readonly JsonEncodedText TypeKey = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText ValueKey = JsonEncodedText.Encode("value");
+    private static readonly JsonEncodedText StringType = JsonEncodedText.Encode("string");
+    private static readonly JsonEncodedText IntType = JsonEncodedText.Encode("int");
+    private static readonly JsonEncodedText LongType = JsonEncodedText.Encode("long");
+    private static readonly JsonEncodedText DoubleType = JsonEncodedText.Encode("double");
+    private static readonly JsonEncodedText NaNText = JsonEncodedText.Encode("NaN");
+    private static readonly JsonEncodedText InfinityText = JsonEncodedText.Encode("Infinity");
+    private static readonly JsonEncodedText NegativeInfinityText = JsonEncodedText.Encode("-Infinity");
+
+    private readonly ArrayBufferWriter<byte> line = new(1024);
+    private readonly Utf8JsonWriter writer;
     private readonly SortedDictionary<string, string> userProperties = new(StringComparer.Ordinal);
-    private long eventsLength = -1;
+    private FileStream? events;
     private bool failing;
 
     public JsonLinesAnalytics(string folder, bool enabled = true, Func<DateTime>? utcNow = null, long rotateAtBytes = DefaultRotateAtBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(rotateAtBytes, 256);
         Folder = folder;
+        EventsPath = Path.Combine(folder, EventsFileName);
+        UserPropertiesPath = Path.Combine(folder, UserPropertiesFileName);
         Enabled = enabled;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         this.rotateAtBytes = rotateAtBytes;
+        writer = new Utf8JsonWriter(line);
         ReadUserProperties();
     }
 
@@ -42,9 +59,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient
 
     public bool Enabled { get; set; }
 
-    public string EventsPath => Path.Combine(Folder, EventsFileName);
+    public string EventsPath { get; }
 
-    public string UserPropertiesPath => Path.Combine(Folder, UserPropertiesFileName);
+    public string UserPropertiesPath { get; }
 
     /// <summary>The user properties as they stand, by name.</summary>
     public IReadOnlyDictionary<string, string> UserProperties => userProperties;
@@ -68,44 +85,54 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient
             return;
         }
 
+        // one writer and one buffer for every line, and the time formatted on the stack: a pickup in the
+        // middle of a fight allocates nothing
         line.Clear();
-        using (var writer = new Utf8JsonWriter(line))
+        writer.Reset(line);
+        writer.WriteStartObject();
+        Span<char> time = stackalloc char[32];
+        utcNow().ToUniversalTime().TryFormat(time, out int timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        writer.WriteString(TimeKey, time[..timeLength]);
+        writer.WriteString(NameKey, name);
+        writer.WriteStartArray(ParametersKey);
+        foreach (AnalyticsParameter parameter in parameters)
         {
             writer.WriteStartObject();
-            writer.WriteString("time", utcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            writer.WriteString("name", name);
-            writer.WriteStartArray("parameters");
-            foreach (AnalyticsParameter parameter in parameters)
+            writer.WriteString(NameKey, parameter.Name);
+            writer.WriteString(TypeKey, TypeName(parameter.Type));
+            switch (parameter.Type)
             {
-                writer.WriteStartObject();
-                writer.WriteString("name", parameter.Name);
-                writer.WriteString("type", TypeName(parameter.Type));
-                switch (parameter.Type)
-                {
-                    case AnalyticsValueType.String:
-                        writer.WriteString("value", parameter.StringValue);
-                        break;
-                    case AnalyticsValueType.Double when !double.IsFinite(parameter.DoubleValue):
-                        // JSON has no number for these
-                        writer.WriteString("value", parameter.DoubleValue.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    case AnalyticsValueType.Double:
-                        writer.WriteNumber("value", parameter.DoubleValue);
-                        break;
-                    default:
-                        writer.WriteNumber("value", parameter.IntegerValue);
-                        break;
-                }
-
-                writer.WriteEndObject();
+                case AnalyticsValueType.String:
+                    writer.WriteString(ValueKey, parameter.StringValue);
+                    break;
+                case AnalyticsValueType.Double when !double.IsFinite(parameter.DoubleValue):
+                    // JSON has no number for these
+                    writer.WriteString(ValueKey, double.IsNaN(parameter.DoubleValue) ? NaNText : parameter.DoubleValue > 0 ? InfinityText : NegativeInfinityText);
+                    break;
+                case AnalyticsValueType.Double:
+                    writer.WriteNumber(ValueKey, parameter.DoubleValue);
+                    break;
+                default:
+                    writer.WriteNumber(ValueKey, parameter.IntegerValue);
+                    break;
             }
 
-            writer.WriteEndArray();
             writer.WriteEndObject();
         }
 
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.Flush();
         line.Write("\n"u8);
         Append(line.WrittenSpan);
+    }
+
+    /// <summary>Closes the events file (it is kept open between events).</summary>
+    public void Dispose()
+    {
+        events?.Dispose();
+        events = null;
+        writer.Dispose();
     }
 
     public void SetUserProperty(string name, string? value)
@@ -131,67 +158,71 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient
             userProperties[name] = value;
         }
 
-        Write(() => AtomicFile.WriteAllText(UserPropertiesPath, JsonSerializer.Serialize(userProperties)), "SetUserProperty", UserPropertiesPath);
+        try
+        {
+            AtomicFile.WriteAllText(UserPropertiesPath, JsonSerializer.Serialize(userProperties));
+            WorksAgain("SetUserProperty", UserPropertiesPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed("SetUserProperty", UserPropertiesPath, e);
+        }
     }
 
-    private static string TypeName(AnalyticsValueType type) => type switch
+    private static JsonEncodedText TypeName(AnalyticsValueType type) => type switch
     {
-        AnalyticsValueType.String => "string",
-        AnalyticsValueType.Int => "int",
-        AnalyticsValueType.Long => "long",
-        _ => "double",
+        AnalyticsValueType.String => StringType,
+        AnalyticsValueType.Int => IntType,
+        AnalyticsValueType.Long => LongType,
+        _ => DoubleType,
     };
 
     private void Append(ReadOnlySpan<byte> bytes)
     {
         string path = EventsPath;
-        byte[] copy = bytes.ToArray();
-        Write(
-            () =>
-            {
-                if (eventsLength < 0)
-                {
-                    Directory.CreateDirectory(Folder);
-                    eventsLength = File.Exists(path) ? new FileInfo(path).Length : 0;
-                }
-
-                if (eventsLength > 0 && eventsLength + copy.Length > rotateAtBytes)
-                {
-                    File.Move(path, path + RotatedSuffix, overwrite: true);
-                    eventsLength = 0;
-                }
-
-                using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
-                {
-                    stream.Write(copy);
-                }
-
-                eventsLength += copy.Length;
-            },
-            "LogEvent",
-            path);
-    }
-
-    private void Write(Action write, string operation, string path)
-    {
         try
         {
-            write();
-            if (failing)
+            if (events is null)
             {
-                failing = false;
-                Log.Info("JsonLinesAnalytics/" + operation, "Writing " + path + " works again");
+                Directory.CreateDirectory(Folder);
+                events = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             }
+
+            if (events.Length > 0 && events.Length + bytes.Length > rotateAtBytes)
+            {
+                events.Dispose();
+                events = null;
+                File.Move(path, path + RotatedSuffix, overwrite: true);
+                events = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            }
+
+            events.Write(bytes);
+            WorksAgain("LogEvent", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // the length on disk is unknown now: measure it again at the next event
-            eventsLength = -1;
-            if (!failing)
-            {
-                failing = true;
-                Log.Error("JsonLinesAnalytics/" + operation, "Cannot write " + path + ": " + e.Message.ReplaceLineEndings(" ") + "; analytics are dropped until it works again");
-            }
+            // whatever is open may be half-broken: open afresh at the next event
+            events?.Dispose();
+            events = null;
+            Failed("LogEvent", path, e);
+        }
+    }
+
+    private void WorksAgain(string operation, string path)
+    {
+        if (failing)
+        {
+            failing = false;
+            Log.Info("JsonLinesAnalytics/" + operation, "Writing " + path + " works again");
+        }
+    }
+
+    private void Failed(string operation, string path, Exception e)
+    {
+        if (!failing)
+        {
+            failing = true;
+            Log.Error("JsonLinesAnalytics/" + operation, "Cannot write " + path + ": " + e.Message.ReplaceLineEndings(" ") + "; analytics are dropped until it works again");
         }
     }
 

@@ -120,6 +120,24 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         Assert.Single(File.ReadAllLines(analytics.EventsPath));
     }
 
+    [Fact]
+    public void An_event_in_the_middle_of_a_fight_allocates_nothing()
+    {
+        using var analytics = Open();
+        analytics.LogEvent("effect_pickup", "name", "Warm-up");
+        analytics.LogEvent("game_over", AnalyticsParameter.Long("score", 1), AnalyticsParameter.Double("game_time", 2.5));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            analytics.LogEvent("effect_pickup", "name", "DamageBuff");
+            analytics.LogEvent("game_over", AnalyticsParameter.Long("score", i), AnalyticsParameter.Double("game_time", i * 0.5), AnalyticsParameter.String("gun", null));
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, File.ReadAllLines(analytics.EventsPath).Length);
+    }
+
     private JsonLinesAnalytics Open(bool enabled = true, long rotateAt = JsonLinesAnalytics.DefaultRotateAtBytes) =>
         new(temp.Path, enabled, () => now, rotateAt);
 }

@@ -1,0 +1,26 @@
+using RecoilTide.Core;
+using RecoilTide.Platform;
+using RecoilTide.Progress;
+using RecoilTide.Shop;
+
+namespace RecoilTide.Content;
+
+/// <summary>The online services' components: analytics reporting (and sign-in, when the services are there).</summary>
+public static class ServicesContent
+{
+    /// <summary>Builds the analytics reporter, inactive. The scene wakes it before the managers, so that it
+    /// hears a round's end before the game manager stops the round clock.</summary>
+    public static GameObject Build(Engine engine, GameApp app)
+    {
+        GameObject analyticsObject = engine.CreateObject("AnalyticsLogManager", active: false);
+        AnalyticsLogManager analytics = analyticsObject.AddComponent<AnalyticsLogManager>();
+        var upgraders = new List<ItemUpgrader>();
+        app.Assets.OfType(upgraders);
+        analytics._upgraders = [.. upgraders];
+        analytics.timeSinceGameStart = GameAssets.Get<SharedVariable<float>>(app.Assets, GameAssets.TimeSinceGameStart);
+        analytics.highScore = GameAssets.Get<Persistence.MonitoredVariableInt>(app.Assets, GameAssets.HighScore);
+        analytics.pickupEvent = GameAssets.Get<SharedStringEvent>(app.Assets, DropContent.PickupEvent);
+        analytics.analytics = app.Analytics;
+        return analyticsObject;
+    }
+}
