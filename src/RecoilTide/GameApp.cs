@@ -31,6 +31,7 @@ public sealed class GameApp
         Assets = GameAssets.Create();
         Services = ServicesConfiguration.Load(options.DataDirectory, options.CloudUrl, options.CloudEndpoint);
         Analytics = new JsonLinesAnalytics(options.DataDirectory, enabled: !options.NoAnalytics);
+        // the options' switch decides from the scene's start on; --no-analytics above it
     }
 
     /// <summary>The online services' settings: services.json with the command line over it.</summary>

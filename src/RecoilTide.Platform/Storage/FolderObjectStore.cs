@@ -25,7 +25,7 @@ public sealed class FolderObjectStore : ObjectStore
             throw new StorageException(StorageErrorKind.Other, "upload of " + key + ": " + path + " is not a regular file; it is left alone");
         }
 
-        AtomicFile.WriteAllBytes(path, bytes);
+        WriteAtomically(path, bytes);
         return Task.CompletedTask;
     }
 
@@ -78,6 +78,36 @@ public sealed class FolderObjectStore : ObjectStore
         exception is IOException or UnauthorizedAccessException
             ? new StorageException(exception is UnauthorizedAccessException ? StorageErrorKind.Unauthorized : StorageErrorKind.Other, operation + " in " + Folder + " failed: " + exception.Message.ReplaceLineEndings(" "), exception)
             : null;
+
+    /// <summary>A temporary file of this write's own (two writers of one object, two machines behind a sync
+    /// tool among them, never share one), flushed, then renamed over the object.</summary>
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temporary = path + "." + Guid.NewGuid().ToString("N") + AtomicFile.TemporarySuffix;
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            throw;
+        }
+    }
 
     // the key's segments were checked when its reference was made: none climbs out of the folder
     private string FileOf(string key) => Path.Combine(Folder, key.Replace('/', Path.DirectorySeparatorChar));

@@ -61,7 +61,7 @@ public static class GameScene
         CraftContent.BuildDisplay(screens, player);
         GameObject shop = ShopContent.Build(engine, app, registry, screens, registry.SoManager!, player);
         DropContent.Build(engine, app, registry, screens, app.Options.Equip);
-        GameObject services = ServicesContent.Build(engine, app);
+        GameObject services = ServicesContent.Build(engine, app, screens);
 
         // the analytics read no save; started first, they hear a round's end while its clock still runs
         services.SetActive(true);

@@ -1,5 +1,8 @@
+using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
+using RecoilTide.Presentation;
 using RecoilTide.Progress;
 using RecoilTide.Shop;
 
@@ -10,7 +13,7 @@ public static class ServicesContent
 {
     /// <summary>Builds the analytics reporter, inactive. The scene wakes it before the managers, so that it
     /// hears a round's end before the game manager stops the round clock.</summary>
-    public static GameObject Build(Engine engine, GameApp app)
+    public static GameObject Build(Engine engine, GameApp app, GameInterface screens)
     {
         GameObject analyticsObject = engine.CreateObject("AnalyticsLogManager", active: false);
         AnalyticsLogManager analytics = analyticsObject.AddComponent<AnalyticsLogManager>();
@@ -21,6 +24,15 @@ public static class ServicesContent
         analytics.highScore = GameAssets.Get<Persistence.MonitoredVariableInt>(app.Assets, GameAssets.HighScore);
         analytics.pickupEvent = GameAssets.Get<SharedStringEvent>(app.Assets, DropContent.PickupEvent);
         analytics.analytics = app.Analytics;
+
+        // the options' switch sits in the card's foot, left of the back button: the two columns are full
+        Transform card = screens.OptionsSettings.Transform.Parent!;
+        Toggle toggle = UiFactory.CreateToggle(card, "AnalyticsToggle", "Keep an analytics log", isOn: true, new Vector2(440f, 72f));
+        toggle.RectTransform.Place(Vector2.Zero, new Vector2(440f, 72f), new Vector2(56f, 56f));
+        AnalyticsSetting setting = analyticsObject.AddComponent<AnalyticsSetting>();
+        setting.toggle = toggle;
+        setting.analytics = app.Analytics;
+        setting.forcedOff = app.Options.NoAnalytics;
         return analyticsObject;
     }
 }

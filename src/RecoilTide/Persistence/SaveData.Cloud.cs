@@ -24,6 +24,9 @@ public static partial class SaveData
     private static readonly object InFlightGate = new();
     private static readonly List<Task> InFlight = new();
 
+    /// <summary>The latest upload started; the next one waits for it.</summary>
+    private static Task lastUpload = Task.CompletedTask;
+
     /// <summary>The store that holds the cloud copies; none: everything stays local.</summary>
     public static ICloudStorage? cloudStorage;
 
@@ -74,7 +77,11 @@ public static partial class SaveData
             return;
         }
 
-        Task upload = reference.PutBytesAsync(bytes);
+        // one upload after the other, in the order of the saves: an older one finishing last would leave
+        // the cloud copy behind the file
+        Task previous = lastUpload;
+        Task upload = previous.ContinueWith(_ => reference.PutBytesAsync(bytes), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
+        lastUpload = upload;
         Track(upload.ContinueWith(
             done =>
             {
@@ -270,6 +277,7 @@ public static partial class SaveData
         loadsInFlight = 0;
         conflictPending = false;
         uploadHeld = false;
+        lastUpload = Task.CompletedTask;
         lock (InFlightGate)
         {
             InFlight.Clear();

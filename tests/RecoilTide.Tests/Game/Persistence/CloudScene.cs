@@ -83,6 +83,9 @@ internal sealed class CloudScene : IDisposable
         Scene.Host.Pause();
         Scene.Step();
         Scene.Host.Resume();
+
+        // the save's own upload lands before a test writes its cloud copy over it
+        Settle();
         return SaveFormat.TryDecode(SaveFormat.Encode(SaveData.saveGame), out _)!;
     }
 

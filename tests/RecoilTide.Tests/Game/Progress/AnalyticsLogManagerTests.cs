@@ -5,6 +5,8 @@ using RecoilTide.Drops;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Analytics;
+using RecoilTide.Platform.UI;
+using RecoilTide.Presentation;
 using RecoilTide.Progress;
 using RecoilTide.Shop;
 using RecoilTide.Tests.Game.Core;
@@ -122,6 +124,30 @@ public sealed class AnalyticsLogManagerTests
         scene.App.Engine.FindComponent<AnalyticsLogManager>()!.GameObject.SetActive(false);
         pickups.Raise("Burn");
         Assert.Equal(2, Events(scene).Length);
+    }
+
+    [Fact]
+    public void The_options_switch_turns_the_log_off_and_the_choice_holds_at_the_next_start()
+    {
+        string? folderPath = null;
+        using (var scene = new GameSceneFixture())
+        {
+            folderPath = scene.Folder.Path;
+            scene.Step();
+            Toggle toggle = scene.App.Engine.Objects.Single(o => o.Name == "AnalyticsToggle").GetComponent<Toggle>()!;
+            Assert.True(toggle.IsOn);
+            toggle.IsOn = false;
+            SaveData.RaiseBetterCloudSave();
+            Assert.False(scene.App.Analytics.Enabled);
+            Assert.Empty(Events(scene));
+            Assert.Equal("{\"enabled\":false}", File.ReadAllText(Path.Combine(folderPath, AnalyticsSetting.FileName + ".json")));
+
+            // a fresh scene on the same folder starts switched off
+            scene.Host.ReloadScene();
+            scene.Step();
+            Assert.False(scene.App.Engine.Objects.Single(o => o.Name == "AnalyticsToggle" && !o.IsDestroyed).GetComponent<Toggle>()!.IsOn);
+            Assert.False(scene.App.Analytics.Enabled);
+        }
     }
 
     [Fact]

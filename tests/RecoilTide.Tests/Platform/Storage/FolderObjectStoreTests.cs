@@ -51,6 +51,18 @@ public sealed class FolderObjectStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Writers_of_one_object_at_once_never_collide_and_one_whole_copy_wins()
+    {
+        StorageReference save = store.Root.Child("saves").Child("u.sgm");
+        byte[][] copies = [.. Enumerable.Range(1, 16).Select(i => StorageContract.Bytes(5000 + i, seed: i))];
+        await Task.WhenAll(copies.Select(c => save.PutBytesAsync(c)));
+
+        byte[] result = await save.GetBytesAsync(StorageContract.Limit);
+        Assert.Contains(copies, c => c.AsSpan().SequenceEqual(result));
+        Assert.Equal(["u.sgm"], Directory.GetFiles(Path.Combine(temp.Path, "cloud", "saves")).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public async Task A_folder_at_an_objects_name_is_left_alone_and_named()
     {
         Directory.CreateDirectory(Path.Combine(temp.Path, "cloud", "saves", "u.sgm"));
