@@ -31,6 +31,7 @@ internal sealed class GameWindow : Game
     private bool screenshotTaken;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool exitRequested;
+    private readonly QuitWatchdog quitWatchdog = new();
     private double wallSeconds;
     private double fpsWindowStart;
     private int fpsFrames;
@@ -218,6 +219,9 @@ internal sealed class GameWindow : Game
     public void EnsureQuit()
     {
         applicationEvents.Quit();
+        quitWatchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
         app.Shutdown();
     }
 
@@ -232,6 +236,9 @@ internal sealed class GameWindow : Game
         }
 
         applicationEvents.Quit();
+        quitWatchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
         app.Shutdown();
         base.OnExiting(sender, args);
     }
@@ -241,6 +248,7 @@ internal sealed class GameWindow : Game
         // runs on another thread: only ask; the next frame quits on the main thread
         signal.Cancel = true;
         exitRequested = true;
+        quitWatchdog.Arm(signal.Signal);
     }
 
     private void HandleWindowKeys()

@@ -53,9 +53,9 @@ public sealed class GameApp
             return;
         }
 
-        if (!SaveData.WaitForCloud(TimeSpan.FromSeconds(5)))
+        if (!SaveData.WaitForCloud(TimeSpan.FromSeconds(3)))
         {
-            Log.Info("GameApp/Shutdown", "The last cloud upload did not finish in 5 s; the cloud copy is the one before");
+            Log.Info("GameApp/Shutdown", "The last cloud upload did not finish in 3 s; the cloud copy is the one before");
         }
 
         CloudStorage.Dispose();

@@ -26,10 +26,12 @@ internal static class HeadlessRunner
         // Ctrl+C, a polite kill or a closed terminal end the run early but still the normal way: quit
         // is raised (the game saves) and the summary printed
         bool stopRequested = false;
+        var watchdog = new QuitWatchdog();
         void Stop(PosixSignalContext signal)
         {
             signal.Cancel = true;
             Volatile.Write(ref stopRequested, true);
+            watchdog.Arm(signal.Signal);
         }
 
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -60,6 +62,9 @@ internal static class HeadlessRunner
         // the state as played, before quitting saves and tears anything down
         string digest = app.Report.DigestState(app.Engine).Hex;
         host.Quit();
+        watchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
         app.Shutdown();
         clock.Stop();
 
