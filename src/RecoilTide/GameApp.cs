@@ -29,13 +29,13 @@ public sealed class GameApp
         Engine.Time.FixedDeltaTime = FixedStep;
         GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
-        Services = ServicesConfiguration.Load(options.DataDirectory, options.CloudUrl, options.CloudEndpoint);
+        ServiceSettings = ServicesConfiguration.Load(options.DataDirectory, options.CloudUrl, options.CloudEndpoint);
         Analytics = new JsonLinesAnalytics(options.DataDirectory, enabled: !options.NoAnalytics);
         // the options' switch decides from the scene's start on; --no-analytics above it
     }
 
     /// <summary>The online services' settings: services.json with the command line over it.</summary>
-    public ServicesConfiguration Services { get; }
+    public ServicesConfiguration ServiceSettings { get; }
 
     /// <summary>Where gameplay events are reported: a JSON-lines file in the data folder.</summary>
     public IAnalyticsClient Analytics { get; }
@@ -77,7 +77,7 @@ public sealed class GameApp
     /// <summary>Loads the data assets and builds the scene.</summary>
     public void Start()
     {
-        CloudStorage = Platform.Storage.CloudStorage.TryOpen(Services.StorageSettings(Options.DataDirectory), out string? problem);
+        CloudStorage = Platform.Storage.CloudStorage.TryOpen(ServiceSettings.StorageSettings(Options.DataDirectory), out string? problem);
         if (CloudStorage is null)
         {
             Log.Error("GameApp/Start", "The cloud store cannot be used (" + problem + "); saves stay on this machine");
