@@ -84,6 +84,13 @@ public sealed class GameApp
         }
 
         SaveData.cloudStorage = CloudStorage;
+        Report.StateContributors.Add(digest =>
+        {
+            // what the cloud copy decided: the copy last downloaded and whether a choice is waiting
+            digest.Add(SaveData.cloudSave?.playtime ?? -1);
+            digest.Add(SaveData.CloudConflictPending);
+            digest.Add(Analytics.Enabled);
+        });
         Assets.Load();
         Report.StateContributors.Add(digest => GameStateDigest.Contribute(Assets, digest));
         if (Options.Autoplay && SceneOverride is null)
