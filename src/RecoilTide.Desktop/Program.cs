@@ -149,6 +149,8 @@ public static class Program
             Headless = options.Headless,
             Gun = options.Gun,
             Equip = options.Equip,
+            Profile = options.Profile,
+            FailServices = options.FailServices,
             CloudUrl = options.CloudUrl,
             CloudEndpoint = options.CloudEndpoint,
             NoAnalytics = options.NoAnalytics,

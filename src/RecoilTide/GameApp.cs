@@ -5,6 +5,7 @@ using RecoilTide.Persistence;
 using RecoilTide.Platform.Analytics;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Storage;
+using RecoilTide.Platform.Services;
 
 namespace RecoilTide;
 
@@ -29,9 +30,29 @@ public sealed class GameApp
         Engine.Time.FixedDeltaTime = FixedStep;
         GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
+        Services = new LocalGameServices(Engine, options.DataDirectory, GameTheme.Theme) { FailCalls = options.FailServices };
         ServiceSettings = ServicesConfiguration.Load(options.DataDirectory, options.CloudUrl, options.CloudEndpoint);
         Analytics = new JsonLinesAnalytics(options.DataDirectory, enabled: !options.NoAnalytics);
         // the options' switch decides from the scene's start on; --no-analytics above it
+    }
+
+    /// <summary>The game-services client: the local profiles of the data folder. It lives for the whole run.</summary>
+    public IGameServicesClient Services { get; }
+
+    /// <summary>The achievements the game services are told of (the game's catalogue), set before <see cref="Start"/>.</summary>
+    public IReadOnlyList<AchievementDefinition> AchievementCatalogue { get; init; } = ProgressContent.Catalogue();
+
+    /// <summary>Raised on the main thread after every sign-in that succeeded (silent, --profile or the dialog).</summary>
+    public event Action? SignedIn;
+
+    /// <summary>The completion of every sign-in the game starts.</summary>
+    public void SignInCompleted(bool success)
+    {
+        Log.Info("GameApp/SignInCompleted", success ? "Signed in as " + Services.UserName + "." : "Not signed in.");
+        if (success)
+        {
+            SignedIn?.Invoke();
+        }
     }
 
     /// <summary>The online services' settings: services.json with the command line over it.</summary>
@@ -91,6 +112,7 @@ public sealed class GameApp
             digest.Add(SaveData.CloudConflictPending);
             digest.Add(Analytics.Enabled);
         });
+        StartServices();
         Assets.Load();
         Report.StateContributors.Add(digest => GameStateDigest.Contribute(Assets, digest));
         if (Options.Autoplay && SceneOverride is null)
@@ -101,6 +123,25 @@ public sealed class GameApp
         }
 
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
+    }
+
+    /// <summary>Configures and activates the client, signs in as --profile if given, then silently.</summary>
+    private void StartServices()
+    {
+        Services.Initialize(GameServicesContent.Configuration(AchievementCatalogue));
+        Services.Activate();
+        if (Options.Profile is { } profile && Services is LocalGameServices local && !local.SignInAs(profile, out string problem))
+        {
+            Log.Error("GameApp/Start", "Cannot sign in as the profile \"" + profile + "\": " + problem);
+        }
+
+        Services.SignIn(silent: true, SignInCompleted);
+        Report.Contributors.Add(report => report.Set("signedIn", Services.IsSignedIn));
+        Report.StateContributors.Add(digest =>
+        {
+            digest.Add(Services.IsSignedIn);
+            digest.Add(Services.UserId);
+        });
     }
 
     private void AddAutoplayBot()

@@ -34,6 +34,12 @@ internal sealed record LaunchOptions
     /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
     public IReadOnlyList<string>? Equip { get; init; }
 
+    /// <summary>--profile: sign in to the game services as this local profile at start (made if new).</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Development: every game-services call fails.</summary>
+    public bool FailServices { get; init; }
+
     public string? CloudUrl { get; init; }
 
     public string? CloudEndpoint { get; init; }
@@ -83,9 +89,12 @@ internal static class CommandLine
         var cloudEndpoint = new Option<string>("--cloud-endpoint") { Description = "The S3-compatible store's address for an s3:// URL, e.g. http://127.0.0.1:9000", HelpName = "URL" };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Write no analytics in this run" };
 
+        var profile = new Option<string>("--profile") { Description = "Sign in to the game services as this local profile at start, making it if it is new, without the sign-in dialog", HelpName = "NAME" };
+        var failServices = new Option<bool>("--fail-services") { Description = "Development: every game-services call fails (sign-in, achievements, scores), to see what is sent again" };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices,
             cloudUrl, cloudEndpoint, noAnalytics,
         };
 
@@ -150,6 +159,14 @@ internal static class CommandLine
                 }
             }
 
+            string? profileName = parse.GetValue(profile);
+            if (profileName is not null && !RecoilTide.Platform.Services.ProfileNames.TryNormalise(profileName, out profileName, out string profileProblem))
+            {
+                error.WriteLine("--profile: " + profileProblem);
+                result = UsageError;
+                return;
+            }
+
             string? url = parse.GetValue(cloudUrl);
             if (url is not null && !IsCloudUrl(url))
             {
@@ -180,6 +197,8 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
                 Equip = equipped,
+                Profile = profileName,
+                FailServices = parse.GetValue(failServices),
                 CloudUrl = url,
                 CloudEndpoint = endpoint,
                 NoAnalytics = parse.GetValue(noAnalytics),

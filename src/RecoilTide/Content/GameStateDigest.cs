@@ -39,5 +39,7 @@ public static class GameStateDigest
             digest.Add(currency.ownedCurrency);
             digest.Add(currency.LifetimeCurrency);
         }
+
+        ProgressContent.Contribute(digest);
     }
 }
