@@ -125,17 +125,17 @@ public sealed class GameApp
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
     }
 
-    /// <summary>Configures and activates the client, signs in as --profile if given, then silently.</summary>
+    /// <summary>Configures and activates the client and signs in as --profile if given.</summary>
     private void StartServices()
     {
-        Services.Initialize(GameServicesContent.Configuration(AchievementCatalogue));
+        Services.Initialize(GameServicesContent.Configuration(AchievementCatalogue, ServiceSettings.leaderboardId));
         Services.Activate();
         if (Options.Profile is { } profile && Services is LocalGameServices local && !local.SignInAs(profile, out string problem))
         {
             Log.Error("GameApp/Start", "Cannot sign in as the profile \"" + profile + "\": " + problem);
         }
 
-        Services.SignIn(silent: true, SignInCompleted);
+        // the silent sign-in is the scene's: its game-services component signs in each time it is made
         Report.Contributors.Add(report => report.Set("signedIn", Services.IsSignedIn));
         Report.StateContributors.Add(digest =>
         {

@@ -11,6 +11,22 @@ namespace RecoilTide.Content;
 /// <summary>The online services' components: analytics reporting (and sign-in, when the services are there).</summary>
 public static class ServicesContent
 {
+    /// <summary>The sign-in, cloud-copy and shared-leaderboard component, on an object of its own, inactive:
+    /// the scene wakes it first, with the analytics.</summary>
+    public static GPGSEvents BuildSignIn(Engine engine, GameApp app)
+    {
+        GameObject signInObject = engine.CreateObject("GPGSEvents", active: false);
+        GPGSEvents events = signInObject.AddComponent<GPGSEvents>();
+        events.client = app.Services;
+        events.configuration = GameServicesContent.Configuration(app.AchievementCatalogue, app.ServiceSettings.leaderboardId);
+        events.dispatcher = engine.GetSystem<Platform.Services.MainThreadDispatcher>();
+        events.app = app;
+        events.cloudStorage = app.CloudStorage;
+        events.leaderboardId = app.ServiceSettings.leaderboardId;
+        events.highScore = GameAssets.Get<Persistence.MonitoredVariableInt>(app.Assets, GameAssets.HighScore);
+        return events;
+    }
+
     /// <summary>Builds the analytics reporter, inactive. The scene wakes it before the managers, so that it
     /// hears a round's end before the game manager stops the round clock.</summary>
     public static GameObject Build(Engine engine, GameApp app, GameInterface screens)

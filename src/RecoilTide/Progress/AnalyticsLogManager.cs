@@ -129,7 +129,7 @@ public sealed class AnalyticsLogManager : Component
         }
     }
 
-    private static long EnemiesKilledThisRound() => 0;
+    private static long EnemiesKilledThisRound() => Registry?.StatisticsManager?.EnemiesKilledThisRound ?? 0;
 
     private void ListenToAssets()
     {

@@ -19,10 +19,18 @@ internal sealed class CloudScene : IDisposable
     {
         Scene = new GameSceneFixture(beforeStart);
         Store = store?.Invoke() ?? new FolderObjectStore(storeFolder.Path, TimeSpan.FromSeconds(30));
+        Connect();
+
+        // a fresh scene's game-services component connects the real client: this one stands in again
+        Scene.App.Engine.SceneLoaded += Connect;
+        SaveData.OnBetterCloudSave += () => BetterCloudSaves++;
+    }
+
+    private void Connect()
+    {
         SaveData.cloudStorage = Store;
         SaveData.signedInUserId = () => User;
         SaveData.postToMainThread = mainThread.Enqueue;
-        SaveData.OnBetterCloudSave += () => BetterCloudSaves++;
     }
 
     public GameSceneFixture Scene { get; }

@@ -14,7 +14,7 @@ public sealed class ServicesConfigurationTests
         using ICloudStorage? store = CloudStorage.TryOpen(configuration.StorageSettings(temp.Path), out string? problem);
         FolderObjectStore folder = Assert.IsType<FolderObjectStore>(store);
         Assert.Equal(Path.Combine(temp.Path, "cloud"), folder.Folder);
-        Assert.Equal("high_score", configuration.leaderboardId);
+        Assert.Equal(RecoilTide.Content.GameServicesContent.HighScoreLeaderboard, configuration.leaderboardId);
         Assert.False(File.Exists(temp.File(ServicesConfiguration.FileName)), "the defaults are not written");
     }
 
@@ -50,7 +50,7 @@ public sealed class ServicesConfigurationTests
         }
 
         Assert.Contains(sink.Errors, e => e.StartsWith("ServicesConfiguration/Load: ", StringComparison.Ordinal) && e.Contains(said, StringComparison.Ordinal));
-        Assert.Equal(("file://cloud", "high_score", 20f), (configuration.bucketUrl, configuration.leaderboardId, configuration.timeoutSeconds));
+        Assert.Equal(("file://cloud", RecoilTide.Content.GameServicesContent.HighScoreLeaderboard, 20f), (configuration.bucketUrl, configuration.leaderboardId, configuration.timeoutSeconds));
         Assert.Equal(text, File.ReadAllText(temp.File(ServicesConfiguration.FileName)));
     }
 }

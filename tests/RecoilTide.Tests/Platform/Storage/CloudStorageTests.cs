@@ -114,6 +114,23 @@ public sealed class CloudStorageTests
     }
 
     [Fact]
+    public async Task The_work_never_runs_inside_the_call_and_its_faults_name_the_object()
+    {
+        using var store = new ThreadNotingStore();
+
+        // work run inside the call would wait for a gate that opens only once the call has returned
+        Task upload = store.Root.Child("saves").Child("u.sgm").PutBytesAsync([1]);
+        Task<byte[]> download = store.Root.Child("saves").Child("u.sgm").GetBytesAsync(10);
+        store.Gate.Set();
+        await upload;
+        await download;
+        Assert.Equal([false, false], store.RanInsideTheCall);
+
+        StorageException fault = await Assert.ThrowsAsync<StorageException>(() => store.Root.Child("odd").Child("x").GetBytesAsync(10));
+        Assert.Equal((StorageErrorKind.Other, "download of odd/x failed: disk on fire"), (fault.Kind, fault.Message));
+    }
+
+    [Fact]
     public void References_are_made_from_the_bucket_down_and_belong_to_their_store()
     {
         using var temp = new TempFolder();
@@ -125,5 +142,41 @@ public sealed class CloudStorageTests
         Assert.Throws<ArgumentException>(() => one.Root.Child("../escape"));
         Assert.Throws<ArgumentException>(() => { _ = two.PutBytesAsync(save, [1]); });
         Assert.Throws<ArgumentException>(() => { _ = one.PutBytesAsync(one.Root, [1]); });
+    }
+
+    private sealed class ThreadNotingStore() : ObjectStore("test://store", TimeSpan.FromSeconds(5))
+    {
+        public ManualResetEventSlim Gate { get; } = new();
+
+        public List<bool> RanInsideTheCall { get; } = [];
+
+        protected override Task PutCoreAsync(string key, byte[] bytes, CancellationToken cancellationToken)
+        {
+            Note();
+            return Task.CompletedTask;
+        }
+
+        private void Note()
+        {
+            bool inside = !Gate.Wait(TimeSpan.FromSeconds(10));
+            lock (RanInsideTheCall)
+            {
+                RanInsideTheCall.Add(inside);
+            }
+        }
+
+        protected override Task<byte[]> GetCoreAsync(string key, long maxBytes, CancellationToken cancellationToken)
+        {
+            if (key.StartsWith("odd", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException("disk on fire");
+            }
+
+            Note();
+            return Task.FromResult(new byte[] { 1 });
+        }
+
+        protected override Task<IReadOnlyList<(string Name, long Size)>> ListCoreAsync(string prefix, int maxEntries, CancellationToken cancellationToken) =>
+            Task.FromResult<IReadOnlyList<(string, long)>>([]);
     }
 }

@@ -13,14 +13,7 @@ public static class StorageContract
         byte[] first = Bytes(3000, seed: 1);
         byte[] second = Bytes(10, seed: 2);
 
-        int callerThread = Environment.CurrentManagedThreadId;
-        int completionThread = -1;
-        Task upload = save.PutBytesAsync(first);
-        Task noted = upload.ContinueWith(_ => completionThread = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
-        await upload;
-        await noted;
-        Assert.NotEqual(callerThread, completionThread);
-
+        await save.PutBytesAsync(first);
         Assert.Equal(first, await save.GetBytesAsync(Limit));
         await save.PutBytesAsync(second);
         Assert.Equal(second, await save.GetBytesAsync(Limit));
