@@ -34,6 +34,11 @@ public sealed class AnalyticsLogManagerTests
 
         scene.GameManager.PlayButtonPressed();
         scene.Registry.ScoreManager!.EnemyDeathScore(1200);
+        for (int i = 0; i < 17; i++)
+        {
+            scene.Registry.StatisticsManager!.EnemyDied(RecoilTide.Enemies.EnemyTypeSelector.Melee, false);
+        }
+
         scene.Ui.Pause();
         scene.Clock.Value = 42.5f;
         scene.KillCraftFrozen();
@@ -47,7 +52,7 @@ public sealed class AnalyticsLogManagerTests
         Assert.All(start.Item2[2..], p => Assert.Equal(JsonValueKind.Null, p.GetProperty("value").ValueKind));
 
         (string, JsonElement[]) over = Assert.Single(events, e => e.Name == "game_over");
-        Assert.Equal(["score:long=1200", "game_time:double=42.5", "enemies_killed:long=0"], over.Item2.Select(Text));
+        Assert.Equal(["score:long=1200", "game_time:double=42.5", "enemies_killed:long=17"], over.Item2.Select(Text));
         Assert.Equal("1200", Analytics(scene).UserProperties["high_score"]);
 
         // the round end still zeroed the clock, after the report had read it
