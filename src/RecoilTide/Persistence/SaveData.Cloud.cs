@@ -49,7 +49,11 @@ public static partial class SaveData
 
     /// <summary>Uploads <see cref="saveGame"/> as the signed-in player's cloud copy. Returns at once: a
     /// failed upload is an information line, and the next save uploads again.</summary>
-    public static void FirebaseSave()
+    public static void FirebaseSave() => FirebaseSave(null);
+
+    /// <summary>Uploads <paramref name="encoded"/>, the bytes of <see cref="saveGame"/> just written to the
+    /// file (or encodes them when null).</summary>
+    internal static void FirebaseSave(byte[]? encoded)
     {
         string? user = signedInUserId?.Invoke();
         if (string.IsNullOrEmpty(user) || cloudStorage is null)
@@ -71,7 +75,7 @@ public static partial class SaveData
         }
 
         // made here, on the main thread: later changes to the live container do not reach this upload
-        byte[] bytes = SaveFormat.Encode(saveGame);
+        byte[] bytes = encoded ?? SaveFormat.Encode(saveGame);
         if (bytes.Length == 0)
         {
             return;

@@ -90,6 +90,7 @@ public static partial class SaveData
             return;
         }
 
+        byte[] bytes;
         try
         {
             if (untouchable.Contains(path))
@@ -99,7 +100,7 @@ public static partial class SaveData
 
             // a folder, FIFO or device at the name is refused here, before the save is encoded
             AtomicFile.RequireReplaceable(path);
-            byte[] bytes = SaveFormat.Encode(saveGame);
+            bytes = SaveFormat.Encode(saveGame);
             bool backUp = saveFileGood && !untouchable.Contains(BackupFilePath);
             string? backupFailure = AtomicFile.WriteAllBytes(path, bytes, backUp ? BackupFilePath : null);
             saveFileGood = true;
@@ -122,8 +123,8 @@ public static partial class SaveData
             Log.Info("SaveData/SaveGame", "Saved " + path + " again");
         }
 
-        // the cloud copy follows every good local write while signed in
-        FirebaseSave();
+        // the cloud copy follows every good local write while signed in: the very bytes just written
+        FirebaseSave(bytes);
     }
 
     /// <summary>Writes the object's compact JSON as the whole file "name.json", replacing it.</summary>

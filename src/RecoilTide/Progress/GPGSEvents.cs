@@ -75,7 +75,8 @@ public sealed class GPGSEvents : Component
             return;
         }
 
-        if (configuration is not null)
+        // the run's client keeps its first configuration; a scene made again finds it configured
+        if (configuration is not null && !client.IsInitialized)
         {
             client.Initialize(configuration);
         }
