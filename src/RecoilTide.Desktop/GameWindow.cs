@@ -223,6 +223,9 @@ internal sealed class GameWindow : Game
     {
         applicationEvents.Quit();
         quitWatchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
+        app.Shutdown();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -237,6 +240,9 @@ internal sealed class GameWindow : Game
 
         applicationEvents.Quit();
         quitWatchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
+        app.Shutdown();
         base.OnExiting(sender, args);
     }
 

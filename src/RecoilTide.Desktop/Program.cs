@@ -151,6 +151,9 @@ public static class Program
             Equip = options.Equip,
             Profile = options.Profile,
             FailServices = options.FailServices,
+            CloudUrl = options.CloudUrl,
+            CloudEndpoint = options.CloudEndpoint,
+            NoAnalytics = options.NoAnalytics,
         };
 
         if (options.Headless)
