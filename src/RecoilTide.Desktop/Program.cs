@@ -190,11 +190,13 @@ public static class Program
             // a fault of the window itself: still let the game save what the player earned
             Log.Exception("Program/Run", e);
             window.EnsureQuit();
+            Console.Out.WriteLine(window.Summary());
             return 1;
         }
 
         // however the loop ended, the game hears that it quits before the process does
         window.EnsureQuit();
+        Console.Out.WriteLine(window.Summary());
         return window.ExitCode;
     }
 }
