@@ -45,8 +45,9 @@ internal sealed class GameWindow : Game
     private long allocatedBefore;
     private string? stateDigest;
 
-    /// <summary>The window on the game, or on <paramref name="scene"/> in its place.</summary>
-    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null)
+    /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
+    /// <paramref name="extraLayers"/> after its own layers.</summary>
+    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
         this.launch = launch;
         app = new GameApp(options) { SceneOverride = scene };
@@ -66,6 +67,7 @@ internal sealed class GameWindow : Game
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.Title = "Recoil Tide";
         layers = HostLayers.Create(options.Mute);
+        layers.AddRange(extraLayers ?? []);
         applicationEvents = new ApplicationEvents(app.Engine);
         Activated += (_, _) => applicationEvents.SetFocus(true);
         Deactivated += (_, _) => applicationEvents.SetFocus(false);
@@ -226,6 +228,9 @@ internal sealed class GameWindow : Game
 
         base.Dispose(disposing);
     }
+
+    /// <summary>Quits after the next frame is drawn, the normal way (a layer's own end of the run).</summary>
+    public void RequestQuit() => exitRequested = true;
 
     /// <summary>Raises application quit if nothing did yet; the process calls it after the window closed.</summary>
     public void EnsureQuit() => applicationEvents.Quit();

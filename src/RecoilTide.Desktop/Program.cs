@@ -84,8 +84,9 @@ public static class Program
 
     private static int Launch(LaunchOptions options) => Launch(options, scene: null);
 
-    /// <summary>Runs the game, or <paramref name="scene"/> in its place, as the options ask.</summary>
-    internal static int Launch(LaunchOptions options, Action<Engine>? scene)
+    /// <summary>Runs the game, or <paramref name="scene"/> in its place, as the options ask; a window
+    /// runs <paramref name="extraLayers"/> after its own.</summary>
+    internal static int Launch(LaunchOptions options, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
         if (!TryPrepareDataFolder(options.DataDirectory, out string dataDir, out string problem))
         {
@@ -113,7 +114,7 @@ public static class Program
 
         using (folderLock)
         {
-            return ReportLastSave(Play(options, dataDir, scene));
+            return ReportLastSave(Play(options, dataDir, scene, extraLayers));
         }
     }
 
@@ -129,7 +130,7 @@ public static class Program
         return 1;
     }
 
-    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene)
+    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers)
     {
         var gameOptions = new GameOptions
         {
@@ -158,7 +159,7 @@ public static class Program
         GameWindow created;
         try
         {
-            created = new GameWindow(gameOptions, options, scene);
+            created = new GameWindow(gameOptions, options, scene, extraLayers);
         }
         catch (Exception e)
         {
