@@ -175,7 +175,7 @@ public static class CraftContent
         player.gun = gun ?? GunContent.Find(assets, GunContent.StartingGun);
 
         // the aim input lives beside the craft
-        engine.CreateObject("CrossPlatformInput").AddComponent<CrossPlatformInput>();
+        engine.CreateObject("CrossPlatformInput").AddComponent<CrossPlatformInput>().craft = player.Transform;
         return player;
     }
 
