@@ -36,8 +36,9 @@ fi
 out="${out:-$(mktemp -d)}"
 mkdir -p "$out"
 seconds=$((minutes * 60))
-dotnet build src/RecoilTide.Desktop -c Release -v q -nologo >/dev/null
-game="src/RecoilTide.Desktop/bin/Release/net10.0/RecoilTide.Desktop.dll"
+# a build of its own, so that building the game again while the soak runs cannot change what it runs
+dotnet build src/RecoilTide.Desktop -c Release -v q -nologo -o "$out/game" >/dev/null
+game="$out/game/RecoilTide.Desktop.dll"
 
 echo "window-soak: $minutes min on a ${screen} screen ($mode), seed $seed; log in $out/game.log"
 status=0
