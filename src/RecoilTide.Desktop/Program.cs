@@ -114,6 +114,13 @@ public static class Program
 
         using (folderLock)
         {
+            // checked under the lock, so no other game of ours changes the files meanwhile
+            if (!Persistence.SaveData.CheckFilesOpen(dataDir, out string unopenable))
+            {
+                Console.Error.WriteLine("Recoil Tide cannot use the data folder '" + dataDir + "': " + unopenable);
+                return 1;
+            }
+
             return ReportLastSave(Play(options, dataDir, scene, extraLayers));
         }
     }

@@ -50,13 +50,13 @@ internal static class CommandLine
         {
             Description = "Seed of the random generator, so a run repeats",
             HelpName = "N",
-            CustomParser = result => ParseOrSay<int>(result, int.TryParse, NumberStyles.Integer, "--seed takes a whole number"),
+            CustomParser = ParseSeed,
         };
         var seconds = new Option<double?>("--seconds")
         {
             Description = "Quit, the normal way, after S seconds",
             HelpName = "S",
-            CustomParser = result => ParseOrSay<double>(result, double.TryParse, NumberStyles.Float, "--seconds takes a number of seconds"),
+            CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
@@ -82,24 +82,18 @@ internal static class CommandLine
         root.SetAction(parse =>
         {
             double? s = parse.GetValue(seconds);
-            if (s is { } value && (!double.IsFinite(value) || value <= 0))
-            {
-                error.WriteLine("--seconds must be a positive number of seconds.");
-                result = UsageError;
-                return;
-            }
-
-            if (s > MaxSeconds)
-            {
-                error.WriteLine("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds.");
-                result = UsageError;
-                return;
-            }
-
             string? shotPath = parse.GetValue(screenshot);
             if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
             {
                 error.WriteLine("--screenshot needs the name of the PNG file to write.");
+                result = UsageError;
+                return;
+            }
+
+            if (shotPath is not null && parse.GetValue(headless))
+            {
+                // a headless run draws nothing: finishing without the picture asked for is no success
+                error.WriteLine("--screenshot needs the window: a --headless run draws nothing, so there would be no picture to write.");
                 result = UsageError;
                 return;
             }
@@ -179,24 +173,58 @@ internal static class CommandLine
         return invoked != 0 ? invoked : result;
     }
 
-    private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
+    /// <summary>The range --seconds takes, in words.</summary>
+    private static readonly string SecondsRange = "more than 0, at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture);
 
-    /// <summary>The option's value, or an error in words (the parser's own names the .NET type).</summary>
-    private static T? ParseOrSay<T>(System.CommandLine.Parsing.ArgumentResult result, TryParse<T> parse, NumberStyles style, string wants) where T : struct
+    /// <summary>The seed, or an error in words naming the range (the parser's own names the .NET type).</summary>
+    private static int? ParseSeed(System.CommandLine.Parsing.ArgumentResult result)
     {
+        const string Wants = "--seed takes a whole number from -2147483648 to 2147483647";
         if (result.Tokens.Count == 0)
         {
-            result.AddError(wants + ".");
+            result.AddError(Wants + ".");
             return null;
         }
 
         string text = result.Tokens[0].Value;
-        if (parse(text, style, CultureInfo.InvariantCulture, out T value))
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
         {
             return value;
         }
 
-        result.AddError(wants + ", not '" + text + "'.");
+        bool whole = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        result.AddError(Wants + (whole ? "; " + text + " is outside that range." : ", not '" + text + "'."));
         return null;
+    }
+
+    /// <summary>The run's length, or an error in words naming the range.</summary>
+    private static double? ParseSeconds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--seconds takes a number of seconds (" + SecondsRange + ").");
+            return null;
+        }
+
+        string text = result.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+        {
+            result.AddError("--seconds takes a number of seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        if (double.IsNaN(value) || value <= 0)
+        {
+            result.AddError("--seconds must be a positive number of seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        if (value > MaxSeconds)
+        {
+            result.AddError("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        return value;
     }
 }

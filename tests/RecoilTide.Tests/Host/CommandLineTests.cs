@@ -33,6 +33,21 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("--seconds must be a positive number", run.Error);
     }
 
+    [Fact]
+    public void A_screenshot_of_a_headless_run_is_a_usage_error_for_there_is_no_window_to_picture()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.File("shot.png");
+
+        ProcessResult run = app.Run(["--headless", "--seconds", "1", "--screenshot", shot, "--data-dir", temp.Path], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--screenshot needs the window", run.Error);
+        Assert.Equal(string.Empty, run.Output);
+        Assert.False(File.Exists(shot));
+        Assert.False(File.Exists(temp.File("SaveState.sgm")), "a usage error must not play");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  ")]

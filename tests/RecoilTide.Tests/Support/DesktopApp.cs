@@ -46,7 +46,8 @@ public class DesktopApp
     /// Runs the game with <paramref name="args"/> in <paramref name="environment"/> (added to the tests' own)
     /// and waits up to <paramref name="timeout"/> for it to quit, or throws. A <paramref name="window"/> run
     /// gets a display, through xvfb-run where there is none. <paramref name="whileRunning"/> is called once
-    /// the game has started, with a wait for a text to appear on its standard error.
+    /// the game has started, with a wait for a text to appear on its standard error. A <paramref name="launcher"/>
+    /// runs the game under a command of its own (say, as another user).
     /// </summary>
     public ProcessResult Run(
         IEnumerable<string> args,
@@ -54,7 +55,8 @@ public class DesktopApp
         bool window = false,
         Action<Process, Func<string, bool>>? whileRunning = null,
         IReadOnlyDictionary<string, string>? environment = null,
-        string? screen = null)
+        string? screen = null,
+        IReadOnlyList<string>? launcher = null)
     {
         var start = new ProcessStartInfo
         {
@@ -94,6 +96,17 @@ public class DesktopApp
             foreach (string w in wrapper.Skip(1))
             {
                 start.ArgumentList.Add(w);
+            }
+
+            start.ArgumentList.Add(DotnetHost);
+        }
+        else if (launcher is { Count: > 0 })
+        {
+            // a command the game runs under, such as one that switches to another user
+            start.FileName = launcher[0];
+            foreach (string l in launcher.Skip(1))
+            {
+                start.ArgumentList.Add(l);
             }
 
             start.ArgumentList.Add(DotnetHost);
