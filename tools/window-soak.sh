@@ -42,7 +42,7 @@ game="$out/game/RecoilTide.Desktop.dll"
 
 echo "window-soak: $minutes min on a ${screen} screen ($mode), seed $seed; log in $out/game.log"
 status=0
-xvfb-run -a -s "-screen 0 ${screen}x24" dotnet "$game" \
+xvfb-run -a -s "-screen 0 ${screen}x24 -noreset" dotnet "$game" \
   --data-dir "$out/data" $mode --autoplay --seconds "$seconds" --mute --seed "$seed" \
   >"$out/summary.json" 2>"$out/game.log" || status=$?
 
