@@ -67,6 +67,9 @@ internal sealed class GameWindow : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.Title = "Recoil Tide";
+
+        // typed characters (Backspace as '\b') reach the text fields of the interface
+        Window.TextInput += (_, e) => app.Engine.GetSystem<RecoilTide.Platform.Input.InputSystem>().State.Type(e.Character);
         layers = HostLayers.Create(options.Mute);
         layers.AddRange(extraLayers ?? []);
         applicationEvents = new ApplicationEvents(app.Engine);

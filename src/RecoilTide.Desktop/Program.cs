@@ -150,6 +150,8 @@ public static class Program
             Headless = options.Headless,
             Gun = options.Gun,
             Equip = options.Equip,
+            Profile = options.Profile,
+            FailServices = options.FailServices,
         };
 
         if (options.Headless)

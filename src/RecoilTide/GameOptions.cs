@@ -28,6 +28,12 @@ public sealed record GameOptions
     /// (development); the save is not changed.</summary>
     public IReadOnlyList<string>? Equip { get; init; }
 
+    /// <summary>Sign in to the game services as this local profile at start (made if new), without the dialog.</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Development: every game-services call fails, so the paths that send again can be seen.</summary>
+    public bool FailServices { get; init; }
+
     /// <summary>True when no window draws the game.</summary>
     public bool Headless { get; init; }
 }

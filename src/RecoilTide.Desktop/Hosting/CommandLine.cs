@@ -33,6 +33,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
     public IReadOnlyList<string>? Equip { get; init; }
+
+    /// <summary>--profile: sign in to the game services as this local profile at start (made if new).</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Development: every game-services call fails.</summary>
+    public bool FailServices { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -73,9 +79,12 @@ internal static class CommandLine
 
         var equip = new Option<string>("--equip") { Description = "Development: for this run only, the save untouched, equip up to three power-ups and own the passive items named (" + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames) + ")", HelpName = "NAME,NAME,..." };
 
+        var profile = new Option<string>("--profile") { Description = "Sign in to the game services as this local profile at start, making it if it is new, without the sign-in dialog", HelpName = "NAME" };
+        var failServices = new Option<bool>("--fail-services") { Description = "Development: every game-services call fails (sign-in, achievements, scores), to see what is sent again" };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices,
         };
 
         int result = 0;
@@ -139,6 +148,14 @@ internal static class CommandLine
                 }
             }
 
+            string? profileName = parse.GetValue(profile);
+            if (profileName is not null && !RecoilTide.Platform.Services.ProfileNames.TryNormalise(profileName, out profileName, out string profileProblem))
+            {
+                error.WriteLine("--profile: " + profileProblem);
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -153,6 +170,8 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
                 Equip = equipped,
+                Profile = profileName,
+                FailServices = parse.GetValue(failServices),
             });
         });
 

@@ -54,7 +54,7 @@ internal sealed class InputLayer : IHostLayer
 
         KeyboardState keys = active ? Keyboard.GetState() : default;
         GamePadState pad = active ? GamePad.GetState(PlayerIndex.One) : default;
-        state.Held = ReadButtons(keys, pad);
+        state.Held = ReadButtons(keys, pad, state.TextEntry);
         state.KeyboardAim = new NumVector2(
             Axis(keys, Keys.Right, Keys.D) - Axis(keys, Keys.Left, Keys.A),
             Axis(keys, Keys.Up, Keys.W) - Axis(keys, Keys.Down, Keys.S));
@@ -75,7 +75,9 @@ internal sealed class InputLayer : IHostLayer
         pointerEvents = null;
     }
 
-    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad)
+    /// <summary>The interface's buttons held now. With <paramref name="typing"/> a text field has the keys:
+    /// Space and P type, so only Enter submits and only Escape closes.</summary>
+    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad, bool typing = false)
     {
         InputButtons held = InputButtons.None;
         bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
@@ -106,12 +108,12 @@ internal sealed class InputLayer : IHostLayer
         }
 
         // Alt+Enter toggles fullscreen in the window, so it is not a press
-        if ((keys.IsKeyDown(Keys.Enter) && !alt) || keys.IsKeyDown(Keys.Space))
+        if ((keys.IsKeyDown(Keys.Enter) && !alt) || (!typing && keys.IsKeyDown(Keys.Space)))
         {
             held |= InputButtons.Submit;
         }
 
-        if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.P))
+        if (keys.IsKeyDown(Keys.Escape) || (!typing && keys.IsKeyDown(Keys.P)))
         {
             held |= InputButtons.Pause;
         }

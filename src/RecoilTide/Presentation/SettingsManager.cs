@@ -69,7 +69,7 @@ public sealed class SettingsManager : Component
     private JoystickSize joystickSize = JoystickSize.Small;
 
     /// <summary>Aim by touch; kept here too, so the choice holds until an input component is there to take it.</summary>
-    private bool touchControls;
+    private bool touchControls = true;
 
     /// <summary>The joystick mode chosen, kept for a joystick that joins the scene later.</summary>
     private int joystickMode = (int)JoystickMode.Floating;

@@ -16,9 +16,14 @@ namespace RecoilTide.Tests.Game.Presentation;
 [Collection(StaticStateCollection.Name)]
 public sealed class SettingsManagerTests
 {
-    /// <summary>The defaults as the file holds them: compact, the nine fields in order.</summary>
+    /// <summary>The defaults as the file holds them: compact, the nine fields in order. On the desktop a
+    /// new player aims with the mouse.</summary>
     private const string DefaultsJson =
-        "{\"touchControls\":false,\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
+        "{\"touchControls\":true,\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
+        "\"sfxVolume\":0.7,\"joystickSize\":0,\"joystickMode\":1,\"cameraShakeEnabled\":true}";
+
+    /// <summary>The defaults with the on-screen joystick chosen.</summary>
+    private const string JoystickJson = "{\"touchControls\":false" + "," + "\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
         "\"sfxVolume\":0.7,\"joystickSize\":0,\"joystickMode\":1,\"cameraShakeEnabled\":true}";
 
     private static readonly string[] Parameters = ["MasterVolume", "MusicVolume", "PlayerVolume", "EnemyVolume", "SFXVolume"];
@@ -128,10 +133,10 @@ public sealed class SettingsManagerTests
             rig.Settings.enemyVolumeSlider!.Value, rig.Settings.sfxVolumeSlider!.Value,
         });
 
-        // the joystick in use, small and floating; camera shake on
-        Assert.False(rig.Input!.touchControls);
-        Assert.True(rig.Settings.joystickToggle!.IsOn);
-        Assert.True(rig.Settings.joystickOptionsParent!.ActiveSelf);
+        // the mouse aims; the joystick, one toggle away, is small and floating; camera shake on
+        Assert.True(rig.Input!.touchControls);
+        Assert.False(rig.Settings.joystickToggle!.IsOn);
+        Assert.False(rig.Settings.joystickOptionsParent!.ActiveSelf);
         Assert.Equal(JoystickMode.Floating, rig.Joystick!.Mode);
         Assert.Equal(Vector3.One, rig.Joystick.RectTransform.Transform.LocalScale);
         Assert.Equal("S+! M L | F+! D", rig.Choices());
@@ -144,7 +149,7 @@ public sealed class SettingsManagerTests
     public void The_defaults_serialise_to_the_compact_record_and_a_file_missing_fields_keeps_their_defaults()
     {
         Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData()));
-        Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData(false, 1f, 0.5f, 0.7f, 0.7f, 0.7f, 0, 1, true)));
+        Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData(true, 1f, 0.5f, 0.7f, 0.7f, 0.7f, 0, 1, true)));
 
         using var rig = new Rig("{\"musicVolume\":0.25}");
         Assert.Equal(0.25f, rig.Settings.musicVolumeSlider!.Value);
@@ -191,12 +196,16 @@ public sealed class SettingsManagerTests
     [Fact]
     public void The_joystick_toggle_off_aims_by_touch_hides_the_joystick_choices_and_is_saved_when_the_options_close()
     {
-        using var rig = new Rig();
+        // a settings.json that chose the joystick is obeyed
+        using var rig = new Rig(JoystickJson);
+        Assert.False(rig.Input!.touchControls);
+        Assert.True(rig.Settings.joystickToggle!.IsOn);
+        Assert.True(rig.Settings.joystickOptionsParent!.ActiveSelf);
         rig.OpenOptions();
         rig.Settings.joystickToggle!.IsOn = false;
         Assert.True(rig.Input!.touchControls);
         Assert.False(rig.Settings.joystickOptionsParent!.ActiveSelf);
-        Assert.Equal(DefaultsJson, rig.FileText); // nothing written yet
+        Assert.Equal(JoystickJson, rig.FileText); // nothing written yet
 
         rig.CloseOptions();
         Assert.Contains("\"touchControls\":true", rig.FileText, StringComparison.Ordinal);
@@ -373,8 +382,8 @@ public sealed class SettingsManagerTests
     [InlineData("\"joystickSize\":0", "\"joystickSize\":\"1\"", "joystickSize \"1\" as 0")]
     [InlineData("\"joystickMode\":1", "\"joystickMode\":-1e20", "joystickMode -1e20 as 1")]
     [InlineData("\"joystickMode\":1", "\"joystickMode\":{\"mode\":2}", "joystickMode {\"mode\":2} as 1")]
-    [InlineData("\"touchControls\":false", "\"touchControls\":1", "touchControls 1 as false")]
-    [InlineData("\"touchControls\":false", "\"touchControls\":\"true\"", "touchControls \"true\" as false")]
+    [InlineData("\"touchControls\":true", "\"touchControls\":1", "touchControls 1 as true")]
+    [InlineData("\"touchControls\":true", "\"touchControls\":\"false\"", "touchControls \"false\" as true")]
     public void A_value_no_control_can_show_loads_as_the_nearest_one_with_one_line_and_the_rest_is_kept(string field, string stored, string told)
     {
         // the rest of the file differs from the defaults, to show it is kept
@@ -451,7 +460,7 @@ public sealed class SettingsManagerTests
         input.joystick = joystick;
         scene.Step();
 
-        Assert.False(input.touchControls);
+        Assert.True(input.touchControls);
         Assert.Equal(JoystickMode.Floating, joystick.Mode);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), joystick.RectTransform.Transform.LocalScale);
         settings.Save();
