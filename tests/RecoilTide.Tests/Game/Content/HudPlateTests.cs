@@ -15,16 +15,16 @@ namespace RecoilTide.Tests.Game.Content;
 public sealed class HudPlateTests
 {
     [Theory]
-    [InlineData("HitPointsBack")]
-    [InlineData("ShieldBack")]
-    [InlineData("Slot 1")]
-    [InlineData("Slot 3")]
-    public void A_display_back_looks_the_same_by_day_and_night_and_its_rim_stands_out_from_the_night_sea(string name)
+    [InlineData("CraftStatus", "HitPointsBack")]
+    [InlineData("ShieldBar", "ShieldBack")]
+    [InlineData("EffectSlots", "Slot 1")]
+    [InlineData("EffectSlots", "Slot 3")]
+    public void A_display_back_looks_the_same_by_day_and_night_and_its_rim_stands_out_from_the_night_sea(string group, string name)
     {
         using var scene = new GameSceneFixture();
         scene.Step();
         Engine engine = scene.App.Engine;
-        Image back = engine.Objects.Single(o => o.Name == name).GetComponent<Image>()!;
+        Image back = engine.Objects.Single(o => o.Name == name && o.Transform.Parent?.GameObject.Name == group).GetComponent<Image>()!;
         Image rim = back.Transform.Find("Rim")!.GameObject.GetComponent<Image>()!;
         DayNightCycle cycle = engine.FindComponent<DayNightCycle>()!;
 
