@@ -5,7 +5,8 @@ namespace RecoilTide.Demos;
 /// <summary>
 /// Runs one demo scene in the game's own host: <c>RecoilTide.Demos NAME [game options]</c>. The options
 /// are the game's (--seconds, --screenshot, --data-dir, --headless...). "save-stress" saves the game
-/// over and over until killed, for the crash tests of the save file.
+/// over and over until killed, for the crash tests of the save file. "text-sizes" runs the game with its
+/// labels' texts drawn at every size until the text atlases have filled (see <see cref="TextSizesDemo"/>).
 /// </summary>
 public static class Program
 {
@@ -17,7 +18,7 @@ public static class Program
         {
             TextWriter writer = args.Length == 0 ? Console.Error : Console.Out;
             writer.WriteLine("Usage: RecoilTide.Demos NAME [options of the game]");
-            writer.WriteLine("Names: " + string.Join(", ", DemoScenes.Names) + ", " + SaveStress);
+            writer.WriteLine("Names: " + string.Join(", ", DemoScenes.Names) + ", " + TextSizesDemo.Name + ", " + SaveStress);
             return args.Length == 0 ? CommandLine.UsageError : 0;
         }
 
@@ -28,9 +29,14 @@ public static class Program
             return CommandLine.Run(rest, RunSaveStress, Console.Out, Console.Error);
         }
 
+        if (name == TextSizesDemo.Name)
+        {
+            return CommandLine.Run(rest, options => Desktop.Program.Launch(options, scene: null, [new TextSizesDemo()]), Console.Out, Console.Error);
+        }
+
         if (DemoScenes.Find(name) is not { } scene)
         {
-            Console.Error.WriteLine("Unknown demo '" + name + "'. Demos: " + string.Join(", ", DemoScenes.Names) + ", " + SaveStress);
+            Console.Error.WriteLine("Unknown demo '" + name + "'. Demos: " + string.Join(", ", DemoScenes.Names) + ", " + TextSizesDemo.Name + ", " + SaveStress);
             return CommandLine.UsageError;
         }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
@@ -37,9 +39,16 @@ internal sealed class GameWindow : Game
     private int fpsFrames;
     private double fps;
     private string fpsText = "0 fps";
+    private readonly Stopwatch runClock = new();
+    private long framesDrawn;
+    private long updates;
+    private long allocationStartFrame = -1;
+    private long allocatedBefore;
+    private string? stateDigest;
 
-    /// <summary>The window on the game, or on <paramref name="scene"/> in its place.</summary>
-    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null)
+    /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
+    /// <paramref name="extraLayers"/> after its own layers.</summary>
+    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
         this.launch = launch;
         app = new GameApp(options) { SceneOverride = scene };
@@ -62,6 +71,7 @@ internal sealed class GameWindow : Game
         // typed characters (Backspace as '\b') reach the text fields of the interface
         Window.TextInput += (_, e) => app.Engine.GetSystem<RecoilTide.Platform.Input.InputSystem>().State.Type(e.Character);
         layers = HostLayers.Create(options.Mute);
+        layers.AddRange(extraLayers ?? []);
         applicationEvents = new ApplicationEvents(app.Engine);
         Activated += (_, _) => applicationEvents.SetFocus(true);
         Deactivated += (_, _) => applicationEvents.SetFocus(false);
@@ -116,6 +126,7 @@ internal sealed class GameWindow : Game
         }
 
         Ready = true;
+        runClock.Start();
         Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description);
     }
 
@@ -146,6 +157,7 @@ internal sealed class GameWindow : Game
         }
 
         app.Engine.Update(dt);
+        updates++;
         if (launch.Seconds is { } limit && wallSeconds >= limit)
         {
             // quit after this frame is drawn, so the screenshot shows it
@@ -157,6 +169,8 @@ internal sealed class GameWindow : Game
 
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
+        // no text of the last frame waits in a batch now: the one moment a face may drop its atlases
+        context.Fonts.BetweenFrames();
         foreach (IHostLayer layer in layers)
         {
             layer.PrepareDraw(context);
@@ -172,6 +186,7 @@ internal sealed class GameWindow : Game
 
         DrawFrameRate();
         CountFrame();
+        MeasureAllocation();
         if (quitAfterDraw && launch.ScreenshotPath is { } path && !screenshotTaken)
         {
             screenshotTaken = true;
@@ -218,6 +233,9 @@ internal sealed class GameWindow : Game
         base.Dispose(disposing);
     }
 
+    /// <summary>Quits after the next frame is drawn, the normal way (a layer's own end of the run).</summary>
+    public void RequestQuit() => exitRequested = true;
+
     /// <summary>Raises application quit if nothing did yet; the process calls it after the window closed.</summary>
     public void EnsureQuit()
     {
@@ -238,6 +256,8 @@ internal sealed class GameWindow : Game
             return;
         }
 
+        // the state as played, before quitting saves and tears anything down
+        stateDigest ??= app.Report.DigestState(app.Engine).Hex;
         applicationEvents.Quit();
         quitWatchdog.MarkServed();
 
@@ -360,6 +380,61 @@ internal sealed class GameWindow : Game
     }
 
 
+    /// <summary>
+    /// The run's one-line JSON summary, as a headless run prints it: frames drawn, updates, the clocks,
+    /// frames per second, the allocation per frame over the steady part of a --seconds run, failed
+    /// saves, error lines logged, the seed, the state digest, the fonts' atlases, and the game's figures.
+    /// </summary>
+    public string Summary()
+    {
+        runClock.Stop();
+        double wall = runClock.Elapsed.TotalSeconds;
+        RunReport report = app.Report;
+        report.Set("frames", framesDrawn);
+        report.Set("updates", updates);
+        report.Set("simulatedSeconds", app.Engine.Time.Time);
+        report.Set("wallSeconds", wall);
+        report.Set("framesPerSecond", framesDrawn / Math.Max(wall, 1e-9));
+        if (allocationStartFrame >= 0 && framesDrawn > allocationStartFrame)
+        {
+            report.Set("allocatedBytesPerFrame", (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (framesDrawn - allocationStartFrame));
+        }
+        else
+        {
+            report.Set("allocatedBytesPerFrameOmitted", launch.Seconds is null
+                ? "measured only in a --seconds run, whose length says where the steady part starts"
+                : "stopped after " + framesDrawn.ToString(CultureInfo.InvariantCulture) + " frames, before the steady part (the last four fifths of --seconds)");
+        }
+
+        report.Set("saveFailures", Persistence.SaveData.SaveFailures);
+        report.Set("errorLines", Log.ErrorLines);
+        report.Set("seed", app.Engine.Random.Seed);
+        if (stateDigest is not null)
+        {
+            report.Set("stateDigest", stateDigest);
+        }
+
+        report.Set("screen", context is null ? "none" : context.BackBufferWidth.ToString(CultureInfo.InvariantCulture) + "x" + context.BackBufferHeight.ToString(CultureInfo.InvariantCulture));
+        if (context?.Fonts is { } fonts)
+        {
+            report.Set("fontAtlases", fonts.TotalAtlases);
+            report.Set("fontAtlasFills", fonts.TotalFills);
+        }
+
+        return report.ToJson();
+    }
+
+    /// <summary>Starts the allocation count once a fifth of --seconds has passed, as the headless run does.</summary>
+    private void MeasureAllocation()
+    {
+        framesDrawn++;
+        if (allocationStartFrame < 0 && launch.Seconds is { } limit && wallSeconds >= limit * 0.2)
+        {
+            allocationStartFrame = framesDrawn;
+            allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
     private void CountFrame()
     {
         fpsFrames++;
@@ -381,11 +456,11 @@ internal sealed class GameWindow : Game
             return;
         }
 
-        var font = context.Fonts.Get(GameFonts.SemiBold, 18);
+        var font = context.Fonts.Get(GameFonts.SemiBold, 18f, out float scale);
         string text = fpsText;
         batch.Begin();
-        batch.DrawString(font, text, new Vector2(11, 9), XnaColor.Black * 0.6f);
-        batch.DrawString(font, text, new Vector2(10, 8), XnaColor.LightGreen);
+        font.DrawText(batch, text, new Vector2(11, 9), XnaColor.Black * 0.6f, scale: new Vector2(scale));
+        font.DrawText(batch, text, new Vector2(10, 8), XnaColor.LightGreen, scale: new Vector2(scale));
         batch.End();
     }
 }

@@ -84,8 +84,9 @@ public static class Program
 
     private static int Launch(LaunchOptions options) => Launch(options, scene: null);
 
-    /// <summary>Runs the game, or <paramref name="scene"/> in its place, as the options ask.</summary>
-    internal static int Launch(LaunchOptions options, Action<Engine>? scene)
+    /// <summary>Runs the game, or <paramref name="scene"/> in its place, as the options ask; a window
+    /// runs <paramref name="extraLayers"/> after its own.</summary>
+    internal static int Launch(LaunchOptions options, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
         if (!TryPrepareDataFolder(options.DataDirectory, out string dataDir, out string problem))
         {
@@ -120,7 +121,7 @@ public static class Program
                 return 1;
             }
 
-            return ReportLastSave(Play(options, dataDir, scene));
+            return ReportLastSave(Play(options, dataDir, scene, extraLayers));
         }
     }
 
@@ -136,7 +137,7 @@ public static class Program
         return 1;
     }
 
-    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene)
+    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers)
     {
         var gameOptions = new GameOptions
         {
@@ -170,7 +171,7 @@ public static class Program
         GameWindow created;
         try
         {
-            created = new GameWindow(gameOptions, options, scene);
+            created = new GameWindow(gameOptions, options, scene, extraLayers);
         }
         catch (Exception e)
         {
@@ -202,11 +203,13 @@ public static class Program
             // a fault of the window itself: still let the game save what the player earned
             Log.Exception("Program/Run", e);
             window.EnsureQuit();
+            Console.Out.WriteLine(window.Summary());
             return 1;
         }
 
         // however the loop ended, the game hears that it quits before the process does
         window.EnsureQuit();
+        Console.Out.WriteLine(window.Summary());
         return window.ExitCode;
     }
 }

@@ -85,6 +85,7 @@ internal static class HeadlessRunner
         }
 
         report.Set("saveFailures", Persistence.SaveData.SaveFailures);
+        report.Set("errorLines", Log.ErrorLines);
         report.Set("seed", app.Engine.Random.Seed);
         report.Set("stateDigest", digest);
         output.WriteLine(report.ToJson());

@@ -13,7 +13,7 @@ namespace RecoilTide.Desktop.UI;
 /// <summary>
 /// Draws every active canvas over the world, bottom canvas first, each widget in tree order: images
 /// as their painted sprite or, without one, as a clean rounded shape; labels with their colour runs
-/// at the pixel size they are shown at; a ring round the control that has the keyboard focus.
+/// at the size they are shown at (drawn from the fonts' fixed raster sizes); a ring round the control that has the keyboard focus.
 /// </summary>
 internal sealed class CanvasLayer : IHostLayer
 {
@@ -453,26 +453,30 @@ internal sealed class CanvasLayer : IHostLayer
         }
 
         UiRect r = label.RectTransform.CanvasRect.Scaled(scale);
-        float pixelSize = MathF.Round(label.FontSize * scale * label.RectTransform.CanvasScale.Y);
+        float pixelSize = label.FontSize * scale * label.RectTransform.CanvasScale.Y;
         if (pixelSize < 2f)
         {
             return;
         }
 
-        SpriteFontBase font = context.Fonts.Get(FaceOf(label.Weight), pixelSize);
+        // laid out and drawn at a raster size from the fonts' fixed set, scaled to the size shown: a
+        // label under a scale tween passes through sizes without rasterising each of them
+        SpriteFontBase font = context.Fonts.Get(FaceOf(label.Weight), pixelSize, out float textScale);
         if (!layouts.TryGetValue(label, out TextLayout? layout))
         {
             layout = new TextLayout();
             layouts[label] = layout;
         }
 
-        if (!layout.Matches(label, pixelSize, r.Width))
+        float rasterSize = GameFonts.RasterSize(pixelSize);
+        float rasterWidth = r.Width / textScale;
+        if (!layout.Matches(label, rasterSize, rasterWidth))
         {
-            layout.Build(label, font, pixelSize, r.Width, label.Alignment);
+            layout.Build(label, font, rasterSize, rasterWidth, label.Alignment);
         }
 
         float top = screenHeight - r.YMax;
-        float height = layout.Size.Y;
+        float height = layout.Size.Y * textScale;
         float y = label.Alignment switch
         {
             TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight => top + (r.Height - height) * 0.5f,
@@ -480,6 +484,7 @@ internal sealed class CanvasLayer : IHostLayer
             _ => top,
         };
         var origin = new Vector2(MathF.Round(r.X), MathF.Round(y));
+        var drawScale = new Vector2(textScale);
         IReadOnlyList<TextLayout.Piece> pieces = layout.Pieces;
         if (label.Shadow)
         {
@@ -488,7 +493,7 @@ internal sealed class CanvasLayer : IHostLayer
             for (int i = 0; i < pieces.Count; i++)
             {
                 TextLayout.Piece p = pieces[i];
-                font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X) + offset, p.Offset.Y + offset), shadow);
+                font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X * textScale) + offset, p.Offset.Y * textScale + offset), shadow, scale: drawScale);
             }
         }
 
@@ -498,7 +503,7 @@ internal sealed class CanvasLayer : IHostLayer
 
             // a run's colour replaces the label's, but a fade of the label fades the run too
             Colour pieceColour = p.Colour is { } run ? new Colour(run.R, run.G, run.B, run.A * c.A) : c;
-            font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X), p.Offset.Y), Premultiplied(pieceColour));
+            font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X * textScale), p.Offset.Y * textScale), Premultiplied(pieceColour), scale: drawScale);
         }
     }
 

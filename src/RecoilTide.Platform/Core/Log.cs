@@ -8,6 +8,7 @@ public static class Log
 {
     private static readonly AsyncLocal<ILogSink?> LocalSink = new();
     private static ILogSink globalSink = new StandardErrorSink();
+    private static long errorLines;
 
     /// <summary>Development-only lines are written only when this is true (debug builds by default).</summary>
     public static bool DevelopmentBuild { get; set; } = BuildInfo.IsDevelopmentBuild;
@@ -20,6 +21,10 @@ public static class Log
 
     private static ILogSink Sink => LocalSink.Value ?? globalSink;
 
+    /// <summary>Error lines written since the process started, whatever sink took them (a run's summary
+    /// reports it, so a soak can be judged from its last line).</summary>
+    public static long ErrorLines => Interlocked.Read(ref errorLines);
+
     /// <summary>Routes this async flow's lines to <paramref name="sink"/> until the scope is disposed.</summary>
     public static IDisposable Capture(ILogSink sink)
     {
@@ -30,7 +35,7 @@ public static class Log
 
     public static string Format(string place, string message) => place + ": " + message;
 
-    public static void Error(string place, string message) => Sink.Write(LogLevel.Error, Format(place, message));
+    public static void Error(string place, string message) => WriteError(Format(place, message));
 
     public static void Info(string place, string message) => Sink.Write(LogLevel.Info, Format(place, message));
 
@@ -43,7 +48,7 @@ public static class Log
     }
 
     /// <summary>Lines whose text already names their place ("Class/Operation: message").</summary>
-    public static void Error(string line) => Sink.Write(LogLevel.Error, line);
+    public static void Error(string line) => WriteError(line);
 
     public static void Info(string line) => Sink.Write(LogLevel.Info, line);
 
@@ -56,7 +61,13 @@ public static class Log
     }
 
     public static void Exception(string place, Exception exception) =>
-        Sink.Write(LogLevel.Error, Format(place, exception.GetType().Name + ": " + exception.Message + Environment.NewLine + exception.StackTrace));
+        WriteError(Format(place, exception.GetType().Name + ": " + exception.Message + Environment.NewLine + exception.StackTrace));
+
+    private static void WriteError(string line)
+    {
+        Interlocked.Increment(ref errorLines);
+        Sink.Write(LogLevel.Error, line);
+    }
 
     private sealed class Restore(ILogSink? previous) : IDisposable
     {

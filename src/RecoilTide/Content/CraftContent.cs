@@ -175,7 +175,7 @@ public static class CraftContent
         player.gun = gun ?? GunContent.Find(assets, GunContent.StartingGun);
 
         // the aim input lives beside the craft
-        engine.CreateObject("CrossPlatformInput").AddComponent<CrossPlatformInput>();
+        engine.CreateObject("CrossPlatformInput").AddComponent<CrossPlatformInput>().craft = player.Transform;
         return player;
     }
 
@@ -284,8 +284,7 @@ public static class CraftContent
 
     private static Image Bar(Transform parent, string name, Vector2 position, float height, Colour colour)
     {
-        Image back = UiFactory.CreateImage(parent, name + "Back", new Colour(0.03f, 0.08f, 0.14f, 0.7f), height / 2f);
-        back.RaycastTarget = false;
+        Image back = HudPlate.Create(parent, name + "Back", height / 2f);
         back.RectTransform.Place(new Vector2(0f, 1f), new Vector2(380f, height), position);
         Image fill = UiFactory.CreateImage(back.Transform, name + "Fill", colour, height / 2f);
         fill.RaycastTarget = false;

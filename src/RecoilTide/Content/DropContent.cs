@@ -360,8 +360,7 @@ public static class DropContent
         var slots = new EffectImage[3];
         for (int i = 0; i < 3; i++)
         {
-            Image frame = UiFactory.CreateImage(row.Transform, "Slot " + (i + 1), new Colour(0.03f, 0.08f, 0.14f, 0.55f), 20f);
-            frame.RaycastTarget = false;
+            Image frame = HudPlate.Create(row.Transform, "Slot " + (i + 1), 20f);
             frame.RectTransform.Place(new Vector2(0f, 1f), new Vector2(96f, 96f), new Vector2(i * 108f, 0f));
 
             // the dim picture is the empty slot; the bright one over it drains downwards as the effect runs out

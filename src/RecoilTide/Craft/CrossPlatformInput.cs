@@ -1,13 +1,15 @@
 using System.Numerics;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
+using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Craft;
 
 /// <summary>
 /// Turns the player's input into the craft's aim. Touch mode: the held mouse is a finger, aimed from
-/// the screen's centre. Joystick mode: the on-screen joystick. In either mode a gamepad's right stick,
+/// the craft as it is drawn on the screen (the camera trails the craft, so the screen's centre is not
+/// where it sits while it moves). Joystick mode: the on-screen joystick. In either mode a gamepad's right stick,
 /// then the keyboard, aim while the main source is at rest, and last of all a program may aim (the
 /// autoplay bot) through <see cref="SetScriptedAim"/>.
 /// </summary>
@@ -18,6 +20,9 @@ public sealed class CrossPlatformInput : Component
 
     /// <summary>True: aim by touching the screen; false: with the joystick. Written by the settings.</summary>
     public bool touchControls = true;
+
+    /// <summary>Where a touch aims from: the craft. Without one, the screen's centre.</summary>
+    public Transform? craft;
 
     private InputSystem? input;
     private EventSystem? events;
@@ -89,8 +94,26 @@ public sealed class CrossPlatformInput : Component
             return Vector2.Zero;
         }
 
-        var centre = new Vector2(input.ScreenWidth / 2, input.ScreenHeight / 2);
-        return Normalised(input.GetTouch(0).Position - centre);
+        return Normalised(input.GetTouch(0).Position - AimOrigin());
+    }
+
+    /// <summary>
+    /// The pixel the craft is drawn on, in the touch's y-up pixels; the screen's centre pixel when there
+    /// is no craft or camera. Whole pixels, as a pointer's position is: a touch on the craft's own pixel
+    /// does not aim.
+    /// </summary>
+    private Vector2 AimOrigin()
+    {
+        int width = input!.ScreenWidth;
+        int height = input.ScreenHeight;
+        if (craft is null || craft.GameObject.IsDestroyed || Engine.GetSystem<RenderingSystem>().MainCamera is not { } camera)
+        {
+            return new Vector2(width / 2, height / 2);
+        }
+
+        // the camera's pixels run down from the top; a touch's run up from the bottom
+        Vector2 drawn = camera.WorldToScreen(craft.Position);
+        return new Vector2(MathF.Floor(drawn.X), MathF.Floor(height - drawn.Y));
     }
 
     private void ShowJoystick(bool show)

@@ -62,6 +62,67 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + run);
         Assert.True(File.Exists(Path.Combine(dataDir, RecoilTide.Persistence.SaveData.SaveFileName)), "no save after SIG" + signal + "\n" + run);
+
+        // stopped from outside, the run still ends with its summary
+        using System.Text.Json.JsonDocument summary = Summary(run);
+        Assert.True(summary.RootElement.GetProperty("frames").GetInt64() > 0, run.ToString());
+    }
+
+    [WindowFact]
+    public void A_windowed_run_ends_with_the_headless_runs_one_line_summary_of_frames_figures_and_error_lines()
+    {
+        using var temp = new TempFolder();
+        ProcessResult run = app.Run(
+            ["--autoplay", "--seconds", "4", "--mute", "--seed", "5", "--data-dir", temp.File("data")],
+            TimeSpan.FromSeconds(90),
+            window: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using System.Text.Json.JsonDocument summary = Summary(run);
+        System.Text.Json.JsonElement root = summary.RootElement;
+        long frames = root.GetProperty("frames").GetInt64();
+        double wall = root.GetProperty("wallSeconds").GetDouble();
+        Assert.True(frames > 10, run.ToString());
+        Assert.InRange(root.GetProperty("framesPerSecond").GetDouble(), frames / wall * 0.99, frames / wall * 1.01);
+        Assert.InRange(root.GetProperty("simulatedSeconds").GetDouble(), 3.9, 4.5);
+        Assert.True(root.GetProperty("updates").GetInt64() >= frames, run.ToString());
+        Assert.Equal(0, root.GetProperty("errorLines").GetInt64());
+        Assert.Equal(0, root.GetProperty("saveFailures").GetInt64());
+        Assert.Equal(5, root.GetProperty("seed").GetInt64());
+        Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _), run.ToString());
+
+        // the game's own figures, as in a headless run
+        foreach (string figure in new[] { "score", "highScore", "currency", "kills", "shotsFired", "roundsStarted", "equipped" })
+        {
+            Assert.True(root.TryGetProperty(figure, out _), "no " + figure + " in " + root);
+        }
+
+        Assert.Equal(1, root.GetProperty("roundsStarted").GetInt64());
+    }
+
+    [WindowFact]
+    public void A_windowed_run_that_logs_an_error_counts_it_in_its_summary()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("not-a-folder"), "a file");
+        ProcessResult run = app.Run(
+            ["--seconds", "2", "--mute", "--screenshot", temp.File("not-a-folder/shot.png"), "--data-dir", temp.File("data")],
+            TimeSpan.FromSeconds(90),
+            window: true);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        using System.Text.Json.JsonDocument summary = Summary(run);
+        int logged = run.ErrorLines.Count(line => line.StartsWith("GameWindow/Screenshot: ", StringComparison.Ordinal));
+        Assert.Equal(1, logged);
+        Assert.Equal(logged, summary.RootElement.GetProperty("errorLines").GetInt64());
+    }
+
+    /// <summary>The run's summary: its one line on standard output that is a JSON object.</summary>
+    private static System.Text.Json.JsonDocument Summary(ProcessResult run)
+    {
+        string[] lines = run.OutputLines.Where(line => line.StartsWith('{')).ToArray();
+        Assert.True(lines.Length == 1, "not one summary line\n" + run);
+        return System.Text.Json.JsonDocument.Parse(lines[0]);
     }
 
     [VirtualScreenFact]
@@ -127,9 +188,56 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(run.ExitCode == 0, run.ToString() + clicked);
         using SKBitmap picture = SKBitmap.Decode(shot);
         SKColor playButton = picture.GetPixel(640, 383);
-        SKColor backButton = picture.GetPixel(640, 619);
+        // left of the button's label, so the letters' exact placement does not matter
+        SKColor backButton = picture.GetPixel(560, 619);
         Assert.False(playButton.Green > 120 && playButton.Red < 100, "the main screen's Play button is still there: " + playButton);
         Assert.True(Math.Abs(backButton.Red - 51) < 24 && Math.Abs(backButton.Green - 84) < 24 && Math.Abs(backButton.Blue - 119) < 24, "no shop Back button at its place: " + backButton);
+    }
+
+    [VirtualScreenFact(pointer: true)]
+    public void A_drag_by_absolute_pointer_positions_moves_a_slider()
+    {
+        using var temp = new TempFolder();
+        string dataDir = temp.File("data-" + Guid.NewGuid().ToString("N"));
+        string driven = string.Empty;
+
+        ProcessResult run = app.Run(
+            ["--seconds", "9", "--mute", "--data-dir", dataDir],
+            TimeSpan.FromSeconds(90),
+            screen: "1280x720",
+            whileRunning: (_, waitForError) =>
+            {
+                Assert.True(waitForError("GameWindow/LoadContent: Window ready"), "the window never opened");
+                Dictionary<string, string> display = GameProcesses.Environment(GameProcesses.Find(dataDir));
+                string window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "Recoil Tide").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                Thread.Sleep(500);
+
+                // the main screen's Options button, then the Music slider's knob (at 50 %) in a 1280x720 window
+                driven += Xdotool(display, "mousemove", "--window", window, "996", "514", "click", "1");
+                Thread.Sleep(800);
+                driven += Xdotool(display, "mousemove", "--window", window, "441", "335");
+                Thread.Sleep(150);
+                driven += Xdotool(display, "mousedown", "1");
+
+                // held, the pointer jumps from place to place as a tablet's or a remote desktop's does
+                foreach (string x in new[] { "420", "400", "380", "365" })
+                {
+                    Thread.Sleep(100);
+                    driven += Xdotool(display, "mousemove", "--window", window, x, "335");
+                }
+
+                Thread.Sleep(200);
+                driven += Xdotool(display, "mouseup", "1");
+                Thread.Sleep(200);
+
+                // Back writes the settings
+                driven += Xdotool(display, "mousemove", "--window", window, "640", "606", "click", "1");
+            });
+
+        Assert.True(run.ExitCode == 0, run.ToString() + driven);
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        double music = settings.RootElement.GetProperty("musicVolume").GetDouble();
+        Assert.True(music < 0.2, "the Music slider stayed at " + music + "\n" + run);
     }
 
     private static string Xdotool(Dictionary<string, string> display, params string[] args)

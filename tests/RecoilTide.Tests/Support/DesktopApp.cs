@@ -26,6 +26,13 @@ public class DesktopApp
 
     public string AssemblyPath { get; }
 
+    /// <summary>
+    /// The virtual server never resets when the game, its last client, disconnects. A reset signals
+    /// xvfb-run again, and a signal that lands while it removes its temporary folder makes it end with
+    /// its own exit code 5 in place of the game's (about one run in four here).
+    /// </summary>
+    private const string NoReset = "-noreset";
+
     /// <summary>The dotnet host the tests run on, so the child uses the same runtime.</summary>
     public static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
@@ -79,7 +86,7 @@ public class DesktopApp
                 throw new InvalidOperationException(reason);
             }
 
-            wrapper = [OnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen + "x24"];
+            wrapper = [OnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen + "x24 " + NoReset];
         }
         else if (window)
         {
@@ -212,7 +219,7 @@ public class DesktopApp
 
         if (OnPath("xvfb-run") is { } xvfb)
         {
-            return ([xvfb, "-a"], null);
+            return ([xvfb, "-a", "-s", NoReset], null);
         }
 
         return (null, "No display: DISPLAY is not set and xvfb-run is not installed (Debian: apt-get install xvfb).");

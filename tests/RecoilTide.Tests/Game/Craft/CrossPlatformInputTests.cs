@@ -1,9 +1,10 @@
 using System.Numerics;
 using RecoilTide.Craft;
+using RecoilTide.Platform.Rendering;
 
 namespace RecoilTide.Tests.Game.Craft;
 
-/// <summary>The aim: the held mouse from the screen's centre in whole pixels, the joystick, then the
+/// <summary>The aim: the held mouse from the craft's pixel on the screen, the joystick, then the
 /// gamepad and keyboard, then a program's aim.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class CrossPlatformInputTests
@@ -24,7 +25,7 @@ public sealed class CrossPlatformInputTests
 
     [Theory]
     [MemberData(nameof(TouchCases))]
-    public void A_touch_aims_from_the_centre_of_the_screen_in_whole_pixels(int width, int height, float x, float y, bool held, float ax, float ay)
+    public void A_touch_aims_from_the_craft_at_the_start_of_a_round_the_centre_of_the_screen_in_whole_pixels(int width, int height, float x, float y, bool held, float ax, float ay)
     {
         using var craft = new CraftFixture();
         craft.StartRound();
@@ -33,9 +34,52 @@ public sealed class CrossPlatformInputTests
         craft.Input.State.SetPointer(new Vector2(x, y), held);
         craft.Game.Step();
 
+        // the craft right under the camera, as a round starts
+        Vector2 view = craft.Engine.GetSystem<RenderingSystem>().MainCamera!.ViewCentre;
+        craft.Player.Transform.Position = new Vector3(view.X, view.Y, 0f);
+
         Vector2 aim = CrossPlatformInput.instance!.ShootDirection();
 
         Assert.Equal((ax, ay), (MathF.Round(aim.X, 5), MathF.Round(aim.Y, 5)));
+    }
+
+    public static TheoryData<float, float, float, float, float, float> TrailingCases => new()
+    {
+        // the craft's world position and the camera's, the pointer's offset in pixels from the craft's (y up) → aim x, y
+        { 2f, 0f, 0f, 0f, -40f, 0f },     // just left of the craft, right of the centre: aims left
+        { 0f, 0f, 2f, 0f, 40f, 0f },      // the camera ran ahead: the craft sits left of the centre
+        { 0f, 2f, 0f, 0f, 0f, -40f },     // below the craft, above the centre: aims down
+        { 2f, -1.5f, 0.5f, 0.5f, -30f, 40f }, // the camera trails on both axes
+    };
+
+    [Theory]
+    [MemberData(nameof(TrailingCases))]
+    public void While_the_camera_trails_a_touch_aims_from_where_the_craft_is_drawn(float craftX, float craftY, float cameraX, float cameraY, float dx, float dy)
+    {
+        using var craft = new CraftFixture();
+        craft.StartRound();
+        craft.Engine.Screen.Width = 1920;
+        craft.Engine.Screen.Height = 1080;
+        Camera camera = craft.Engine.GetSystem<RenderingSystem>().MainCamera!;
+        craft.Player.Transform.Position = new Vector3(craftX, craftY, 0f);
+        camera.Transform.Position = new Vector3(cameraX, cameraY, camera.Transform.Position.Z);
+
+        // the craft's pixel as the camera draws it, turned to the pointer's y-up pixels
+        Vector2 drawn = camera.WorldToScreen(craft.Player.Transform.Position);
+        var pointer = new Vector2(MathF.Floor(drawn.X) + dx, MathF.Floor(1080f - drawn.Y) + dy);
+        craft.Input.State.SetPointer(pointer, true);
+
+        // latched as at the start of a frame, with the craft and camera left where they were put
+        craft.Input.OnFrameStart();
+
+        Vector2 aim = CrossPlatformInput.instance!.ShootDirection();
+
+        Vector2 expected = Vector2.Normalize(new Vector2(dx, dy));
+        Assert.Equal((MathF.Round(expected.X, 4), MathF.Round(expected.Y, 4)), (MathF.Round(aim.X, 4), MathF.Round(aim.Y, 4)));
+
+        // the way it would point from the screen's centre is the wrong one here
+        Vector2 fromCentre = Vector2.Normalize(pointer - new Vector2(960f, 540f));
+        Assert.True(Vector2.Dot(expected, fromCentre) < 0f, "the case does not tell the two apart: " + fromCentre);
     }
 
     [Fact]
