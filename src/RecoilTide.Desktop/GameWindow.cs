@@ -63,7 +63,7 @@ internal sealed class GameWindow : Game
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 300);
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / RecoilTide.Platform.GameTime.DefaultTargetFrameRate);
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.Title = "Recoil Tide";

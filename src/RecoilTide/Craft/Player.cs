@@ -120,6 +120,9 @@ public class Player : Component, IDamageable
     private int flashHead;
     private int flashCount;
     private double hitFlashEndsAt = double.NaN;
+    /// <summary>The death fade clears the craft in ten steps.</summary>
+    private const int DeathFadeSteps = 10;
+
     private readonly WaitForSeconds fadeWait = new(0.05f);
     private Vector2 lastPosition;
     private bool badRateReported;
@@ -286,24 +289,6 @@ public class Player : Component, IDamageable
         return missile;
     }
 
-    /// <summary>The size a picture of <paramref name="pixels"/> is shown at: its own, shrunk to fit the
-    /// largest width and then the largest height, keeping its aspect.</summary>
-    public static Vector2 FitPicture(Vector2 pixels, float maxWidth, float maxHeight)
-    {
-        Vector2 s = pixels;
-        if (s.X > maxWidth)
-        {
-            s *= maxWidth / s.X;
-        }
-
-        if (s.Y > maxHeight)
-        {
-            s *= maxHeight / s.Y;
-        }
-
-        return s;
-    }
-
     protected override void Awake()
     {
         curHP = maxHP;
@@ -350,7 +335,7 @@ public class Player : Component, IDamageable
         if (startedDeath)
         {
             startedDeath = false;
-            SetOpacity(1f);
+            DeathFade.SetAlpha(spriteRenderers, 1f);
         }
 
         // like routines, the flashes under way end with the object
@@ -584,14 +569,14 @@ public class Player : Component, IDamageable
 
     private IEnumerator ActualDie()
     {
-        float duration = deathFX is not null ? deathFX.Duration : 1f;
-        fadeWait.Seconds = duration / 20f;
+        float duration = DeathFade.Duration(deathFX);
+        fadeWait.Seconds = DeathFade.Hold(duration, DeathFadeSteps);
         float f = 1f;
         while (true)
         {
-            SetOpacity(f);
+            DeathFade.SetAlpha(spriteRenderers, f);
             yield return fadeWait;
-            f -= duration / 10f;
+            f -= DeathFade.Step(duration, DeathFadeSteps);
             if (f < 0f)
             {
                 RaiseDeath();
@@ -650,26 +635,11 @@ public class Player : Component, IDamageable
         startedDeath = false;
     }
 
-    private void SetOpacity(float f)
-    {
-        for (int i = 0; i < spriteRenderers.Length; i++)
-        {
-            SpriteRenderer sprite = spriteRenderers[i];
-            Colour c = sprite.Colour;
-            sprite.Colour = new Colour(c.R, c.G, c.B, f);
-        }
-    }
-
     private void OnPause(bool isPaused)
     {
         if (isPaused)
         {
-            cachedVelocity = (rb?.Velocity ?? Vector2.Zero).ToVector3();
-            if (rb is not null)
-            {
-                rb.Velocity = Vector2.Zero;
-            }
-
+            PauseHold.Freeze(rb, ref cachedVelocity, stopSpin: false);
             for (int i = 0; i < foamParticles.Length; i++)
             {
                 foamParticles[i].Pause();
@@ -677,11 +647,7 @@ public class Player : Component, IDamageable
         }
         else
         {
-            if (rb is not null)
-            {
-                rb.Velocity = cachedVelocity.ToVector2();
-            }
-
+            PauseHold.Release(rb, cachedVelocity);
             for (int i = 0; i < foamParticles.Length; i++)
             {
                 foamParticles[i].Play();
@@ -731,7 +697,7 @@ public class Player : Component, IDamageable
         gunImage.Enabled = picture is not null;
         if (picture is not null && gunImageRectTransform is not null)
         {
-            gunImageRectTransform.SizeDelta = FitPicture(new Vector2(picture.PixelWidth, picture.PixelHeight), maxGunImageWidth, maxGunImageHeight);
+            gunImageRectTransform.SizeDelta = Image.FitWithin(new Vector2(picture.PixelWidth, picture.PixelHeight), new Vector2(maxGunImageWidth, maxGunImageHeight));
         }
     }
 }

@@ -24,7 +24,10 @@ public class PlayerEffectsManager : Component
     /// <summary>Every effect of the game.</summary>
     public Effect[] effects = [];
 
-    public float ticRate = 0.25f;
+    /// <summary>Seconds between burn ticks unless the scene sets its own.</summary>
+    public const float DefaultTicRate = 0.25f;
+
+    public float ticRate = DefaultTicRate;
 
     /// <summary>The item whose ownership enables missiles.</summary>
     public IOwnable? missilePurchaser;

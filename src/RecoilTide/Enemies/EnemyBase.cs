@@ -28,9 +28,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     /// <summary>The animator parameter that follows the enemy's speed.</summary>
     public const string SpeedMultiplierParameter = "SpeedMultiplier";
 
-    /// <summary>Tick interval of burning when no player effects manager says otherwise.</summary>
-    public const float DefaultTicRate = 0.25f;
-
     // the scene's wiring of each enemy object
     internal Colour damageFlashColour = new(1f, 1f, 1f);
     internal float damageFlashDuration = 0.3f;
@@ -406,15 +403,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
         if (isPaused)
         {
-            Vector2 v = rb.Velocity;
-            cachedVelocity = new Vector3(v.X, v.Y, 0f);
-            rb.Velocity = Vector2.Zero;
-            rb.AngularVelocity = 0f;
+            PauseHold.Freeze(rb, ref cachedVelocity, stopSpin: true);
             SetAnimSpeed(0f);
         }
         else
         {
-            rb.Velocity = new Vector2(cachedVelocity.X, cachedVelocity.Y);
+            PauseHold.Release(rb, cachedVelocity);
             SetAnimSpeed(actualSpeed > 0f ? cachedVelocity.Length() / actualSpeed : 0f);
         }
     }
@@ -568,11 +562,8 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             }
 
             child.enemyData = childType;
-            float u = Random.Value;
-            float v = Random.Value;
-            var offset = new Vector3(u - 0.5f, v - 0.5f, 0f);
-            float length = offset.Length();
-            offset = length > 0.00001f ? offset / length * data.childSpawnRadius : Vector3.Zero;
+            // an even angle: a direction drawn from a square would favour its corners
+            Vector3 offset = (Random.OnUnitCircle() * data.childSpawnRadius).ToVector3();
             child.Transform.SetPositionAndRotation(own + offset, Quaternion.Identity);
             child.GameObject.SetActive(true);
         }
@@ -638,6 +629,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     /// <summary>The items this enemy may drop: the round's equipped drops, then the damage buff's.</summary>
     internal IReadOnlyList<DroppableObject> ApplicableDrops => applicableDrops;
 
+    /// <summary>An enemy clears in five steps of its death fade.</summary>
+    private const int DeathFadeSteps = 5;
+
     /// <summary>Plays the death effect, switches the body off and fades the sprites out in steps of a
     /// fifth of the effect's length, each held a tenth of it, then hands the enemy back.</summary>
     private void FadeAndDie()
@@ -648,10 +642,10 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             myCollider.Enabled = false;
         }
 
-        fadeDuration = deathFX is { Duration: > 0f } fx ? fx.Duration : 1f;
+        fadeDuration = DeathFade.Duration(deathFX);
         fadeAlpha = 1f;
-        SetSpriteAlpha(fadeAlpha);
-        fadeWait = fadeDuration / 10f;
+        DeathFade.SetAlpha(colourableSpriteRenderers, fadeAlpha);
+        fadeWait = DeathFade.Hold(fadeDuration, DeathFadeSteps);
         fading = true;
     }
 
@@ -663,7 +657,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             return;
         }
 
-        fadeAlpha -= fadeDuration / 5f;
+        fadeAlpha -= DeathFade.Step(fadeDuration, DeathFadeSteps);
         if (fadeAlpha < 0f)
         {
             fading = false;
@@ -671,17 +665,8 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             return;
         }
 
-        SetSpriteAlpha(fadeAlpha);
-        fadeWait += fadeDuration / 10f;
-    }
-
-    private void SetSpriteAlpha(float alpha)
-    {
-        for (int i = 0; i < colourableSpriteRenderers.Length; i++)
-        {
-            SpriteRenderer sprite = colourableSpriteRenderers[i];
-            sprite.Colour = sprite.Colour.WithAlpha(alpha);
-        }
+        DeathFade.SetAlpha(colourableSpriteRenderers, fadeAlpha);
+        fadeWait += DeathFade.Hold(fadeDuration, DeathFadeSteps);
     }
 
     private void StepDamageFlash()
@@ -830,8 +815,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     private static float TicRate()
     {
-        float rate = Registry?.PlayerFxManager?.TicRate ?? DefaultTicRate;
-        return rate > 0f ? rate : DefaultTicRate;
+        // burning keeps its default pace when no effects manager says otherwise
+        float rate = Registry?.PlayerFxManager?.TicRate ?? PlayerEffectsManager.DefaultTicRate;
+        return rate > 0f ? rate : PlayerEffectsManager.DefaultTicRate;
     }
 
     private void SetAnimSpeed(float value)

@@ -110,25 +110,8 @@ public class PurchaseManager : Component
     /// when there are no slots.</summary>
     public List<DroppableObject> GetApplicableDrops()
     {
-        var drops = new List<DroppableObject>(4);
-        if (equippedDrops is null)
-        {
-            return drops;
-        }
-
-        foreach (DroppableObject? drop in equippedDrops)
-        {
-            if (drop is not null)
-            {
-                drops.Add(drop);
-            }
-        }
-
-        if (damageBuffDrop is not null)
-        {
-            drops.Add(damageBuffDrop);
-        }
-
+        var drops = new List<DroppableObject>(maxApplicableDrops + 1);
+        FillApplicableDrops(drops);
         return drops;
     }
 
@@ -310,23 +293,7 @@ public class PurchaseManager : Component
             return;
         }
 
-        rect.SizeDelta = FitSize(new Vector2(sprite.PixelWidth, sprite.PixelHeight), maxDimensions);
-    }
-
-    /// <summary>A size scaled down to fit the width first, then the height.</summary>
-    public static Vector2 FitSize(Vector2 size, Vector2 maxDimensions)
-    {
-        if (size.X > maxDimensions.X)
-        {
-            size *= maxDimensions.X / size.X;
-        }
-
-        if (size.Y > maxDimensions.Y)
-        {
-            size *= maxDimensions.Y / size.Y;
-        }
-
-        return size;
+        rect.SizeDelta = Image.FitWithin(new Vector2(sprite.PixelWidth, sprite.PixelHeight), maxDimensions);
     }
 
     /// <summary>Writes the equipment into the in-memory save container; nothing until start-up has run.</summary>
