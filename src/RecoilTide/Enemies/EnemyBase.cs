@@ -15,6 +15,7 @@ namespace RecoilTide.Enemies;
 /// player, is drawn in towards the approach radius (pushed out inside it), keeps clear of the bodies
 /// inside its look trigger and keeps to its top speed. It takes damage, flashes, can be slowed and set
 /// burning, and at death splits (if its type does), reports, scores, fades and goes back to its pool.
+/// Its <see cref="EnemyLooks"/> shows hits and status effects and its <see cref="EnemyDeathFade"/> fades it out.
 /// </summary>
 #pragma warning disable IDE1006 // member names are shared with the rest of the game
 public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, IListMember
@@ -63,11 +64,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     private List<string> activeEffects = null!;
     private List<DroppableObject> applicableDrops = null!;
     private int burnTics;
-    private Colour[] baseColours = [];
-    private float damageFlashTimer;
-
-    private bool statusMarked;
-
     // The status-effect timers are made once per object and kept, so that a life allocates nothing; a
     // timer counts as created in this life from the first use of its key until the life ends.
     private Timer slowTimer = null!;
@@ -75,11 +71,8 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     private bool burnTimerInLife;
     private float boundBurnTicDamage;
 
-    // the fade after death, stepped by frames; it runs through pauses, as a timed routine would
-    private bool fading;
-    private float fadeAlpha;
-    private float fadeWait;
-    private float fadeDuration;
+    private readonly EnemyLooks looks;
+    private readonly EnemyDeathFade deathFade;
 
     /// <summary>Where the spawner keeps this enemy among those that hear pause and the player's death; −1 when not listed.</summary>
     internal int listenerIndex = -1;
@@ -126,6 +119,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     private static bool Paused => Registry?.UiManager is { isPaused: true };
 
+    protected EnemyBase()
+    {
+        looks = new EnemyLooks(this);
+        deathFade = new EnemyDeathFade(this);
+    }
+
     protected override void Awake()
     {
         playerDead = false;
@@ -164,7 +163,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     {
         playerDead = false;
         isDying = false;
-        fading = false;
+        deathFade.Stop();
         if (myCollider is not null)
         {
             myCollider.Enabled = true;
@@ -211,15 +210,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             deathFX.StartColour = data.lightColour.WithAlpha(1f);
         }
 
-        if (baseColours.Length != colourableSpriteRenderers.Length)
-        {
-            baseColours = new Colour[colourableSpriteRenderers.Length];
-        }
-
-        for (int i = 0; i < colourableSpriteRenderers.Length; i++)
-        {
-            baseColours[i] = colourableSpriteRenderers[i].Colour;
-        }
+        looks.TakeBaseColours();
 
         // the equipment changes only between rounds; the list is refilled in place, so a life allocates nothing
         applicableDrops.Clear();
@@ -238,9 +229,13 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     protected override void Update()
     {
-        if (fading)
+        if (deathFade.Running)
         {
-            StepFade();
+            if (deathFade.Step(Time.DeltaTime))
+            {
+                SimpleDie();
+            }
+
             return;
         }
 
@@ -325,9 +320,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             anim.SetFloat(SpeedMultiplierParameter, ratio);
         }
 
-        StepDamageFlash();
+        looks.StepFlash(Time.DeltaTime);
         StepStatusEffects();
-        StepStatusLooks();
+        looks.StepMarks(slowTimer.isActive && activeEffects.Contains(SlowKey), burnTimer.isActive && activeEffects.Contains(BurnKey), (float)Time.Time);
     }
 
     /// <summary>Turns the enemy's up axis along <paramref name="toPlayer"/> and returns that axis.</summary>
@@ -427,7 +422,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     public virtual void SimpleDie()
     {
         ClearEffects();
-        fading = false;
+        deathFade.Stop();
         Unsubscribe();
         EnemySpawner? spawner = Registry?.EnemySpawner;
         spawner?.ReturnEnemy(GameObject);
@@ -453,7 +448,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             return;
         }
 
-        damageFlashTimer = damageFlashDuration;
+        looks.Flash();
         curHP -= damage;
         if (curHP <= 0f)
         {
@@ -539,7 +534,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         }
 
         HandleDrops();
-        FadeAndDie();
+        deathFade.Begin();
     }
 
     private void SpawnChildren(EnemyTypeBase data)
@@ -629,62 +624,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     /// <summary>The items this enemy may drop: the round's equipped drops, then the damage buff's.</summary>
     internal IReadOnlyList<DroppableObject> ApplicableDrops => applicableDrops;
 
-    /// <summary>An enemy clears in five steps of its death fade.</summary>
-    private const int DeathFadeSteps = 5;
-
-    /// <summary>Plays the death effect, switches the body off and fades the sprites out in steps of a
-    /// fifth of the effect's length, each held a tenth of it, then hands the enemy back.</summary>
-    private void FadeAndDie()
-    {
-        deathFX?.Play();
-        if (myCollider is not null)
-        {
-            myCollider.Enabled = false;
-        }
-
-        fadeDuration = DeathFade.Duration(deathFX);
-        fadeAlpha = 1f;
-        DeathFade.SetAlpha(colourableSpriteRenderers, fadeAlpha);
-        fadeWait = DeathFade.Hold(fadeDuration, DeathFadeSteps);
-        fading = true;
-    }
-
-    private void StepFade()
-    {
-        fadeWait -= Time.DeltaTime;
-        if (fadeWait > 0f)
-        {
-            return;
-        }
-
-        fadeAlpha -= DeathFade.Step(fadeDuration, DeathFadeSteps);
-        if (fadeAlpha < 0f)
-        {
-            fading = false;
-            SimpleDie();
-            return;
-        }
-
-        DeathFade.SetAlpha(colourableSpriteRenderers, fadeAlpha);
-        fadeWait += DeathFade.Hold(fadeDuration, DeathFadeSteps);
-    }
-
-    private void StepDamageFlash()
-    {
-        if (!(damageFlashTimer > 0f))
-        {
-            return;
-        }
-
-        float t = damageFlashDuration > 0f ? Math.Clamp(damageFlashTimer / damageFlashDuration, 0f, 1f) : 0f;
-        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
-        {
-            colourableSpriteRenderers[i].Colour = Colour.Lerp(baseColours[i], damageFlashColour, t);
-        }
-
-        damageFlashTimer -= Time.DeltaTime;
-    }
-
     private void StepStatusEffects()
     {
         for (int i = 0; i < activeEffects.Count;)
@@ -699,65 +638,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
             i++;
         }
-    }
-
-    /// <summary>A slowed enemy wears a frost mark and a burning one an ember mark, upright over it (both
-    /// side by side when both run); the body and the glow keep the kind's own colours, so the kinds stay
-    /// apart at night. The marks go when the effects are over.</summary>
-    private void StepStatusLooks()
-    {
-        bool slowed = slowTimer.isActive && activeEffects.Contains(SlowKey);
-        bool burning = burnTimer.isActive && activeEffects.Contains(BurnKey);
-        if (!slowed && !burning)
-        {
-            if (statusMarked)
-            {
-                statusMarked = false;
-                RestoreStatusLooks();
-            }
-
-            return;
-        }
-
-        statusMarked = true;
-        float t = (float)Time.Time;
-        Vector3 own = Transform.Position;
-        float size = MathF.Max(0.5f, Transform.LocalScale.X);
-        Vector3 above = own + new Vector3(0f, 0.75f * size + 0.2f, 0f);
-        float apart = slowed && burning ? 0.34f : 0f;
-        ShowMark(frostMark, slowed, above - new Vector3(apart, 0f, 0f), 0.56f + 0.03f * MathF.Sin(t * 3f), 0.95f);
-
-        // two unrelated waves make the ember flicker like flame rather than blink
-        float flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
-        ShowMark(emberMark, burning, above + new Vector3(apart, 0.03f * flicker, 0f), 0.52f + 0.07f * flicker, 0.75f + 0.25f * flicker);
-    }
-
-    private static void ShowMark(SpriteRenderer? mark, bool on, Vector3 at, float scale, float alpha)
-    {
-        if (mark is null)
-        {
-            return;
-        }
-
-        if (mark.Enabled != on)
-        {
-            mark.Enabled = on;
-        }
-
-        if (!on)
-        {
-            return;
-        }
-
-        mark.Transform.SetPositionAndRotation(at, Quaternion.Identity);
-        mark.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        mark.Colour = mark.Colour.WithAlpha(alpha);
-    }
-
-    private void RestoreStatusLooks()
-    {
-        ShowMark(frostMark, false, default, 0f, 0f);
-        ShowMark(emberMark, false, default, 0f, 0f);
     }
 
     private Timer TimerOf(string key) => key == SlowKey ? slowTimer : burnTimer;
@@ -775,7 +655,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         burnTics--;
         if (curHP > 0f)
         {
-            damageFlashTimer = damageFlashDuration;
+            looks.Flash();
             curHP -= boundBurnTicDamage;
             if (curHP <= 0f)
             {
@@ -792,12 +672,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     private void ClearEffects()
     {
-        damageFlashTimer = 0f;
-        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
-        {
-            colourableSpriteRenderers[i].Colour = baseColours[i];
-        }
-
+        looks.Clear();
         for (int i = 0; i < activeEffects.Count; i++)
         {
             TimerOf(activeEffects[i]).EndTimerNoCall();
@@ -806,11 +681,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         burnTics = 0;
         activeEffects.Clear();
         burnTimerInLife = false;
-        if (statusMarked)
-        {
-            statusMarked = false;
-            RestoreStatusLooks();
-        }
     }
 
     private static float TicRate()
