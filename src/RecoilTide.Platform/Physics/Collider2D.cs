@@ -30,8 +30,8 @@ public abstract class Collider2D : Component, IListMember
     internal Fixture? Fixture;
     internal Body? OwnBody;
     internal Rigidbody2D? Rigidbody;
-    // room for everything one collider touches at once in a full round (a brute in the thick of the swarm meets about 20)
-    internal readonly List<Collider2D> Touching = new(32);
+    // everything this collider touches; it gets the world's room for that when it wakes (see PhysicsWorld.Reserve)
+    internal readonly List<Collider2D> Touching = new();
     internal int Id;
     internal int ListIndex = -1;
 
@@ -154,6 +154,7 @@ public abstract class Collider2D : Component, IListMember
     {
         World = Engine.GetSystem<PhysicsWorld>();
         Id = World.NextColliderId();
+        Touching.EnsureCapacity(World.TouchingRoom);
         movedHandler = OnTransformMoved;
         layerHandler = OnLayerChanged;
         rescaledHandler = OnRescaled;
