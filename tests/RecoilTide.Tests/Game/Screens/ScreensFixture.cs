@@ -78,7 +78,7 @@ internal sealed class ScreensFixture : IDisposable
     /// <summary>Escape (or P) for one frame, then let go.</summary>
     public void PressEscape()
     {
-        Input.Held = InputButtons.Pause;
+        Input.Held = InputButtons.Cancel;
         Game.Step();
         Input.Held = InputButtons.None;
         Game.Step();
