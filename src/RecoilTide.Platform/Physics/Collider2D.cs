@@ -429,9 +429,9 @@ public abstract class Collider2D : Component, IListMember
 
     /// <summary>
     /// How far a shape riding on a body may seem to have moved on it before it is rebuilt. Its place on
-    /// the body is worked out from world positions, which far out at sea keep only a few units in
-    /// their last place: hundreds of units from the origin that rounding alone passes 1e-5, and every
-    /// enemy's triggers would be rebuilt (a new shape and fixture) at each step for no real move.
+    /// the body is worked out from world positions, which far from the origin keep only a few units in
+    /// their last place: hundreds of units out, rounding alone passes 1e-5, and every moving body's
+    /// triggers would be rebuilt (a new shape and fixture) at each step for no real move.
     /// </summary>
     internal static float PoseSlackSquared(Vector3 bodyPosition)
     {

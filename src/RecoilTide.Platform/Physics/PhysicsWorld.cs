@@ -641,8 +641,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// A collider woke: it gets its id, and the queues it can join before a step have room for it. Every
-    /// collider of the scene may be moved, switched on or rescaled between two steps (a splitter's
-    /// children all come on at once), so each queue holds as many as there are colliders: the reserved
+    /// collider of the scene may be moved, switched on or rescaled between two steps (a whole group
+    /// taken from a pool comes on at once), so each queue holds as many as there are colliders: the reserved
     /// room from the start, and more, if a scene ever needs it, as colliders are made rather than
     /// when a crowd of them first comes on.
     /// </summary>
@@ -702,7 +702,7 @@ public sealed class PhysicsWorld : EngineSystem
         // The broad phase files each shape under a box a little larger than the shape, and files it
         // again once the shape leaves it. Stretching the new box ahead of the move, as the solver does
         // for the bodies it moves, lets a shape that code moves a little every frame (a projectile) stay
-        // filed for a few steps. A jump (a wrap round the arena, a respawn) gets no stretch.
+        // filed for a few steps. A jump (a teleport, a respawn) gets no stretch.
         AVector2 displacement = position - body.Position;
         if (displacement == AVector2.Zero && angle == body.Rotation)
         {
@@ -770,8 +770,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>
     /// The library makes a contact for every pair of overlapping broad-phase boxes, and keeps those that
     /// end in a pool for the next pair. But the pool starts empty and grows by one contact each time
-    /// more boxes overlap at once than ever before, which in play comes at any time (a beam crossing a
-    /// crowd late in a round). So the empty world fills it here: it pairs throwaway shapes and removes
+    /// more boxes overlap at once than ever before, which in play comes at any time (a long shape sweeping
+    /// across a crowd). So the world fills it while it is empty: it pairs throwaway shapes and removes
     /// them at once, and their contacts go to the pool. The shapes live in a throwaway broad phase, so
     /// the world's own is left as new, and contacts are found in the same order as without the fill.
     /// </summary>
