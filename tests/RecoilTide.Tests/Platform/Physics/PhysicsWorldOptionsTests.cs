@@ -18,11 +18,13 @@ public sealed class PhysicsWorldOptionsTests
         using var game = new TestScene();
         Assert.False(game.Engine.GetSystem<PhysicsWorld>().ContinuousCollision);
 
-        bareHost.Step(3);
+        // enough frames for a physics step at either engine's fixed step
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        bareHost.Step(10);
         Assert.True(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
-        game.Step(3);
+        game.Step(10);
         Assert.False(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
-        bareHost.Step(3);
+        bareHost.Step(10);
         Assert.True(nkast.Aether.Physics2D.Settings.ContinuousPhysics);
     }
 
