@@ -7,6 +7,7 @@ using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Tweening;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
+using RecoilTide.Names;
 
 namespace RecoilTide.Demos;
 
@@ -178,7 +179,7 @@ internal static class PresentationDemo
         protected override void Update()
         {
             ObjectPooler? pooler = ObjectPooler.instance;
-            if (pooler is null || !pooler.pools.TryGetValue(PoolContent.SfxPlayerPool, out Pool? sfx))
+            if (pooler is null || !pooler.pools.TryGetValue(PoolNames.SfxPlayer, out Pool? sfx))
             {
                 return;
             }

@@ -1,4 +1,5 @@
 using RecoilTide.Platform.Physics;
+using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

@@ -6,6 +6,7 @@ using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
+using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

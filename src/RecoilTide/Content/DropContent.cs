@@ -8,6 +8,7 @@ using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
 using RecoilTide.Shop;
+using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 
@@ -153,7 +154,7 @@ public static class DropContent
 
         set.Add(new BulletType
         {
-            Name = MissileItem, poolName = PoolContent.MissilePool, image = GameSprites.Missile,
+            Name = MissileItem, poolName = PoolNames.Missile, image = GameSprites.Missile,
             fromColour = new Colour(1f, 0.75f, 0.35f), toColour = new Colour(1f, 0.45f, 0.2f), tweenDuration = 0.2f,
             scale = Vector3.One, boxColliderSize = new Vector2(0.4f, 0.14f), damage = 14f, speed = 9f, lifetime = 4.5f,
         });
@@ -203,7 +204,7 @@ public static class DropContent
         pools.Add(new Pool(BurstPool, new Prefab(BurstPool, BuildBurst, active: false)));
         BulletType missile = GameAssets.Get<BulletType>(assets, MissileItem);
         AudioClip boom = MissileBoom;
-        pools.Add(new Pool(PoolContent.MissilePool, new Prefab(PoolContent.MissilePool, obj => BuildMissile(obj, missile, boom), active: false)));
+        pools.Add(new Pool(PoolNames.Missile, new Prefab(PoolNames.Missile, obj => BuildMissile(obj, missile, boom), active: false)));
     }
 
     /// <summary>Fills the pools now, so no pickup or missile is built mid-fight. Every copy is out and
@@ -243,7 +244,7 @@ public static class DropContent
 
         Fill(PoolOf(DamageBuffDrop), 2, assets.Find<DroppableObject>(DamageBuffDrop));
         Fill(BurstPool, 8, null);
-        Fill(PoolContent.MissilePool, MissilesInPool, null);
+        Fill(PoolNames.Missile, MissilesInPool, null);
 
         EnemyContent.Prewarm(pooler, assets);
         foreach ((Pool pool, GameObject copy) in made)

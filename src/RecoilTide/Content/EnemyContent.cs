@@ -6,6 +6,7 @@ using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
+using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

@@ -7,6 +7,7 @@ using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.Tweening;
 using RecoilTide.Presentation;
+using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

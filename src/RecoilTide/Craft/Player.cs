@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
+using RecoilTide.Names;
 
 namespace RecoilTide.Craft;
 
@@ -279,7 +279,7 @@ public class Player : Component, IDamageable
     /// <summary>A missile from the "Missile" pool at the launch point, still inactive: the caller activates it.</summary>
     public GameObject? LaunchMissile()
     {
-        GameObject? missile = ObjectPooler.instance?.RequestItem(PoolContent.MissilePool);
+        GameObject? missile = ObjectPooler.instance?.RequestItem(PoolNames.Missile);
         if (missile is null)
         {
             return null;

@@ -13,7 +13,6 @@ namespace RecoilTide.Drops;
 /// available every <see cref="damageBuffInterval"/> seconds and raises the round's damage level when taken.
 /// It also keeps the pickups that are out, so that the player's death clears them.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public class PlayerEffectsManager : Component
 {
     public const string DamageBuffName = "DamageBuff";

@@ -17,7 +17,6 @@ namespace RecoilTide.Enemies;
 /// burning, and at death splits (if its type does), reports, scores, fades and goes back to its pool.
 /// Its <see cref="EnemyLooks"/> shows hits and status effects and its <see cref="EnemyDeathFade"/> fades it out.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, IListMember
 {
     /// <summary>Key of the slowing status effect.</summary>

@@ -12,7 +12,6 @@ namespace RecoilTide.Enemies;
 /// hard cap only after it has stayed at the maximum for a while. Keeps the set of enemies out of their
 /// pools, which splitting enemies, missiles and the bot use.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class EnemySpawner : Component
 {
     public int maxEnemies = 15;

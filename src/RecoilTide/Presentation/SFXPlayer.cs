@@ -1,8 +1,8 @@
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
+using RecoilTide.Names;
 
 namespace RecoilTide.Presentation;
 
@@ -14,7 +14,7 @@ namespace RecoilTide.Presentation;
 public sealed class SFXPlayer : Component
 {
     /// <summary>The pool these players belong to.</summary>
-    public const string PoolName = PoolContent.SfxPlayerPool;
+    public const string PoolName = PoolNames.SfxPlayer;
 
     public AudioSource? audioSource;
 

@@ -6,6 +6,7 @@ using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Tests.Game.Core;
+using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Craft;
 

@@ -4,6 +4,7 @@ using RecoilTide.Core;
 using RecoilTide.Enemies;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
+using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Enemies;
 

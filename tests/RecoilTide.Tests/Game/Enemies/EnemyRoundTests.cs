@@ -3,6 +3,7 @@ using RecoilTide.Enemies;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Tests.Game.Core;
+using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Enemies;
 
