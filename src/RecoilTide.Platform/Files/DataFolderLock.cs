@@ -108,7 +108,8 @@ public sealed class DataFolderLock : IDisposable
         {
             if (descriptor >= 0)
             {
-                close(descriptor);
+                // the lock goes with the descriptor whatever close answers; there is nothing to retry
+                _ = close(descriptor);
             }
         }
 
