@@ -44,6 +44,7 @@ internal sealed class GameWindow : Game
     private long allocationStartFrame = -1;
     private long allocatedBefore;
     private string? stateDigest;
+    private readonly FrameClock frameClock = new();
 
     /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
     /// <paramref name="extraLayers"/> after its own layers.</summary>
@@ -61,7 +62,9 @@ internal sealed class GameWindow : Game
             IsFullScreen = false,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+
+        // uncapped: frames as fast as the machine draws them, for measuring the renderer
+        IsFixedTimeStep = !launch.Uncapped;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 300);
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
@@ -209,6 +212,12 @@ internal sealed class GameWindow : Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        frameClock.Presented(Stopwatch.GetTimestamp());
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
@@ -345,7 +354,7 @@ internal sealed class GameWindow : Game
         appliedVSync = time.VSyncCount;
 
         // with vertical synchronisation on, the display paces the frames and the target is not used
-        if (appliedFrameRate > 0 && appliedVSync <= 0)
+        if (appliedFrameRate > 0 && appliedVSync <= 0 && !launch.Uncapped)
         {
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / appliedFrameRate);
@@ -355,7 +364,7 @@ internal sealed class GameWindow : Game
             IsFixedTimeStep = false;
         }
 
-        graphics.SynchronizeWithVerticalRetrace = appliedVSync > 0;
+        graphics.SynchronizeWithVerticalRetrace = appliedVSync > 0 && !launch.Uncapped;
 
         // applying the settings also applies the preferred size: keep the one the player chose
         RememberWindowedSize();
@@ -379,6 +388,8 @@ internal sealed class GameWindow : Game
         report.Set("simulatedSeconds", app.Engine.Time.Time);
         report.Set("wallSeconds", wall);
         report.Set("framesPerSecond", framesDrawn / Math.Max(wall, 1e-9));
+        frameClock.Report(report, Stopwatch.GetTimestamp());
+        report.Set("uncapped", launch.Uncapped);
         if (allocationStartFrame >= 0 && framesDrawn > allocationStartFrame)
         {
             report.Set("allocatedBytesPerFrame", (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (framesDrawn - allocationStartFrame));
@@ -408,7 +419,8 @@ internal sealed class GameWindow : Game
         return report.ToJson();
     }
 
-    /// <summary>Starts the allocation count once a fifth of --seconds has passed, as the headless run does.</summary>
+    /// <summary>Starts the allocation count and the steady frame figures once a fifth of --seconds has
+    /// passed, as the headless run does.</summary>
     private void MeasureAllocation()
     {
         framesDrawn++;
@@ -416,6 +428,7 @@ internal sealed class GameWindow : Game
         {
             allocationStartFrame = framesDrawn;
             allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            frameClock.StartSteady(Stopwatch.GetTimestamp());
         }
     }
 

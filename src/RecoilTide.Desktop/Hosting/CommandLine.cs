@@ -33,6 +33,15 @@ internal sealed record LaunchOptions
 
     /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
     public IReadOnlyList<string>? Equip { get; init; }
+
+    /// <summary>The window draws as fast as it can, without the fixed step or vertical sync (measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Every round held at the hard cap, the craft unhurt by it (development, measuring).</summary>
+    public bool HoldRound { get; init; }
+
+    /// <summary>An empty window with the same settings in place of the game: the baseline of the frame figures.</summary>
+    public bool BenchEmpty { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -73,9 +82,13 @@ internal static class CommandLine
 
         var equip = new Option<string>("--equip") { Description = "Development: for this run only, the save untouched, equip up to three power-ups and own the passive items named (" + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames) + ")", HelpName = "NAME,NAME,..." };
 
+        var uncapped = new Option<bool>("--uncapped") { Description = "Measuring: the window draws as fast as it can, without the fixed step or vertical sync" };
+        var hold = new Option<bool>("--hold") { Description = "Development: every round is held at its busiest, the swarm at its hard cap and the craft's hit points out of reach" };
+        var benchEmpty = new Option<bool>("--bench-empty") { Description = "Measuring: open an empty window with the same settings in place of the game and print the same frame figures" };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, uncapped, benchEmpty, hold,
         };
 
         int result = 0;
@@ -100,6 +113,13 @@ internal static class CommandLine
             if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
             {
                 error.WriteLine("--screenshot needs the name of the PNG file to write.");
+                result = UsageError;
+                return;
+            }
+
+            if (parse.GetValue(headless) && (parse.GetValue(benchEmpty) || parse.GetValue(uncapped)))
+            {
+                error.WriteLine("--bench-empty and --uncapped measure the window; a --headless run has none.");
                 result = UsageError;
                 return;
             }
@@ -159,6 +179,9 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
                 Equip = equipped,
+                Uncapped = parse.GetValue(uncapped),
+                BenchEmpty = parse.GetValue(benchEmpty),
+                HoldRound = parse.GetValue(hold),
             });
         });
 
