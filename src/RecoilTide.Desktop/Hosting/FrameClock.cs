@@ -100,7 +100,8 @@ internal sealed class FrameClock
             seen += histogram[i];
             if (seen >= rank)
             {
-                return Math.Min((i + 1) * BinMilliseconds, maxMilliseconds);
+                // the last bin holds every longer frame too: only the maximum is known there
+                return i == Bins - 1 ? maxMilliseconds : Math.Min((i + 1) * BinMilliseconds, maxMilliseconds);
             }
         }
 
