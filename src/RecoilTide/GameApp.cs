@@ -77,8 +77,8 @@ public sealed class GameApp
         if (registry.EnemySpawner is { } spawner)
         {
             spawner.timeAtMaxTolerance = 0f;
-            spawner.startSpawnInterval = 0.2f;
-            spawner.finalSpawnInterval = 0.2f;
+            spawner.startSpawnInterval = 0.05f;
+            spawner.finalSpawnInterval = 0.05f;
         }
     }
 
