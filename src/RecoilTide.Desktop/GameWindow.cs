@@ -118,7 +118,9 @@ internal sealed class GameWindow : Game
         // the scene is built knowing the window's size, so what it lays out at creation fits it
         app.Engine.Screen.Width = context.BackBufferWidth;
         app.Engine.Screen.Height = context.BackBufferHeight;
+        var loading = Stopwatch.StartNew();
         app.Start();
+        double gameMs = loading.Elapsed.TotalMilliseconds;
         foreach (IHostLayer layer in layers)
         {
             layer.Load(context);
@@ -126,7 +128,10 @@ internal sealed class GameWindow : Game
 
         Ready = true;
         runClock.Start();
-        Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description);
+        Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description +
+            "; the game built in " + gameMs.ToString("0", CultureInfo.InvariantCulture) + " ms, the layers loaded in " +
+            (loading.Elapsed.TotalMilliseconds - gameMs).ToString("0", CultureInfo.InvariantCulture) + " ms, " +
+            (Process.GetCurrentProcess().StartTime is var started ? (DateTime.Now - started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) : "?") + " ms after the process started");
     }
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
