@@ -36,12 +36,13 @@ fi
 out="${out:-$(mktemp -d)}"
 mkdir -p "$out"
 seconds=$((minutes * 60))
-dotnet build src/RecoilTide.Desktop -c Release -v q -nologo >/dev/null
-game="src/RecoilTide.Desktop/bin/Release/net10.0/RecoilTide.Desktop.dll"
+# a build of its own, so that building the game again while the soak runs cannot change what it runs
+dotnet build src/RecoilTide.Desktop -c Release -v q -nologo -o "$out/game" >/dev/null
+game="$out/game/RecoilTide.Desktop.dll"
 
 echo "window-soak: $minutes min on a ${screen} screen ($mode), seed $seed; log in $out/game.log"
 status=0
-xvfb-run -a -s "-screen 0 ${screen}x24" dotnet "$game" \
+xvfb-run -a -s "-screen 0 ${screen}x24 -noreset" dotnet "$game" \
   --data-dir "$out/data" $mode --autoplay --seconds "$seconds" --mute --seed "$seed" \
   >"$out/summary.json" 2>"$out/game.log" || status=$?
 

@@ -33,6 +33,7 @@ internal sealed class GameWindow : Game
     private bool screenshotTaken;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool exitRequested;
+    private readonly QuitWatchdog quitWatchdog = new();
     private double wallSeconds;
     private double fpsWindowStart;
     private int fpsFrames;
@@ -69,6 +70,9 @@ internal sealed class GameWindow : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.Title = "Recoil Tide";
+
+        // typed characters (Backspace as '\b') reach the text fields of the interface
+        Window.TextInput += (_, e) => app.Engine.GetSystem<RecoilTide.Platform.Input.InputSystem>().State.Type(e.Character);
         layers = HostLayers.Create(options.Mute);
         layers.AddRange(extraLayers ?? []);
         applicationEvents = new ApplicationEvents(app.Engine);
@@ -247,7 +251,11 @@ internal sealed class GameWindow : Game
     public void RequestQuit() => exitRequested = true;
 
     /// <summary>Raises application quit if nothing did yet; the process calls it after the window closed.</summary>
-    public void EnsureQuit() => applicationEvents.Quit();
+    public void EnsureQuit()
+    {
+        applicationEvents.Quit();
+        quitWatchdog.MarkServed();
+    }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
@@ -262,6 +270,7 @@ internal sealed class GameWindow : Game
         // the state as played, before quitting saves and tears anything down
         stateDigest ??= app.Report.DigestState(app.Engine).Hex;
         applicationEvents.Quit();
+        quitWatchdog.MarkServed();
         base.OnExiting(sender, args);
     }
 
@@ -270,6 +279,7 @@ internal sealed class GameWindow : Game
         // runs on another thread: only ask; the next frame quits on the main thread
         signal.Cancel = true;
         exitRequested = true;
+        quitWatchdog.Arm(signal.Signal);
     }
 
     private void HandleWindowKeys()

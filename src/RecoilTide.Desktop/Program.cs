@@ -114,6 +114,13 @@ public static class Program
 
         using (folderLock)
         {
+            // checked under the lock, so no other game of ours changes the files meanwhile
+            if (!Persistence.SaveData.CheckFilesOpen(dataDir, out string unopenable))
+            {
+                Console.Error.WriteLine("Recoil Tide cannot use the data folder '" + dataDir + "': " + unopenable);
+                return 1;
+            }
+
             return ReportLastSave(Play(options, dataDir, scene, extraLayers));
         }
     }
@@ -144,6 +151,8 @@ public static class Program
             Gun = options.Gun,
             Equip = options.Equip,
             HoldRound = options.HoldRound,
+            Profile = options.Profile,
+            FailServices = options.FailServices,
         };
 
         if (options.Headless)

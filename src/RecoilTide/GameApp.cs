@@ -2,6 +2,7 @@ using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
+using RecoilTide.Platform.Services;
 
 namespace RecoilTide;
 
@@ -26,6 +27,26 @@ public sealed class GameApp
         Engine.Time.FixedDeltaTime = FixedStep;
         GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
+        Services = new LocalGameServices(Engine, options.DataDirectory, GameTheme.Theme) { FailCalls = options.FailServices };
+    }
+
+    /// <summary>The game-services client: the local profiles of the data folder. It lives for the whole run.</summary>
+    public IGameServicesClient Services { get; }
+
+    /// <summary>The achievements the game services are told of (the game's catalogue), set before <see cref="Start"/>.</summary>
+    public IReadOnlyList<AchievementDefinition> AchievementCatalogue { get; init; } = ProgressContent.Catalogue();
+
+    /// <summary>Raised on the main thread after every sign-in that succeeded (silent, --profile or the dialog).</summary>
+    public event Action? SignedIn;
+
+    /// <summary>The completion of every sign-in the game starts.</summary>
+    public void SignInCompleted(bool success)
+    {
+        Log.Info("GameApp/SignInCompleted", success ? "Signed in as " + Services.UserName + "." : "Not signed in.");
+        if (success)
+        {
+            SignedIn?.Invoke();
+        }
     }
 
     public GameOptions Options { get; }
@@ -42,6 +63,7 @@ public sealed class GameApp
     /// <summary>Loads the data assets and builds the scene.</summary>
     public void Start()
     {
+        StartServices();
         Assets.Load();
         Report.StateContributors.Add(digest => GameStateDigest.Contribute(Assets, digest));
         if (Options.Autoplay && SceneOverride is null)
@@ -80,6 +102,25 @@ public sealed class GameApp
             spawner.startSpawnInterval = 0.05f;
             spawner.finalSpawnInterval = 0.05f;
         }
+    }
+
+    /// <summary>Configures and activates the client, signs in as --profile if given, then silently.</summary>
+    private void StartServices()
+    {
+        Services.Initialize(GameServicesContent.Configuration(AchievementCatalogue));
+        Services.Activate();
+        if (Options.Profile is { } profile && Services is LocalGameServices local && !local.SignInAs(profile, out string problem))
+        {
+            Log.Error("GameApp/Start", "Cannot sign in as the profile \"" + profile + "\": " + problem);
+        }
+
+        Services.SignIn(silent: true, SignInCompleted);
+        Report.Contributors.Add(report => report.Set("signedIn", Services.IsSignedIn));
+        Report.StateContributors.Add(digest =>
+        {
+            digest.Add(Services.IsSignedIn);
+            digest.Add(Services.UserId);
+        });
     }
 
     private void AddAutoplayBot()

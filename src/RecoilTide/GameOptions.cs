@@ -32,6 +32,12 @@ public sealed record GameOptions
     /// out of reach and the swarm let up to its hard cap at once, so a round never ends.</summary>
     public bool HoldRound { get; init; }
 
+    /// <summary>Sign in to the game services as this local profile at start (made if new), without the dialog.</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Development: every game-services call fails, so the paths that send again can be seen.</summary>
+    public bool FailServices { get; init; }
+
     /// <summary>True when no window draws the game.</summary>
     public bool Headless { get; init; }
 }

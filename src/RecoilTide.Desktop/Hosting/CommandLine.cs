@@ -42,6 +42,12 @@ internal sealed record LaunchOptions
 
     /// <summary>An empty window with the same settings in place of the game: the baseline of the frame figures.</summary>
     public bool BenchEmpty { get; init; }
+
+    /// <summary>--profile: sign in to the game services as this local profile at start (made if new).</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Development: every game-services call fails.</summary>
+    public bool FailServices { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -59,13 +65,13 @@ internal static class CommandLine
         {
             Description = "Seed of the random generator, so a run repeats",
             HelpName = "N",
-            CustomParser = result => ParseOrSay<int>(result, int.TryParse, NumberStyles.Integer, "--seed takes a whole number"),
+            CustomParser = ParseSeed,
         };
         var seconds = new Option<double?>("--seconds")
         {
             Description = "Quit, the normal way, after S seconds",
             HelpName = "S",
-            CustomParser = result => ParseOrSay<double>(result, double.TryParse, NumberStyles.Float, "--seconds takes a number of seconds"),
+            CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame at quit", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "No window: run as fast as possible, print a JSON summary" };
@@ -85,30 +91,18 @@ internal static class CommandLine
         var uncapped = new Option<bool>("--uncapped") { Description = "Measuring: the window draws as fast as it can, without the fixed step or vertical sync" };
         var hold = new Option<bool>("--hold") { Description = "Development: every round is held at its busiest, the swarm at its hard cap and the craft's hit points out of reach" };
         var benchEmpty = new Option<bool>("--bench-empty") { Description = "Measuring: open an empty window with the same settings in place of the game and print the same frame figures" };
+        var profile = new Option<string>("--profile") { Description = "Sign in to the game services as this local profile at start, making it if it is new, without the sign-in dialog", HelpName = "NAME" };
+        var failServices = new Option<bool>("--fail-services") { Description = "Development: every game-services call fails (sign-in, achievements, scores), to see what is sent again" };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, uncapped, benchEmpty, hold,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices, uncapped, benchEmpty, hold,
         };
 
         int result = 0;
         root.SetAction(parse =>
         {
             double? s = parse.GetValue(seconds);
-            if (s is { } value && (!double.IsFinite(value) || value <= 0))
-            {
-                error.WriteLine("--seconds must be a positive number of seconds.");
-                result = UsageError;
-                return;
-            }
-
-            if (s > MaxSeconds)
-            {
-                error.WriteLine("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds.");
-                result = UsageError;
-                return;
-            }
-
             string? shotPath = parse.GetValue(screenshot);
             if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
             {
@@ -120,6 +114,14 @@ internal static class CommandLine
             if (parse.GetValue(headless) && (parse.GetValue(benchEmpty) || parse.GetValue(uncapped)))
             {
                 error.WriteLine("--bench-empty and --uncapped measure the window; a --headless run has none.");
+                result = UsageError;
+                return;
+            }
+
+            if (shotPath is not null && parse.GetValue(headless))
+            {
+                // a headless run draws nothing: finishing without the picture asked for is no success
+                error.WriteLine("--screenshot needs the window: a --headless run draws nothing, so there would be no picture to write.");
                 result = UsageError;
                 return;
             }
@@ -165,6 +167,14 @@ internal static class CommandLine
                 }
             }
 
+            string? profileName = parse.GetValue(profile);
+            if (profileName is not null && !RecoilTide.Platform.Services.ProfileNames.TryNormalise(profileName, out profileName, out string profileProblem))
+            {
+                error.WriteLine("--profile: " + profileProblem);
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -182,6 +192,8 @@ internal static class CommandLine
                 Uncapped = parse.GetValue(uncapped),
                 BenchEmpty = parse.GetValue(benchEmpty),
                 HoldRound = parse.GetValue(hold),
+                Profile = profileName,
+                FailServices = parse.GetValue(failServices),
             });
         });
 
@@ -202,24 +214,58 @@ internal static class CommandLine
         return invoked != 0 ? invoked : result;
     }
 
-    private delegate bool TryParse<T>(string text, NumberStyles style, IFormatProvider provider, out T value);
+    /// <summary>The range --seconds takes, in words.</summary>
+    private static readonly string SecondsRange = "more than 0, at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture);
 
-    /// <summary>The option's value, or an error in words (the parser's own names the .NET type).</summary>
-    private static T? ParseOrSay<T>(System.CommandLine.Parsing.ArgumentResult result, TryParse<T> parse, NumberStyles style, string wants) where T : struct
+    /// <summary>The seed, or an error in words naming the range (the parser's own names the .NET type).</summary>
+    private static int? ParseSeed(System.CommandLine.Parsing.ArgumentResult result)
     {
+        const string Wants = "--seed takes a whole number from -2147483648 to 2147483647";
         if (result.Tokens.Count == 0)
         {
-            result.AddError(wants + ".");
+            result.AddError(Wants + ".");
             return null;
         }
 
         string text = result.Tokens[0].Value;
-        if (parse(text, style, CultureInfo.InvariantCulture, out T value))
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
         {
             return value;
         }
 
-        result.AddError(wants + ", not '" + text + "'.");
+        bool whole = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        result.AddError(Wants + (whole ? "; " + text + " is outside that range." : ", not '" + text + "'."));
         return null;
+    }
+
+    /// <summary>The run's length, or an error in words naming the range.</summary>
+    private static double? ParseSeconds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--seconds takes a number of seconds (" + SecondsRange + ").");
+            return null;
+        }
+
+        string text = result.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+        {
+            result.AddError("--seconds takes a number of seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        if (double.IsNaN(value) || value <= 0)
+        {
+            result.AddError("--seconds must be a positive number of seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        if (value > MaxSeconds)
+        {
+            result.AddError("--seconds takes at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture) + " seconds, not '" + text + "' (" + SecondsRange + ").");
+            return null;
+        }
+
+        return value;
     }
 }

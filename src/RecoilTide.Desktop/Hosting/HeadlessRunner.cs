@@ -26,10 +26,12 @@ internal static class HeadlessRunner
         // Ctrl+C, a polite kill or a closed terminal end the run early but still the normal way: quit
         // is raised (the game saves) and the summary printed
         bool stopRequested = false;
+        var watchdog = new QuitWatchdog();
         void Stop(PosixSignalContext signal)
         {
             signal.Cancel = true;
             Volatile.Write(ref stopRequested, true);
+            watchdog.Arm(signal.Signal);
         }
 
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -80,6 +82,7 @@ internal static class HeadlessRunner
         // the state as played, before quitting saves and tears anything down
         string digest = app.Report.DigestState(app.Engine).Hex;
         host.Quit();
+        watchdog.MarkServed();
         clock.Stop();
 
         frames = done;

@@ -27,6 +27,8 @@ internal static class Screenshot
             Directory.CreateDirectory(folder);
         }
 
+        // a FIFO at the name would hang the quit in the open; a folder or device is not ours to replace
+        RecoilTide.Platform.AtomicFile.RequireReplaceable(path);
         using FileStream file = File.Create(path);
         png.SaveTo(file);
     }

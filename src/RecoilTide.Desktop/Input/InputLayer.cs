@@ -8,7 +8,8 @@ namespace RecoilTide.Desktop.Input;
 
 /// <summary>
 /// Reads the mouse, keyboard and first gamepad into the engine's input model before each frame. The
-/// held left mouse button is the first touch; positions turn from the window's y-down pixels into the
+/// held left mouse button is the first touch; the pointer is where the window library last reported it
+/// (see <see cref="PointerEvents"/>), and positions turn from the window's y-down pixels into the
 /// model's y-up pixels.
 /// </summary>
 internal sealed class InputLayer : IHostLayer
@@ -17,11 +18,11 @@ internal sealed class InputLayer : IHostLayer
     private const float StickNavigationThreshold = 0.6f;
 
     private readonly ButtonReplay primary = new();
-    private MouseButtonEvents? buttonEvents;
+    private PointerEvents? pointerEvents;
 
     public void Load(HostContext context)
     {
-        buttonEvents = MouseButtonEvents.TryStart();
+        pointerEvents = PointerEvents.TryStart();
     }
 
     public void BeforeUpdate(HostContext context)
@@ -32,9 +33,9 @@ internal sealed class InputLayer : IHostLayer
         bool active = context.Game.IsActive;
 
         MouseState mouse = Mouse.GetState();
-        if (buttonEvents is not null)
+        if (pointerEvents is not null)
         {
-            while (buttonEvents.TryTake(out ButtonChange change))
+            while (pointerEvents.TryTake(out ButtonChange change))
             {
                 primary.Add(change);
             }
@@ -42,8 +43,9 @@ internal sealed class InputLayer : IHostLayer
 
         // every press is seen, even one released before this frame's poll: the replay holds it a frame
         bool leftHeld = primary.Next(mouse.LeftButton == ButtonState.Pressed, out ButtonChange? replayed);
-        int x = replayed?.X ?? mouse.X;
-        int y = replayed?.Y ?? mouse.Y;
+        (int X, int Y) reported = pointerEvents?.Position(mouse.X, mouse.Y) ?? (mouse.X, mouse.Y);
+        int x = replayed?.X ?? reported.X;
+        int y = replayed?.Y ?? reported.Y;
         state.PointerPosition = new NumVector2(x, height - y);
         state.PointerInView = active && x >= 0 && y >= 0 && x < width && y < height;
 
@@ -52,7 +54,7 @@ internal sealed class InputLayer : IHostLayer
 
         KeyboardState keys = active ? Keyboard.GetState() : default;
         GamePadState pad = active ? GamePad.GetState(PlayerIndex.One) : default;
-        state.Held = ReadButtons(keys, pad);
+        state.Held = ReadButtons(keys, pad, state.TextEntry);
         state.KeyboardAim = new NumVector2(
             Axis(keys, Keys.Right, Keys.D) - Axis(keys, Keys.Left, Keys.A),
             Axis(keys, Keys.Up, Keys.W) - Axis(keys, Keys.Down, Keys.S));
@@ -69,11 +71,13 @@ internal sealed class InputLayer : IHostLayer
 
     public void Dispose()
     {
-        buttonEvents?.Dispose();
-        buttonEvents = null;
+        pointerEvents?.Dispose();
+        pointerEvents = null;
     }
 
-    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad)
+    /// <summary>The interface's buttons held now. With <paramref name="typing"/> a text field has the keys:
+    /// Space and P type, so only Enter submits and only Escape closes.</summary>
+    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad, bool typing = false)
     {
         InputButtons held = InputButtons.None;
         bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
@@ -104,12 +108,12 @@ internal sealed class InputLayer : IHostLayer
         }
 
         // Alt+Enter toggles fullscreen in the window, so it is not a press
-        if ((keys.IsKeyDown(Keys.Enter) && !alt) || keys.IsKeyDown(Keys.Space))
+        if ((keys.IsKeyDown(Keys.Enter) && !alt) || (!typing && keys.IsKeyDown(Keys.Space)))
         {
             held |= InputButtons.Submit;
         }
 
-        if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.P))
+        if (keys.IsKeyDown(Keys.Escape) || (!typing && keys.IsKeyDown(Keys.P)))
         {
             held |= InputButtons.Pause;
         }

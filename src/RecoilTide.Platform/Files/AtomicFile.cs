@@ -5,7 +5,9 @@ namespace RecoilTide.Platform;
 /// <summary>
 /// Whole-file writes that a crash cannot tear: the bytes go to a temporary file in the same folder,
 /// are flushed to the disk, and the temporary file is renamed over the target. At every moment the
-/// target is either the old file or the new one.
+/// target is either the old file or the new one. Every name is looked at before it is opened or
+/// replaced: a folder, FIFO or device there is left alone and the write fails, saying so, rather than
+/// hanging in the open or destroying what stands there.
 /// </summary>
 public static class AtomicFile
 {
@@ -14,57 +16,102 @@ public static class AtomicFile
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="data"/>. With <paramref name="backupPath"/>,
     /// the current file is first copied there (itself atomically), so the previous state survives too.
+    /// The backup is a bonus: when it cannot be made, the new file is still written, and the reason the
+    /// backup was not made is returned (null when it was, or none was asked for).
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, string? backupPath = null)
+    public static string? WriteAllBytes(string path, ReadOnlySpan<byte> data, string? backupPath = null)
     {
         string fullPath = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
         Directory.CreateDirectory(folder);
-        if (backupPath is not null && File.Exists(fullPath))
-        {
-            CopyDurably(fullPath, Path.GetFullPath(backupPath));
-        }
-
+        RequireReplaceable(fullPath);
         string temporary = fullPath + TemporarySuffix;
+        string? backupFailure = null;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (FileStream stream = CreateTemporary(temporary))
             {
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
+            }
+
+            // only once the new file is safely down: a write that fails must not rotate the backup
+            if (backupPath is not null && FileProbe.Kind(fullPath) == FileKind.Regular)
+            {
+                backupFailure = TryCopyDurably(fullPath, Path.GetFullPath(backupPath));
             }
 
             File.Move(temporary, fullPath, overwrite: true);
         }
         catch
         {
-            TryDelete(temporary);
+            // only our own half-written file is removed; a FIFO or folder there stays
+            if (FileProbe.Kind(temporary) == FileKind.Regular)
+            {
+                TryDelete(temporary);
+            }
+
             throw;
         }
 
         FlushFolder(folder);
+        return backupFailure;
     }
 
-    public static void WriteAllText(string path, string text, string? backupPath = null) =>
+    public static string? WriteAllText(string path, string text, string? backupPath = null) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), backupPath);
 
-    private static void CopyDurably(string source, string target)
+    /// <summary>Throws, naming the file, when what stands at <paramref name="path"/> is neither nothing
+    /// nor a regular file: renaming over it would destroy it, and a folder cannot be replaced at all.</summary>
+    public static void RequireReplaceable(string path)
+    {
+        FileKind kind = FileProbe.Kind(path);
+        if (kind is FileKind.Directory or FileKind.Other)
+        {
+            throw new IOException(NotAFile(path, kind));
+        }
+    }
+
+    /// <summary>"PATH is a folder, not a file; it is left alone" and the like.</summary>
+    public static string NotAFile(string path, FileKind kind) =>
+        path + (kind == FileKind.Directory ? " is a folder, not a file" : " is not a regular file (a FIFO, socket or device)") + "; it is left alone";
+
+    /// <summary>
+    /// A new, empty temporary file at <paramref name="temporary"/>. A regular file left there (by a run
+    /// that died while writing) is removed first, and the new one is created exclusively, so the write
+    /// never goes into a link's target or a FIFO that appeared meanwhile.
+    /// </summary>
+    private static FileStream CreateTemporary(string temporary)
+    {
+        RequireReplaceable(temporary);
+        File.Delete(temporary);
+        return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    private static string? TryCopyDurably(string source, string target)
     {
         string temporary = target + TemporarySuffix;
         try
         {
-            File.Copy(source, temporary, overwrite: true);
-            using (var stream = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            RequireReplaceable(target);
+            using (FileStream copy = CreateTemporary(temporary))
+            using (var original = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
             {
-                stream.Flush(flushToDisk: true);
+                original.CopyTo(copy);
+                copy.Flush(flushToDisk: true);
             }
 
             File.Move(temporary, target, overwrite: true);
+            return null;
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
-            throw;
+            if (FileProbe.Kind(temporary) == FileKind.Regular)
+            {
+                TryDelete(temporary);
+            }
+
+            return e.Message.ReplaceLineEndings(" ");
         }
     }
 

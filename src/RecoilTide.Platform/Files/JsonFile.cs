@@ -32,21 +32,45 @@ public static class JsonFile
     /// <summary>The object in the file; <see cref="JsonFileException"/> naming the file when it cannot be read or parsed.</summary>
     public static T Load<T>(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new JsonFileException(path, e.Message, e);
-        }
+        string text = ReadText(path);
 
         try
         {
             return Deserialize<T>(text);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonFileException(path, e.Message, e);
+        }
+    }
+
+    /// <summary>The largest JSON file read: far above any record of ours, and a bound on what a file
+    /// put at the name can cost (a sparse file of gigabytes would otherwise be read whole).</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The file's text; <see cref="JsonFileException"/> naming the file when it cannot be read or
+    /// is larger than <see cref="MaxFileBytes"/>. Only a regular file is opened: anything else at the name
+    /// (a FIFO would hang the read) is left alone.</summary>
+    public static string ReadText(string path)
+    {
+        FileKind kind = FileProbe.Kind(path);
+        if (kind is FileKind.Directory or FileKind.Other)
+        {
+            throw new JsonFileException(path, AtomicFile.NotAFile(path, kind), leftAlone: true);
+        }
+
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.Length > MaxFileBytes)
+            {
+                throw new JsonFileException(path, "it is " + stream.Length + " bytes, larger than " + MaxFileBytes);
+            }
+
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new JsonFileException(path, e.Message, e);
         }

@@ -26,6 +26,38 @@ public sealed class InputState
     /// <summary>The arrow keys or WASD as a direction, each axis -1, 0 or 1, y up.</summary>
     public Vector2 KeyboardAim { get; set; }
 
+    /// <summary>
+    /// A text field is taking the keyboard: the host then leaves the keys that type (letters, Space, P)
+    /// out of <see cref="Held"/>, so typing a name never presses a button or pauses.
+    /// </summary>
+    public bool TextEntry { get; set; }
+
+    private readonly char[] typed = new char[64];
+    private int typedCount;
+
+    /// <summary>Characters typed since the last frame, in order ('\b' for Backspace); at most 64 a frame.</summary>
+    public ReadOnlySpan<char> Typed => typed.AsSpan(0, typedCount);
+
+    /// <summary>A character the keyboard typed (the host's text input, or a test).</summary>
+    public void Type(char c)
+    {
+        if (typedCount < typed.Length)
+        {
+            typed[typedCount++] = c;
+        }
+    }
+
+    /// <summary>Each character of <paramref name="text"/> typed in turn.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            Type(c);
+        }
+    }
+
+    internal void ClearTyped() => typedCount = 0;
+
     /// <summary>Moves the pointer and holds or releases the first touch, for tests and bots.</summary>
     public void SetPointer(Vector2 position, bool down)
     {

@@ -26,6 +26,8 @@ public sealed class InputSystem : EngineSystem
     private InputButtons repeated;
     private InputButtons repeatButtons;
     private float repeatTimer;
+    private readonly char[] typed = new char[64];
+    private int typedCount;
     private bool touching;
     private Vector2 pointer;
 
@@ -64,6 +66,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Presses plus the repeats of a held arrow or D-pad direction, for moving through menus.</summary>
     public InputButtons PressedOrRepeated => pressed | repeated;
 
+    /// <summary>The characters typed for this frame ('\b' for Backspace).</summary>
+    public ReadOnlySpan<char> Typed => typed.AsSpan(0, typedCount);
+
     public bool WasPressed(InputButtons button) => (pressed & button) != 0;
 
     /// <summary>The touch at <paramref name="index"/>; only 0 exists, while <see cref="TouchCount"/> is 1.</summary>
@@ -88,6 +93,10 @@ public sealed class InputSystem : EngineSystem
         touching = State.PrimaryDown;
         GamepadAim = DeadZoned(State.GamepadAim);
         KeyboardAim = Mathf.ClampMagnitude(State.KeyboardAim, 1f);
+        ReadOnlySpan<char> fresh = State.Typed;
+        fresh.CopyTo(typed);
+        typedCount = fresh.Length;
+        State.ClearTyped();
     }
 
     protected internal override void OnSceneUnload()

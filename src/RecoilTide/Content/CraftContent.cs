@@ -186,6 +186,7 @@ public static class CraftContent
         ArgumentNullException.ThrowIfNull(player);
         Transform canvas = display.InGameCanvas.Transform;
 
+        BuildLowHealthWarning(canvas, player);
         RectTransform panel = UiFactory.CreateGroup(canvas, "CraftStatus");
         panel.Place(new Vector2(0f, 1f), new Vector2(420f, 210f), new Vector2(36f, -32f));
 
@@ -204,6 +205,7 @@ public static class CraftContent
         // the on-screen joystick shows only when the settings ask for it
         Joystick joystick = UiFactory.CreateJoystick(canvas, "Joystick", JoystickMode.Floating, new Vector2(900f, 700f));
         joystick.RectTransform.Place(new Vector2(0f, 0f), new Vector2(900f, 700f), new Vector2(0f, 0f));
+        DrawJoystickZone(joystick);
         joystick.GameObject.SetActive(false);
         if (CrossPlatformInput.instance is { } input)
         {
@@ -213,6 +215,60 @@ public static class CraftContent
         {
             found.joystick = joystick;
         }
+    }
+
+    /// <summary>The screen's red edge and the heartbeat of low hit points, under the rest of the display.</summary>
+    private static void BuildLowHealthWarning(Transform canvas, Player player)
+    {
+        RectTransform group = UiFactory.CreateGroup(canvas, "LowHealthWarning");
+        group.Stretch();
+
+        // edges from wide to narrow, each faint: where they pile up at the border the red is strongest,
+        // so together they read as a glow creeping in rather than a frame
+        (float width, float alpha)[] layers =
+        [
+            (200f, 0.035f), (175f, 0.035f), (150f, 0.04f), (127f, 0.04f), (105f, 0.045f), (85f, 0.05f),
+            (66f, 0.055f), (48f, 0.06f), (32f, 0.07f), (17f, 0.09f),
+        ];
+        var edges = new Image[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            Image edge = UiFactory.CreateImage(group.Transform, "Edge " + (i + 1), new Colour(1f, 0.08f, 0.06f, layers[i].alpha));
+            edge.OutlineWidth = layers[i].width;
+            edge.RaycastTarget = false;
+            edge.RectTransform.Stretch(-8f);
+            edges[i] = edge;
+        }
+
+        LowHealthWarning warning = group.GameObject.AddComponent<LowHealthWarning>();
+        warning.player = player;
+        warning.edges = edges;
+        AudioSource audio = group.GameObject.AddComponent<AudioSource>();
+        audio.OutputGroup = player.Engine.GetSystem<AudioSystem>().Mixer.Player;
+        warning.audioSource = audio;
+        warning.heartbeat = HeartbeatSound();
+        player.lowHealthWarning = warning;
+    }
+
+    /// <summary>The joystick answers only inside its area: while it is the aim, that area shows, faintly
+    /// filled and edged, with a word on what to do there, so the player knows where to press.</summary>
+    private static void DrawJoystickZone(Joystick joystick)
+    {
+        if (joystick.GetComponent<Image>() is { } area)
+        {
+            area.Colour = new Colour(1f, 1f, 1f, 0.045f);
+            area.CornerRadius = 40f;
+        }
+
+        Image edge = UiFactory.CreateImage(joystick.Transform, "ZoneEdge", new Colour(1f, 1f, 1f, 0.2f), 40f);
+        edge.OutlineWidth = 3f;
+        edge.RaycastTarget = false;
+        edge.RectTransform.Stretch(12f);
+        TextLabel hint = UiFactory.CreateText(joystick.Transform, "ZoneHint", "Press and drag here to aim", 30f, FontWeight.SemiBold,
+            TextAlignment.MiddleCenter, new Colour(1f, 1f, 1f, 0.45f));
+        hint.Wrap = false;
+        hint.RaycastTarget = false;
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 50f), new Vector2(0f, -40f));
     }
 
     /// <summary>Makes the camera trail the craft.</summary>
@@ -228,8 +284,7 @@ public static class CraftContent
 
     private static Image Bar(Transform parent, string name, Vector2 position, float height, Colour colour)
     {
-        Image back = UiFactory.CreateImage(parent, name + "Back", new Colour(0.03f, 0.08f, 0.14f, 0.7f), height / 2f);
-        back.RaycastTarget = false;
+        Image back = HudPlate.Create(parent, name + "Back", height / 2f);
         back.RectTransform.Place(new Vector2(0f, 1f), new Vector2(380f, height), position);
         Image fill = UiFactory.CreateImage(back.Transform, name + "Fill", colour, height / 2f);
         fill.RaycastTarget = false;
@@ -305,6 +360,12 @@ public static class CraftContent
         .Sweep(Waveform.Sine, 0f, 0.7f, 320f, 40f, 0.8f, Envelope.Pluck(0.7f))
         .Sweep(Waveform.Square, 0.05f, 0.4f, 600f, 90f, 0.25f, Envelope.Pluck(0.4f))
         .LowPass(3000f).Normalise(0.85f).ToClip("craft destroyed");
+
+    /// <summary>Lub-dub: two low thumps, the second softer, felt more than heard.</summary>
+    private static AudioClip HeartbeatSound() => new SynthBuffer(0.5f)
+        .Sweep(Waveform.Sine, 0f, 0.13f, 78f, 46f, 0.95f, Envelope.Pluck(0.13f))
+        .Sweep(Waveform.Sine, 0.2f, 0.15f, 66f, 40f, 0.7f, Envelope.Pluck(0.15f))
+        .LowPass(360f).Normalise(0.8f).ToClip("heartbeat");
 
     private static AudioClip MissileSound() => new SynthBuffer(0.45f)
         .Noise(0f, 0.42f, 0.6f, Envelope.Swell(0.05f, 0.3f), 0.25f, 0.9f, seed: 22)

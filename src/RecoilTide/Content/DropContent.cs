@@ -360,8 +360,7 @@ public static class DropContent
         var slots = new EffectImage[3];
         for (int i = 0; i < 3; i++)
         {
-            Image frame = UiFactory.CreateImage(row.Transform, "Slot " + (i + 1), new Colour(0.03f, 0.08f, 0.14f, 0.55f), 20f);
-            frame.RaycastTarget = false;
+            Image frame = HudPlate.Create(row.Transform, "Slot " + (i + 1), 20f);
             frame.RectTransform.Place(new Vector2(0f, 1f), new Vector2(96f, 96f), new Vector2(i * 108f, 0f));
 
             // the dim picture is the empty slot; the bright one over it drains downwards as the effect runs out
@@ -387,6 +386,19 @@ public static class DropContent
         level.Wrap = false;
         level.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(80f, 56f), new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         fx.damageBuffLevelText = level;
+
+        // what the row is, in a word under each part (the how-to-play page says more)
+        Caption(row.Transform, "PowerUpsCaption", "POWER-UPS", 0f, 312f);
+        Caption(row.Transform, "DamageCaption", "DAMAGE", 322f, 138f);
+    }
+
+    private static void Caption(Transform row, string name, string text, float x, float width)
+    {
+        TextLabel caption = UiFactory.CreateText(row, name, text, 22f, FontWeight.Bold, TextAlignment.MiddleLeft, GameTheme.TextDim);
+        caption.Shadow = true;
+        caption.Wrap = false;
+        caption.RaycastTarget = false;
+        caption.RectTransform.Place(new Vector2(0f, 1f), new Vector2(width, 30f), new Vector2(x + 4f, -100f));
     }
 
     private static Colour GlowOf(string name) => name switch

@@ -296,6 +296,20 @@ public static class EnemyContent
         return spawner;
     }
 
+    /// <summary>A status mark: a pickup's picture over the enemy, hidden until its effect runs.</summary>
+    private static SpriteRenderer StatusMark(GameObject root, string name, Sprite sprite)
+    {
+        GameObject obj = root.Engine.CreateObject(name, root.Transform);
+        SpriteRenderer mark = obj.AddComponent<SpriteRenderer>();
+        mark.Sprite = sprite;
+        mark.SortingOrder = 12;
+
+        // unlit, so it reads at night as well as by day
+        mark.Emissive = true;
+        mark.Enabled = false;
+        return mark;
+    }
+
     /// <summary>The tally the scene's spawner keeps for <paramref name="report"/>.</summary>
     public static EnemyRunTally TallyOf(RunReport report) => Tallies.GetOrCreateValue(report);
 
@@ -403,6 +417,9 @@ public static class EnemyContent
         burst.SortingOrder = 11;
         burst.Emissive = true;
 
+        // the slow and the burn show as marks over the enemy, never as a change of its colours
+        enemy.frostMark = StatusMark(root, "FrostMark", GameSprites.PickupSlow);
+        enemy.emberMark = StatusMark(root, "EmberMark", GameSprites.PickupBurn);
         enemy.colourableSpriteRenderers = [look];
         enemy.lightRenderer = halo;
         enemy.glowLight = light;

@@ -35,6 +35,7 @@ public static class GameAssets
 
         // after every other item's content: the shop uses items others authored as they are
         ShopContent.AddAssets(set);
+        ProgressContent.AddAssets(set);
         return set;
     }
 

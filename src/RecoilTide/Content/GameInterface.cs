@@ -59,7 +59,7 @@ public sealed class GameInterface
 
     /// <summary>Builds both canvases (inactive: the interface manager shows them when it starts) and
     /// wires every screen and button.</summary>
-    public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player)
+    public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player, GameApp app)
     {
         Canvas inGame = UiFactory.CreateCanvas(engine, "InGameCanvas", InGameSortOrder, active: false, theme: GameTheme.Theme);
         Canvas menu = UiFactory.CreateCanvas(engine, "MenuCanvas", MenuSortOrder, active: false, theme: GameTheme.Theme);
@@ -71,7 +71,7 @@ public sealed class GameInterface
         built.ScoreText = score;
 
         Transform m = menu.Transform;
-        GameObject main = MainScreen.Build(m, ui, gameManager);
+        GameObject main = MainScreen.Build(m, ui, gameManager, app.Services, app.SignInCompleted);
         built.MainGearsText = GearsChip.Build(main.Transform, new Vector2(48f, 48f));
         GameObject shop = ShopScreen.Build(m, ui, out RectTransform items);
         built.ShopItems = items;

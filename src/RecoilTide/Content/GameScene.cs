@@ -43,6 +43,7 @@ public static class GameScene
         GameObject interfaceObject = engine.CreateObject("UIManager", active: false);
         UIManager ui = interfaceObject.AddComponent<UIManager>();
         ui.gameStarted = gameStarted;
+        ui.gameServices = new Progress.GameServicesState(app.Services);
 
         // the craft waits inactive until Play
         GameObject playerObject = engine.CreateObject("Player", active: false);
@@ -56,8 +57,9 @@ public static class GameScene
         EnemyContent.Build(engine, app, player, registry);
 
         // the canvases stay inactive until the interface manager starts and shows the main screen
-        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player);
+        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player, app);
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
+        GameObject[] progressObjects = ProgressContent.Build(engine, app, registry, ui, screens);
         CraftContent.BuildDisplay(screens, player);
         GameObject shop = ShopContent.Build(engine, app, registry, screens, registry.SoManager!, player);
         DropContent.Build(engine, app, registry, screens, app.Options.Equip);
@@ -66,6 +68,7 @@ public static class GameScene
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);
         Array.ForEach(scoreObjects, o => o.SetActive(true));
+        Array.ForEach(progressObjects, o => o.SetActive(true));
         shop.SetActive(true);
 
         // the world reads no save: camera, light and sea join after the managers

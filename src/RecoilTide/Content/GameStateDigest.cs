@@ -24,6 +24,9 @@ public static class GameStateDigest
             digest.Add(craft.BulletsFired);
             digest.Add(craft.Travel);
             digest.Add(craft.Gun?.Name ?? string.Empty);
+            digest.Add(craft.lowHealthWarning?.IsWarning ?? false);
+            digest.Add(craft.lowHealthWarning?.Phase ?? 0f);
+            digest.Add(craft.lowHealthWarning?.Beats ?? 0);
         }
 
         if (ReferenceManager.instance?.ScoreManager is { } score)
@@ -32,6 +35,10 @@ public static class GameStateDigest
             digest.Add(score.LastRoundScore);
             digest.Add(score.HighScore);
             digest.Add(score.PointTimeLeft);
+            digest.Add(score.RoundKills);
+            digest.Add(score.RoundSeconds);
+            digest.Add(score.LastRoundKills);
+            digest.Add(score.LastRoundSeconds);
         }
 
         if (ReferenceManager.instance?.CurrencyManager is { } currency)
@@ -39,5 +46,7 @@ public static class GameStateDigest
             digest.Add(currency.ownedCurrency);
             digest.Add(currency.LifetimeCurrency);
         }
+
+        ProgressContent.Contribute(digest);
     }
 }

@@ -8,8 +8,8 @@ using RecoilTide.Progress;
 namespace RecoilTide.Content;
 
 /// <summary>
-/// The score, the Gears and the data-asset manager: their objects, their wiring to the interface, the
-/// high score on the statistics and game-over screens, and their figures in the headless summary.
+/// The score, the Gears and the data-asset manager: their objects, their wiring to the interface, and
+/// their figures in the headless summary.
 /// </summary>
 public static class ScoreContent
 {
@@ -58,10 +58,6 @@ public static class ScoreContent
         registry.scoreManager = score;
         registry.soManager = so;
 
-        if (ui.statisticsElements.Length == 0)
-        {
-            ui.statisticsElements = StatisticsElements(screens, highScore, lifetime, ui.statsElementsHiScoreIndex);
-        }
 
         if (!app.Report.Contributors.Contains(Report))
         {
@@ -69,23 +65,6 @@ public static class ScoreContent
         }
 
         return [currencyObject, scoreObject, soObject];
-    }
-
-    /// <summary>The statistics screen's rows while no other statistics are kept: the high score at the
-    /// place the game-over screen reads it from, and the Gears earned in all.</summary>
-    private static StatisticsElement[] StatisticsElements(GameInterface screens, MonitoredVariableInt highScore, MonitoredVariableUlong lifetime, int highScoreIndex)
-    {
-        int count = Math.Max(highScoreIndex + 1, 2);
-        var elements = new StatisticsElement[count];
-        int lifetimeIndex = highScoreIndex == 0 ? 1 : 0;
-        for (int i = 0; i < count; i++)
-        {
-            elements[i] = new StatisticsElement(null, null);
-        }
-
-        elements[highScoreIndex] = new StatisticsElement(screens.AddStatisticsRow(0, "High score"), highScore);
-        elements[lifetimeIndex] = new StatisticsElement(screens.AddStatisticsRow(1, "Gears earned in all"), lifetime);
-        return elements;
     }
 
     /// <summary>The last ended round's score, the high score and the Gears owned.</summary>

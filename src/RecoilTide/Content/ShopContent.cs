@@ -106,20 +106,25 @@ public static partial class ShopContent
 
         // the damage buff: its level counts the buffs picked up this round and sets every bullet's multiplier
         var multiplier = GameAssets.Get<SharedVariable<float>>(set, GunContent.DamageMultiplier);
-        DroppableObject buff = set.Find<DroppableObject>(DamageBuffDrop) ?? set.Add(new DroppableObject(DamageBuffDrop)
+        if (set.Find<DroppableObject>(DamageBuffDrop) is null)
         {
-            DropType = DropType.Powerup, Image = GameSprites.PickupDamage, ItemName = "Damage buff", EventParameter = "DamageBuff",
-            PoolName = DamageBuffDrop, UpgradeParameter = multiplier,
-        });
+            set.Add(new DroppableObject(DamageBuffDrop)
+            {
+                DropType = DropType.Powerup, Image = GameSprites.PickupDamage, ItemName = "Damage buff", EventParameter = "DamageBuff",
+                PoolName = DamageBuffDrop, UpgradeParameter = multiplier,
+            });
+        }
+
         // its levels within a round are the effects manager's (the pickups it counts), not the shop's
 
+        // the position after the power-ups once held the damage buff, which no slot may hold: it stays
+        // empty (so older saves naming it are refused) and keeps any later entry's place
         var registry = new DataAsset?[PowerupNames.Length + 1];
         for (int i = 0; i < PowerupNames.Length; i++)
         {
             registry[i] = set.Find<DroppableObject>(PowerupNames[i]);
         }
 
-        registry[^1] = buff;
         set.Add(new SOReferenceObject(EquippableDrops, registry));
     }
 

@@ -124,7 +124,16 @@ public class CurrencyManager : Component
             return;
         }
 
-        SaveData.saveGame.currencyData = new CurrencyData(ownedCurrency);
+        // the record only this container holds takes the new amount: Gears paid mid-round make none
+        if (SaveData.saveGame.currencyData is { } record)
+        {
+            record.currentCurrency = ownedCurrency;
+        }
+        else
+        {
+            SaveData.saveGame.currencyData = new CurrencyData(ownedCurrency);
+        }
+
         lifetimeCurrency?.Save();
     }
 
@@ -146,7 +155,8 @@ public class CurrencyManager : Component
 
     private void ShowCurrency()
     {
-        string text = ownedCurrency.ToString(CultureInfo.InvariantCulture);
+        // from the number cache: an achievement's Gears paid mid-round make no string
+        string text = NumberTexts.Get(ownedCurrency);
         for (int i = 0; i < currencyTexts.Length; i++)
         {
             currencyTexts[i].Text = text;

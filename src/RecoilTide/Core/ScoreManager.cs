@@ -66,6 +66,20 @@ public class ScoreManager : Component
     /// <summary>The last round that ended beat the high score it started with.</summary>
     public bool LastRoundBeatHighScore { get; private set; }
 
+    /// <summary>Kills counted in the current round (those that paid a bonus).</summary>
+    public int RoundKills { get; private set; }
+
+    /// <summary>Unpaused seconds of the current round.</summary>
+    public float RoundSeconds { get; private set; }
+
+    /// <summary>The kills and the unpaused length of the last round that ended, for its game-over screen.</summary>
+    public int LastRoundKills { get; private set; }
+
+    public float LastRoundSeconds { get; private set; }
+
+    /// <summary>The Gears the last round that ended paid: its score.</summary>
+    public int LastRoundGears { get; private set; }
+
     /// <summary>The lifetime high score; 0 without its asset.</summary>
     public int HighScore => highScore?.Value ?? 0;
 
@@ -124,6 +138,11 @@ public class ScoreManager : Component
     {
         if (scoreTimer is not null && gameStarted is { Value: true } && Registry?.UiManager is not { isPaused: true })
         {
+            if (!playerDead)
+            {
+                RoundSeconds += Time.DeltaTime;
+            }
+
             // one call a frame: at most one point a frame, and what is left over is not carried. The frame
             // counts a hair long, so that frames that add up to a point's interval (30 at 300 a second)
             // earn it, rather than losing a frame to rounding on each point
@@ -135,6 +154,8 @@ public class ScoreManager : Component
     public void OnPlay()
     {
         Score = 0;
+        RoundKills = 0;
+        RoundSeconds = 0f;
         highScoreAtStart = HighScore;
         scoreTimer ??= new Timer(Time, pointStep ??= PointStep);
         scoreTimer.ResetTimer(PointInterval);
@@ -152,6 +173,7 @@ public class ScoreManager : Component
 
         // the high score follows at the next point; the score stays within its range either way
         Score = (int)Math.Clamp((long)Score + bonus, 0L, int.MaxValue);
+        RoundKills++;
         ShowScore();
         bonusPop?.Pop();
     }
@@ -168,6 +190,9 @@ public class ScoreManager : Component
         }
 
         LastRoundScore = Score;
+        LastRoundGears = Score;
+        LastRoundKills = RoundKills;
+        LastRoundSeconds = RoundSeconds;
         LastRoundBeatHighScore = Score > highScoreAtStart;
         highScore?.Save();
         Registry?.CurrencyManager?.AddCurrency(Score);

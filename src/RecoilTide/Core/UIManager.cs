@@ -216,9 +216,14 @@ public sealed class UIManager : Component
         }
 
         SetAllPanelsActive(false);
+
+        // the round's display has already gone back to a fresh craft and a score of 0: it is not left
+        // showing behind the round's result
+        inGameCanvas?.SetActive(false);
         if (gameoverScoreText is not null)
         {
-            gameoverScoreText.Text = TextFormat.N0(Registry?.ScoreManager?.Score ?? 0);
+            // plain digits, as the score and the best are shown everywhere else
+            gameoverScoreText.Text = NumberTexts.Get(Registry?.ScoreManager?.Score ?? 0);
         }
 
         if (gameoverHighScoreText is not null && HighScoreElement() is { } highScore)

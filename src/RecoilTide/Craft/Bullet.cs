@@ -10,9 +10,11 @@ namespace RecoilTide.Craft;
 
 /// <summary>
 /// A pooled bullet. Whoever takes it from its pool sets <see cref="bulletData"/>, places it and
-/// activates it; it then dresses itself from its type, flies straight along its right axis, hurts the
-/// first solid damageable thing it touches, and goes back to its pool on a hit or when its lifetime
-/// runs out. Variants change only what a contact does.
+/// activates it; it then dresses itself from its type, flies straight along its right axis and hurts the
+/// solid damageable things it touches: the first stops it and starts its hit effect, and one that touches
+/// it while that effect plays is hurt too (only the first hit slows or burns). It goes back to its pool
+/// when the hit effect ends, at once on a hit without one, or when its lifetime runs out. Variants change
+/// only what a contact does.
 /// </summary>
 public class Bullet : Component, ITriggerHandler2D
 {

@@ -61,7 +61,9 @@ public class Player : Component, IDamageable
     /// <summary>Reference speed of the hull's turn.</summary>
     public float maxObservedVelocity = 7f;
 
-    /// <summary>The death effect; its duration paces the death fade.</summary>
+    /// <summary>The death effect, played as the craft dies. Its duration sets the size of the death fade's
+    /// steps (a tenth of it off the opacity every twentieth of it), so the fade itself takes about half a
+    /// second whatever the effect's length.</summary>
     public ParticleSystem? deathFX;
 
     public ValueRef<float> maxShieldHP = new(0f);
@@ -78,6 +80,9 @@ public class Player : Component, IDamageable
     public SpriteRenderer? shieldBubble;
 
     public AudioSource? audioSource;
+
+    /// <summary>The display's low-hit-point warning; may be none.</summary>
+    public LowHealthWarning? lowHealthWarning;
     public float shootPitchVariation = 0.2f;
     public AudioClip? deathSound;
     public AudioClip? missileSound;

@@ -37,6 +37,10 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     protected internal SpriteRenderer[] colourableSpriteRenderers = [];
     protected internal SpriteRenderer? lightRenderer;
     protected internal Light2D? glowLight;
+
+    /// <summary>The marks of the slow and the burn, shown over the enemy while each runs; may be none.</summary>
+    protected internal SpriteRenderer? frostMark;
+    protected internal SpriteRenderer? emberMark;
     protected internal ParticleSystem? deathFX;
     protected internal SharedVariable<float>? hpScaleTime;
     protected internal SharedVariable<float>? timeSinceGameStart;
@@ -65,11 +69,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     private Colour[] baseColours = [];
     private float damageFlashTimer;
 
-    // how a slowed or burning enemy looks
-    private static readonly Colour FrostColour = new(0.55f, 0.85f, 1f);
-    private static readonly Colour EmberColour = new(1f, 0.45f, 0.08f);
-    private bool statusTinted;
-    private float baseGlowIntensity = 1f;
+    private bool statusMarked;
 
     // The status-effect timers are made once per object and kept, so that a life allocates nothing; a
     // timer counts as created in this life from the first use of its key until the life ends.
@@ -142,7 +142,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         pauseHandler = OnPause;
         playerDeathHandler = OnPlayerDeath;
         PrepareEffect(deathFX);
-        baseGlowIntensity = glowLight?.Intensity ?? 1f;
     }
 
     /// <summary>Makes a particle effect's storage now, with the object, rather than at its first death.</summary>
@@ -714,95 +713,63 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         }
     }
 
-    /// <summary>Frost blue while slowed, a flickering ember glow while burning, on the body and on its glow,
-    /// which shines at night; the base looks come back when both are over.</summary>
+    /// <summary>A slowed enemy wears a frost mark and a burning one an ember mark, upright over it (both
+    /// side by side when both run); the body and the glow keep the kind's own colours, so the kinds stay
+    /// apart at night. The marks go when the effects are over.</summary>
     private void StepStatusLooks()
     {
         bool slowed = slowTimer.isActive && activeEffects.Contains(SlowKey);
         bool burning = burnTimer.isActive && activeEffects.Contains(BurnKey);
         if (!slowed && !burning)
         {
-            if (statusTinted)
+            if (statusMarked)
             {
-                statusTinted = false;
+                statusMarked = false;
                 RestoreStatusLooks();
             }
 
             return;
         }
 
-        statusTinted = true;
-        Colour glowBase = enemyData?.lightColour ?? Colour.White;
-        Colour glow = glowBase;
-        float flicker = 0f;
-        if (burning)
-        {
-            // two unrelated waves make the flicker look like flame rather than a blink
-            float t = (float)Time.Time;
-            flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
-            glow = Colour.Lerp(glowBase, EmberColour, 0.55f + 0.45f * flicker);
-        }
+        statusMarked = true;
+        float t = (float)Time.Time;
+        Vector3 own = Transform.Position;
+        float size = MathF.Max(0.5f, Transform.LocalScale.X);
+        Vector3 above = own + new Vector3(0f, 0.75f * size + 0.2f, 0f);
+        float apart = slowed && burning ? 0.34f : 0f;
+        ShowMark(frostMark, slowed, above - new Vector3(apart, 0f, 0f), 0.56f + 0.03f * MathF.Sin(t * 3f), 0.95f);
 
-        if (slowed)
-        {
-            glow = Colour.Lerp(glow, FrostColour, burning ? 0.35f : 0.75f);
-        }
+        // two unrelated waves make the ember flicker like flame rather than blink
+        float flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
+        ShowMark(emberMark, burning, above + new Vector3(apart, 0.03f * flicker, 0f), 0.52f + 0.07f * flicker, 0.75f + 0.25f * flicker);
+    }
 
-        if (glowLight is not null)
-        {
-            glowLight.Colour = glow;
-            glowLight.Intensity = burning ? 0.8f + 0.5f * flicker : 1.1f;
-        }
-
-        if (lightRenderer is not null)
-        {
-            lightRenderer.Colour = glow.WithAlpha(lightRenderer.Colour.A);
-        }
-
-        // the damage flash has the body while it runs
-        if (damageFlashTimer > 0f)
+    private static void ShowMark(SpriteRenderer? mark, bool on, Vector3 at, float scale, float alpha)
+    {
+        if (mark is null)
         {
             return;
         }
 
-        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
+        if (mark.Enabled != on)
         {
-            Colour body = baseColours[i];
-            if (slowed)
-            {
-                body = Colour.Lerp(body, FrostColour, 0.5f).WithAlpha(body.A);
-            }
-
-            if (burning)
-            {
-                body = Colour.Lerp(body, EmberColour, 0.2f + 0.25f * flicker).WithAlpha(body.A);
-            }
-
-            colourableSpriteRenderers[i].Colour = body;
+            mark.Enabled = on;
         }
+
+        if (!on)
+        {
+            return;
+        }
+
+        mark.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+        mark.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        mark.Colour = mark.Colour.WithAlpha(alpha);
     }
 
     private void RestoreStatusLooks()
     {
-        Colour glowBase = enemyData?.lightColour ?? Colour.White;
-        if (glowLight is not null)
-        {
-            glowLight.Colour = glowBase;
-            glowLight.Intensity = baseGlowIntensity;
-        }
-
-        if (lightRenderer is not null)
-        {
-            lightRenderer.Colour = glowBase.WithAlpha(lightRenderer.Colour.A);
-        }
-
-        if (damageFlashTimer <= 0f)
-        {
-            for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
-            {
-                colourableSpriteRenderers[i].Colour = baseColours[i];
-            }
-        }
+        ShowMark(frostMark, false, default, 0f, 0f);
+        ShowMark(emberMark, false, default, 0f, 0f);
     }
 
     private Timer TimerOf(string key) => key == SlowKey ? slowTimer : burnTimer;
@@ -851,9 +818,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         burnTics = 0;
         activeEffects.Clear();
         burnTimerInLife = false;
-        if (statusTinted)
+        if (statusMarked)
         {
-            statusTinted = false;
+            statusMarked = false;
             RestoreStatusLooks();
         }
     }

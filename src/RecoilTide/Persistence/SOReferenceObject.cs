@@ -4,7 +4,8 @@ namespace RecoilTide.Persistence;
 
 /// <summary>
 /// A fixed, ordered list of data assets, so the save file can name an asset by its position. Entries
-/// are only ever appended between versions: saved positions refer to them.
+/// are only ever appended between versions: saved positions refer to them. A position whose asset was
+/// withdrawn stays as an empty entry, so the ones after it keep their places.
 /// </summary>
 public sealed class SOReferenceObject : DataAsset
 {
@@ -19,7 +20,8 @@ public sealed class SOReferenceObject : DataAsset
     /// <summary>Entries in the registry.</summary>
     public int Count => scriptableObjects?.Length ?? 0;
 
-    /// <summary>The asset at <paramref name="index"/>, or null (an out-of-range index is logged).</summary>
+    /// <summary>The asset at <paramref name="index"/>, or null (an out-of-range index, or one whose asset
+    /// was withdrawn, is logged).</summary>
     public DataAsset? GetObjectAtIndex(int index)
     {
         if (scriptableObjects is null)
@@ -27,7 +29,7 @@ public sealed class SOReferenceObject : DataAsset
             return null;
         }
 
-        if ((uint)index >= (uint)scriptableObjects.Length)
+        if ((uint)index >= (uint)scriptableObjects.Length || scriptableObjects[index] is null)
         {
             Log.Error("SOReferenceObject/GetObjectAtIndex", "index out of bounds");
             return null;

@@ -5,8 +5,8 @@ namespace RecoilTide.Persistence;
 /// <summary>
 /// The save facility: the live container, its file "SaveState.sgm" in the data folder, and the small
 /// JSON files beside it. Saves are atomic and keep the previous good file as "SaveState.sgm.bak"; a
-/// file that cannot be read is copied aside before anything can overwrite it, so no progress is ever
-/// destroyed silently.
+/// file that does not decode is renamed aside before anything can overwrite it, and one that cannot
+/// even be opened is never replaced, so no progress is ever destroyed silently.
 /// </summary>
 public static class SaveData
 {
@@ -18,6 +18,12 @@ public static class SaveData
     /// <summary>Whether the file now at the save path decoded (or was written by us). Only a good file
     /// becomes the backup: a damaged one must not push out the last good copy.</summary>
     private static bool saveFileGood;
+
+    /// <summary>Files found but neither read nor kept aside: nothing may replace them.</summary>
+    private static readonly HashSet<string> untouchable = new(StringComparer.Ordinal);
+
+    /// <summary>Why the latest backup was not made; said once until it changes.</summary>
+    private static string? lastBackupFailure;
 
     /// <summary>How many writes of the save file failed since the program started.</summary>
     public static int SaveFailures { get; private set; }
@@ -86,16 +92,21 @@ public static class SaveData
 
         try
         {
-            FileKind kind = FileProbe.Kind(path);
-            if (kind is FileKind.Directory or FileKind.Other)
+            if (untouchable.Contains(path))
             {
-                // renaming over it would destroy whatever it is, and a folder cannot be replaced at all
-                throw new IOException("the name is taken by " + (kind == FileKind.Directory ? "a folder" : "something that is not a regular file"));
+                throw new IOException("the file there could not be read nor kept aside, so it is not replaced");
             }
 
+            // a folder, FIFO or device at the name is refused here, before the save is encoded
+            AtomicFile.RequireReplaceable(path);
             byte[] bytes = SaveFormat.Encode(saveGame);
-            AtomicFile.WriteAllBytes(path, bytes, saveFileGood ? BackupFilePath : null);
+            bool backUp = saveFileGood && !untouchable.Contains(BackupFilePath);
+            string? backupFailure = AtomicFile.WriteAllBytes(path, bytes, backUp ? BackupFilePath : null);
             saveFileGood = true;
+            if (backUp)
+            {
+                NoteBackup(backupFailure);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -129,24 +140,44 @@ public static class SaveData
     }
 
     /// <summary>The object in "name.json", or null when the file does not exist. A file that exists but
-    /// does not parse throws <see cref="JsonFileException"/> naming it; the caller decides.</summary>
+    /// does not parse throws <see cref="JsonFileException"/> naming it; the caller decides. Something at
+    /// the name that is not a regular file is never opened (a FIFO would hang the read): it throws with
+    /// <see cref="JsonFileException.LeftAlone"/> set.</summary>
     public static T? LoadJSON<T>(string name) where T : class
     {
         string path = JsonPath(name);
-        if (!File.Exists(path))
+        switch (FileProbe.Kind(path))
+        {
+            case FileKind.Missing:
+                Log.Dev("SaveData/LoadFromPath", "File " + name + " does not exist");
+                return null;
+            case FileKind.Regular:
+                return JsonFile.Load<T>(path);
+            case FileKind kind:
+                throw new JsonFileException(path, AtomicFile.NotAFile(path, kind), leftAlone: true);
+        }
+    }
+
+    /// <summary>The text of "name.json", or null when the file does not exist; <see cref="JsonFileException"/>
+    /// naming it when it cannot be read, with <see cref="JsonFileException.LeftAlone"/> set when what stands
+    /// there is not a regular file (it is never opened).</summary>
+    public static string? LoadJSONText(string name)
+    {
+        string path = JsonPath(name);
+        if (FileProbe.Kind(path) == FileKind.Missing)
         {
             Log.Dev("SaveData/LoadFromPath", "File " + name + " does not exist");
             return null;
         }
 
-        return JsonFile.Load<T>(path);
+        return JsonFile.ReadText(path);
     }
 
     /// <summary>Deletes "name.json" if it exists.</summary>
     public static void DeleteJSONFile(string name)
     {
         string path = JsonPath(name);
-        if (!File.Exists(path))
+        if (FileProbe.Kind(path) != FileKind.Regular)
         {
             Log.Dev("SaveData/DeleteFile", "File " + name + " does not exist and cannot be deleted");
             return;
@@ -174,8 +205,40 @@ public static class SaveData
         cloudSave = null;
         OnBetterCloudSave = null;
         saveFileGood = false;
+        untouchable.Clear();
+        lastBackupFailure = null;
         SaveFailures = 0;
         LastSaveFailure = null;
+    }
+
+    /// <summary>
+    /// Whether the save and its backup in <paramref name="folder"/> can be opened: a file there that this
+    /// user may not read (left by a run as another user, say) is neither readable nor safe to replace, so
+    /// the game must not play on that folder. <paramref name="problem"/> names the file and the reason.
+    /// </summary>
+    public static bool CheckFilesOpen(string folder, out string problem)
+    {
+        foreach (string path in new[] { Path.Combine(folder, SaveFileName), Path.Combine(folder, SaveFileName + BackupSuffix) })
+        {
+            if (FileProbe.Kind(path) != FileKind.Regular)
+            {
+                continue;
+            }
+
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "the save file " + path + " cannot be opened (" + e.Message.ReplaceLineEndings(" ").TrimEnd('.') +
+                    "); it is left as it is: give this user access to it, or move it away";
+                return false;
+            }
+        }
+
+        problem = string.Empty;
+        return true;
     }
 
     private static BinaryDataContainer? TryLoad(string path, out bool damaged, out string? failure)
@@ -212,8 +275,9 @@ public static class SaveData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            damaged = true;
-            failure = e.Message;
+            // a file we may not open is not ours to move or replace: it stays exactly as it is
+            untouchable.Add(path);
+            Log.Error("SaveData/LoadGame", "The save file " + path + " cannot be opened (" + e.Message.ReplaceLineEndings(" ") + "); it is left as it is and never replaced");
             return null;
         }
 
@@ -223,71 +287,100 @@ public static class SaveData
     }
 
     /// <summary>
-    /// Copies an unreadable file to "name.unreadable-&lt;UTC time&gt;" so that nothing overwrites it. The
-    /// copy is completed under a temporary name first and removed if it cannot be, and a file already kept
-    /// (same length and content as the newest copy) is not copied again at every start.
+    /// Renames a file that does not decode to "name.unreadable-&lt;UTC time&gt;" so that nothing overwrites
+    /// it: instant and free whatever its size. Where the rename cannot be done, a file no larger than a
+    /// save can be is copied aside instead; otherwise it stays in place, and nothing replaces it.
     /// </summary>
     private static void KeepAside(string path, string? failure)
     {
         string folder = Path.GetDirectoryName(path) ?? ".";
         string name = Path.GetFileName(path);
-        string? newest = null;
         try
         {
-            foreach (string copy in Directory.EnumerateFiles(folder, name + UnreadableSuffix + "*"))
+            foreach (string copy in Directory.EnumerateFiles(folder, name + UnreadableSuffix + "*" + AtomicFile.TemporarySuffix))
             {
-                if (copy.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal))
-                {
-                    // left by a start that died while copying
-                    TryDelete(copy);
-                }
-                else if (newest is null || string.CompareOrdinal(copy, newest) > 0)
-                {
-                    newest = copy;
-                }
-            }
-
-            if (newest is not null && SameContent(path, newest))
-            {
-                Log.Info("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + "); it is already kept as " + Path.GetFileName(newest));
-                return;
+                // left by a start that died while copying
+                TryDelete(copy);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // comparing failed: keeping one copy too many is better than none
         }
 
         string aside = path + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string said = "The save file " + path + " could not be read (" + failure + ")";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Info("SaveData/LoadGame", said + "; kept it as " + Path.GetFileName(aside));
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string renameFailure = e.Message.ReplaceLineEndings(" ");
+            if (TryCopyAside(path, aside, out string? copyFailure))
+            {
+                Log.Info("SaveData/LoadGame", said + "; it could not be renamed (" + renameFailure + "), so it was copied to " + Path.GetFileName(aside));
+                return;
+            }
+
+            untouchable.Add(path);
+            Log.Error("SaveData/LoadGame", said + " nor kept aside (" + renameFailure + (copyFailure is null ? string.Empty : "; " + copyFailure) +
+                "); it is left in place, and no save replaces it");
+        }
+    }
+
+    /// <summary>Copies <paramref name="path"/> to <paramref name="aside"/> through a temporary name, but
+    /// only a file no larger than a save can be: a huge one is not worth the disk it would take.</summary>
+    private static bool TryCopyAside(string path, string aside, out string? failure)
+    {
         string temporary = aside + AtomicFile.TemporarySuffix;
         try
         {
-            File.Copy(path, temporary, overwrite: true);
+            long length = new FileInfo(path).Length;
+            if (length > SaveFormat.MaxFileBytes)
+            {
+                failure = "at " + length + " bytes it is too large to copy";
+                return false;
+            }
+
+            File.Copy(path, temporary, overwrite: false);
             using (var stream = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
             {
                 stream.Flush(flushToDisk: true);
             }
 
             File.Move(temporary, aside, overwrite: false);
-            Log.Info("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + "); kept it as " + Path.GetFileName(aside));
+            failure = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
-            Log.Error("SaveData/LoadGame", "The save file " + path + " could not be read (" + failure + ") nor kept aside: " + e.Message);
+            failure = e.Message.ReplaceLineEndings(" ");
+            return false;
         }
     }
 
-    private static bool SameContent(string a, string b)
+    /// <summary>A backup that could not be made costs only the second copy: the save itself was written.
+    /// Said once per reason, and once more when backups work again.</summary>
+    private static void NoteBackup(string? failure)
     {
-        using var first = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        using var second = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (first.Length != second.Length)
+        if (failure == lastBackupFailure)
         {
-            return false;
+            return;
         }
 
-        return System.Security.Cryptography.SHA256.HashData(first).AsSpan().SequenceEqual(System.Security.Cryptography.SHA256.HashData(second));
+        if (failure is not null)
+        {
+            Log.Error("SaveData/SaveGame", "Saved " + SaveFilePath + ", but its backup " + BackupFilePath + " could not be made: " + failure);
+        }
+        else
+        {
+            Log.Info("SaveData/SaveGame", "The backup " + BackupFilePath + " is made again");
+        }
+
+        lastBackupFailure = failure;
     }
 
     private static void TryDelete(string path)

@@ -16,6 +16,11 @@ public static class SaveFormat
     /// <summary>Well above any real save; a larger file is not one of ours.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>The most entries kept of each dictionary. Our own saves hold a few dozen; a file from
+    /// elsewhere with hundreds of thousands would cost that much memory for the whole run and be written
+    /// whole at every save, so the rest are dropped, with one line.</summary>
+    public const int MaxDictionaryEntries = 10_000;
+
     public const string PlaytimeMember = "<playtime>k__BackingField";
 
     private const string ContainerClass = nameof(BinaryDataContainer);
@@ -105,9 +110,16 @@ public static class SaveFormat
             return new NrbfMember(name, NrbfMemberType.SystemClass(DictionaryClass(qualified)), null);
         }
 
-        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
+        int skip = Overflow(name, dictionary.Count);
+        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count - skip);
         foreach (KeyValuePair<string, T> pair in dictionary)
         {
+            if (skip > 0)
+            {
+                skip--;
+                continue;
+            }
+
             pairs.Add(new(pair.Key, record(pair.Value)));
         }
 
@@ -122,9 +134,16 @@ public static class SaveFormat
             return new NrbfMember("miscData", NrbfMemberType.SystemClass(DictionaryClass(NrbfFramework.ObjectType)), null);
         }
 
-        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count);
+        int skip = Overflow("miscData", dictionary.Count);
+        var pairs = new List<KeyValuePair<string, object?>>(dictionary.Count - skip);
         foreach (KeyValuePair<string, object> pair in dictionary)
         {
+            if (skip > 0)
+            {
+                skip--;
+                continue;
+            }
+
             // what the reader keeps: our own Int32 and UInt64, and a foreign save's other plain values,
             // which the variable that owns the key puts right when it loads
             if (IsMiscValue(pair.Value))
@@ -141,6 +160,22 @@ public static class SaveFormat
         return new NrbfMember("miscData", NrbfMemberType.SystemClass(value.ClassName), value);
     }
 
+    /// <summary>
+    /// How many of the oldest entries to leave out so that at most <see cref="MaxDictionaryEntries"/> are
+    /// written. A file read at the limit gains the game's own entries after it (they are added last), and
+    /// writing them all would have the next load drop exactly those: the oldest go instead.
+    /// </summary>
+    private static int Overflow(string name, int count)
+    {
+        int skip = Math.Max(0, count - MaxDictionaryEntries);
+        if (skip > 0)
+        {
+            Log.Error("SaveFormat/Encode", name + " holds " + count + " entries; the oldest " + skip + " are not saved, to keep it at " + MaxDictionaryEntries);
+        }
+
+        return skip;
+    }
+
     private static string DictionaryClass(string valueTypeName) =>
         "System.Collections.Generic.Dictionary`2[[" + NrbfFramework.StringType + "],[" + valueTypeName + "]]";
 
@@ -154,9 +189,9 @@ public static class SaveFormat
         {
             purchaseData = ReadPurchase(Optional(root, "purchaseData")),
             currencyData = ReadCurrency(Optional(root, "currencyData")),
-            itemUpgraderData = ReadDictionary(Optional(root, "itemUpgraderData"), ReadUpgrader)!,
-            achievementData = ReadDictionary(Optional(root, "achievementData"), ReadAchievement)!,
-            miscData = ReadDictionary(Optional(root, "miscData"), ReadMiscValue)!,
+            itemUpgraderData = ReadDictionary("itemUpgraderData", Optional(root, "itemUpgraderData"), ReadUpgrader)!,
+            achievementData = ReadDictionary("achievementData", Optional(root, "achievementData"), ReadAchievement)!,
+            miscData = ReadDictionary("miscData", Optional(root, "miscData"), ReadMiscValue)!,
         };
         container.RestorePlaytime(root.GetInt32(PlaytimeMember));
         return container;
@@ -252,9 +287,10 @@ public static class SaveFormat
     /// <summary>
     /// A string-keyed dictionary in its standard form. Any comparer is accepted; without HashSize or
     /// pairs it is empty. An entry whose value is null holds nothing and is left out; a duplicate or
-    /// null key means the file is damaged.
+    /// null key means the file is damaged. Past <see cref="MaxDictionaryEntries"/> entries the rest are
+    /// dropped, with one line naming how many.
     /// </summary>
-    private static Dictionary<string, T>? ReadDictionary<T>(ClassRecord? record, Func<ClassRecord, T?> value) where T : class
+    private static Dictionary<string, T>? ReadDictionary<T>(string name, ClassRecord? record, Func<ClassRecord, T?> value) where T : class
     {
         if (record is null)
         {
@@ -278,8 +314,15 @@ public static class SaveFormat
             throw new InvalidDataException("the dictionary's pairs are not an array of objects");
         }
 
+        int dropped = 0;
         foreach (SerializationRecord? item in pairs.GetArray(allowNulls: false))
         {
+            if (result.Count >= MaxDictionaryEntries)
+            {
+                dropped++;
+                continue;
+            }
+
             if (item is not ClassRecord pair || SimpleName(pair.TypeName) != "KeyValuePair`2")
             {
                 throw new InvalidDataException("a dictionary entry is not a key-value pair");
@@ -298,6 +341,12 @@ public static class SaveFormat
             {
                 result.Add(key, entry);
             }
+        }
+
+        if (dropped > 0)
+        {
+            Log.Error("SaveFormat/TryDecode", name + " holds more than " + MaxDictionaryEntries + " entries; the first " + MaxDictionaryEntries +
+                " are kept and the other " + dropped + " dropped");
         }
 
         return result;

@@ -6,8 +6,9 @@ namespace RecoilTide.Presentation;
 /// </summary>
 public sealed class SettingsData
 {
-    /// <summary>True: aim by touching the screen (the mouse); false: aim with the on-screen joystick.</summary>
-    public bool touchControls;
+    /// <summary>True: aim by touching the screen (the mouse); false: aim with the on-screen joystick. On the
+    /// desktop a new player aims with the mouse: the joystick answers only in a corner of the window.</summary>
+    public bool touchControls = true;
 
     public float masterVolume = 1f;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using RecoilTide.Craft;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
@@ -12,7 +13,8 @@ namespace RecoilTide.Presentation;
 /// <summary>
 /// The options screen's values: five volumes, joystick or touch aiming, the joystick's size and mode,
 /// and camera shake. Each applies as soon as it changes; all of them are restored from settings.json at
-/// start (written with the defaults on the first launch) and written again when the options close.
+/// start (written with the defaults on the first launch) and written again when the options close, and
+/// at quit when a change is not yet written (the game closed with the options open).
 /// </summary>
 public sealed class SettingsManager : Component
 {
@@ -67,12 +69,15 @@ public sealed class SettingsManager : Component
     private JoystickSize joystickSize = JoystickSize.Small;
 
     /// <summary>Aim by touch; kept here too, so the choice holds until an input component is there to take it.</summary>
-    private bool touchControls;
+    private bool touchControls = true;
 
     /// <summary>The joystick mode chosen, kept for a joystick that joins the scene later.</summary>
     private int joystickMode = (int)JoystickMode.Floating;
 
     private CrossPlatformInput? appliedInput;
+
+    /// <summary>The record as last read or written, so quitting writes only what changed since.</summary>
+    private string? lastWritten;
 
     /// <summary>Whether firing and explosions shake the camera.</summary>
     public bool cameraShakeEnabled { get; private set; } = true;
@@ -182,23 +187,16 @@ public sealed class SettingsManager : Component
     /// <summary>Writes settings.json from the controls as they stand.</summary>
     public void Save()
     {
-        var data = new SettingsData(
-            Input?.touchControls ?? touchControls,
-            masterVolumeSlider?.Value ?? volumes[0],
-            musicVolumeSlider?.Value ?? volumes[1],
-            playerVolumeSlider?.Value ?? volumes[2],
-            enemyVolumeSlider?.Value ?? volumes[3],
-            sfxVolumeSlider?.Value ?? volumes[4],
-            (int)joystickSize,
-            CurrentJoystickMode,
-            cameraShakeEnabled);
+        SettingsData data = Current();
         SaveData.SaveJSON(data, FileName);
+        lastWritten = JsonFile.Serialize(data);
     }
 
     /// <summary>Reads settings.json (writing the defaults when there is none) and applies every value.</summary>
     public void Load()
     {
         SettingsData data = Read();
+        lastWritten = JsonFile.Serialize(data);
         ToggleTouchControls(!data.touchControls);
         joystickToggle?.SetIsOnWithoutNotify(!data.touchControls);
 
@@ -255,6 +253,18 @@ public sealed class SettingsManager : Component
         Load();
     }
 
+    /// <summary>A change made on the options screen is written even when the game quits before the
+    /// screen closes; an unchanged record is not written again.</summary>
+    protected override void OnApplicationQuit()
+    {
+        SettingsData data = Current();
+        if (!string.Equals(JsonFile.Serialize(data), lastWritten, StringComparison.Ordinal))
+        {
+            SaveData.SaveJSON(data, FileName);
+            lastWritten = JsonFile.Serialize(data);
+        }
+    }
+
     protected override void Update()
     {
         // an input component that joins after the settings were read still gets them
@@ -270,6 +280,18 @@ public sealed class SettingsManager : Component
             }
         }
     }
+
+    /// <summary>The record of the controls as they stand.</summary>
+    private SettingsData Current() => new(
+        Input?.touchControls ?? touchControls,
+        masterVolumeSlider?.Value ?? volumes[0],
+        musicVolumeSlider?.Value ?? volumes[1],
+        playerVolumeSlider?.Value ?? volumes[2],
+        enemyVolumeSlider?.Value ?? volumes[3],
+        sfxVolumeSlider?.Value ?? volumes[4],
+        (int)joystickSize,
+        CurrentJoystickMode,
+        cameraShakeEnabled);
 
     /// <summary>The scene's input component, if it has one.</summary>
     private CrossPlatformInput? Input =>
@@ -331,37 +353,180 @@ public sealed class SettingsManager : Component
     };
 
     /// <summary>
-    /// The stored settings. None: the defaults, written at once. A file that does not parse is renamed
-    /// aside (never overwritten) and the defaults are used. Values no control can show are brought to
-    /// the nearest one, with one log line; the rest of the file stands.
+    /// The stored settings. None: the defaults, written at once. A file that is not a JSON object at all
+    /// is renamed aside (never overwritten) and the defaults are used. In an object, every field that
+    /// reads is kept; one of the wrong type takes its default, and a value no control can show the
+    /// nearest one, with one log line naming each. Something at the name that is not a regular file is
+    /// never opened: it is left alone and the defaults hold.
     /// </summary>
     private static SettingsData Read()
     {
-        SettingsData? data;
+        string? text;
         try
         {
-            data = SaveData.LoadJSON<SettingsData>(FileName);
+            text = SaveData.LoadJSONText(FileName);
+        }
+        catch (JsonFileException e) when (e.LeftAlone)
+        {
+            Log.Error("SettingsManager/Load", e.Reason + "; the game starts with the default settings");
+            return new SettingsData();
         }
         catch (JsonFileException e)
         {
-            var defaults = new SettingsData();
-            if (KeepAside(e))
-            {
-                SaveData.SaveJSON(defaults, FileName);
-            }
-
-            return defaults;
+            return Defaults(e);
         }
 
-        if (data is null)
+        if (text is null)
         {
-            data = new SettingsData();
+            var data = new SettingsData();
             SaveData.SaveJSON(data, FileName);
             return data;
         }
 
-        MendValues(data);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException e)
+        {
+            return Defaults(new JsonFileException(SaveData.JsonPath(FileName), e.Message, e));
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                string kind = document.RootElement.ValueKind.ToString().ToLowerInvariant();
+                return Defaults(new JsonFileException(SaveData.JsonPath(FileName), "it holds " + (kind == "null" ? "null" : "a " + kind) + ", not an object"));
+            }
+
+            StringBuilder? mended = null;
+            SettingsData data = ReadFields(document.RootElement, ref mended);
+            MendValues(data, ref mended);
+            if (mended is not null)
+            {
+                Log.Info("SettingsManager/Load", "settings.json held values no control can show; loaded " + mended);
+            }
+
+            return data;
+        }
+    }
+
+    /// <summary>The defaults for a file that could not be read: it is kept aside, and the defaults written
+    /// in its place only once it is.</summary>
+    private static SettingsData Defaults(JsonFileException e)
+    {
+        var defaults = new SettingsData();
+        if (KeepAside(e))
+        {
+            SaveData.SaveJSON(defaults, FileName);
+        }
+
+        return defaults;
+    }
+
+    /// <summary>Every field of <paramref name="root"/> that reads as its type; the others keep their defaults,
+    /// each noted. Names the fields do not have are ignored.</summary>
+    internal static SettingsData ReadFields(JsonElement root, ref StringBuilder? mended)
+    {
+        var data = new SettingsData();
+        foreach (JsonProperty field in root.EnumerateObject())
+        {
+            switch (field.Name)
+            {
+                case "touchControls": data.touchControls = ReadBool(field, data.touchControls, ref mended); break;
+                case "masterVolume": data.masterVolume = ReadFloat(field, data.masterVolume, ref mended); break;
+                case "musicVolume": data.musicVolume = ReadFloat(field, data.musicVolume, ref mended); break;
+                case "playerVolume": data.playerVolume = ReadFloat(field, data.playerVolume, ref mended); break;
+                case "enemyVolume": data.enemyVolume = ReadFloat(field, data.enemyVolume, ref mended); break;
+                case "sfxVolume": data.sfxVolume = ReadFloat(field, data.sfxVolume, ref mended); break;
+                case "joystickSize": data.joystickSize = ReadInt(field, data.joystickSize, NearestSize, ref mended); break;
+                case "joystickMode": data.joystickMode = ReadInt(field, data.joystickMode, NearestMode, ref mended); break;
+                case "cameraShakeEnabled": data.cameraShakeEnabled = ReadBool(field, data.cameraShakeEnabled, ref mended); break;
+            }
+        }
+
         return data;
+    }
+
+    private static bool ReadBool(JsonProperty field, bool fallback, ref StringBuilder? mended)
+    {
+        switch (field.Value.ValueKind)
+        {
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            default:
+                Note(ref mended, field.Name, Raw(field.Value), fallback ? "true" : "false");
+                return fallback;
+        }
+    }
+
+    /// <summary>A number, or one of the named values the file may spell as strings ("NaN", "Infinity",
+    /// "-Infinity"); ranges are judged afterwards.</summary>
+    private static float ReadFloat(JsonProperty field, float fallback, ref StringBuilder? mended)
+    {
+        JsonElement value = field.Value;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double number))
+        {
+            return (float)number;
+        }
+
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            switch (value.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+
+        Note(ref mended, field.Name, Raw(value), fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    /// <summary>A whole number in range as it stands (the range is judged afterwards); a fraction or a
+    /// number past any int goes to the nearest choice at once.</summary>
+    private static int ReadInt(JsonProperty field, int fallback, Func<int, int> nearest, ref StringBuilder? mended)
+    {
+        JsonElement value = field.Value;
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            if (value.TryGetInt32(out int whole))
+            {
+                return whole;
+            }
+
+            if (value.TryGetDouble(out double number) && number == Math.Floor(number) && number >= int.MinValue && number <= int.MaxValue)
+            {
+                // a whole number written as 1.0 or 2e0
+                return (int)number;
+            }
+
+            if (!double.IsNaN(number))
+            {
+                int fixedValue = nearest((int)Math.Clamp(Math.Round(number), int.MinValue, int.MaxValue));
+                Note(ref mended, field.Name, Raw(value), fixedValue.ToString(CultureInfo.InvariantCulture));
+                return fixedValue;
+            }
+        }
+
+        Note(ref mended, field.Name, Raw(value), fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    private static int NearestSize(int size) => Math.Clamp(size, (int)JoystickSize.Small, (int)JoystickSize.Large);
+
+    /// <summary>Fixed (0) is a mode the joystick has, which loading turns into floating; below it the
+    /// nearest choice is floating.</summary>
+    private static int NearestMode(int mode) => mode < 0 ? (int)JoystickMode.Floating : Math.Min(mode, (int)JoystickMode.Dynamic);
+
+    /// <summary>The value as the file has it, cut short when long.</summary>
+    private static string Raw(JsonElement value)
+    {
+        string text = value.GetRawText();
+        return text.Length <= 40 ? text : text[..40] + "...";
     }
 
     private static bool KeepAside(JsonFileException e)
@@ -371,7 +536,7 @@ public sealed class SettingsManager : Component
         try
         {
             File.Move(path, aside);
-            Log.Info("SettingsManager/Load", "The settings file could not be read (" + e.InnerException?.Message + "); kept it as " +
+            Log.Info("SettingsManager/Load", "The settings file could not be read (" + (e.InnerException?.Message ?? e.Reason) + "); kept it as " +
                 Path.GetFileName(aside) + " and started with the default settings");
             return true;
         }
@@ -387,29 +552,25 @@ public sealed class SettingsManager : Component
     /// <summary>Brings every field into what its control can show; says so once if any was not.</summary>
     internal static void MendValues(SettingsData data)
     {
-        var defaults = new SettingsData();
         StringBuilder? mended = null;
+        MendValues(data, ref mended);
+        if (mended is not null)
+        {
+            Log.Info("SettingsManager/Load", "settings.json held values no control can show; loaded " + mended);
+        }
+    }
+
+    /// <summary>Brings every field into what its control can show, noting each one that was not.</summary>
+    private static void MendValues(SettingsData data, ref StringBuilder? mended)
+    {
+        var defaults = new SettingsData();
         data.masterVolume = MendVolume(data.masterVolume, defaults.masterVolume, "masterVolume", ref mended);
         data.musicVolume = MendVolume(data.musicVolume, defaults.musicVolume, "musicVolume", ref mended);
         data.playerVolume = MendVolume(data.playerVolume, defaults.playerVolume, "playerVolume", ref mended);
         data.enemyVolume = MendVolume(data.enemyVolume, defaults.enemyVolume, "enemyVolume", ref mended);
         data.sfxVolume = MendVolume(data.sfxVolume, defaults.sfxVolume, "sfxVolume", ref mended);
-        data.joystickSize = MendChoice(data.joystickSize, (int)JoystickSize.Small, (int)JoystickSize.Large, "joystickSize", ref mended);
-
-        // fixed (0) is a mode the joystick has, which loading turns into floating; below it the nearest choice is floating
-        int storedMode = data.joystickMode;
-        int mode = storedMode < 0 ? (int)JoystickMode.Floating : Math.Min(storedMode, (int)JoystickMode.Dynamic);
-        if (mode != storedMode)
-        {
-            Note(ref mended, "joystickMode", storedMode.ToString(CultureInfo.InvariantCulture), mode.ToString(CultureInfo.InvariantCulture));
-        }
-
-        data.joystickMode = mode;
-
-        if (mended is not null)
-        {
-            Log.Info("SettingsManager/Load", "settings.json held values no control can show; loaded " + mended);
-        }
+        data.joystickSize = MendChoice(data.joystickSize, NearestSize, "joystickSize", ref mended);
+        data.joystickMode = MendChoice(data.joystickMode, NearestMode, "joystickMode", ref mended);
     }
 
     private static float MendVolume(float value, float fallback, string field, ref StringBuilder? mended)
@@ -423,9 +584,9 @@ public sealed class SettingsManager : Component
         return fixedValue;
     }
 
-    private static int MendChoice(int value, int low, int high, string field, ref StringBuilder? mended)
+    private static int MendChoice(int value, Func<int, int> nearest, string field, ref StringBuilder? mended)
     {
-        int fixedValue = Math.Clamp(value, low, high);
+        int fixedValue = nearest(value);
         if (fixedValue != value)
         {
             Note(ref mended, field, value.ToString(CultureInfo.InvariantCulture), fixedValue.ToString(CultureInfo.InvariantCulture));

@@ -77,11 +77,14 @@ public sealed class EquipDropDialog : ShopDialog
 
     protected override void Start()
     {
-        foreach (SlotSelector slot in equipSlots)
+        // the dialog is built inactive, so this runs on its first opening, after EquipDrop chose slot 1:
+        // it draws that choice rather than clearing it
+        for (int i = 0; i < equipSlots.Length; i++)
         {
+            SlotSelector slot = equipSlots[i];
             if (slot.image is not null)
             {
-                slot.image.Sprite = slot.deselectedSprite;
+                slot.image.Sprite = i == selectedSlotIndex ? slot.selectedSprite : slot.deselectedSprite;
             }
         }
 

@@ -210,6 +210,19 @@ public class PurchaseManager : Component
             return;
         }
 
+        // an item sits in one slot at most: equipping it elsewhere moves it, so the drop table never
+        // rolls it twice and the save never names it twice
+        equippedDrops ??= new DroppableObject?[maxApplicableDrops];
+        ItemUpgrader newItemUpgrader = upgradablePowerups[upgradablePowerupIndex].upgrader;
+        for (int j = 0; j < maxApplicableDrops && j < equipSlots.Length; j++)
+        {
+            if (j != equippableDropSlot - 1 &&
+                (equipSlots[j].upgradablePowerupsIndex == upgradablePowerupIndex || ReferenceEquals(equippedDrops[j], newItemUpgrader.droppableObject)))
+            {
+                EmptySlot(j);
+            }
+        }
+
         EquipSlotItem slot = equipSlots[equippableDropSlot - 1];
         ItemUpgrader? oldItem = (uint)slot.upgradablePowerupsIndex < (uint)upgradablePowerups.Length
             ? upgradablePowerups[slot.upgradablePowerupsIndex].upgrader
@@ -223,10 +236,39 @@ public class PurchaseManager : Component
         }
 
         slot.upgradablePowerupsIndex = upgradablePowerupIndex;
-        equippedDrops ??= new DroppableObject?[maxApplicableDrops];
         equippedDrops[equippableDropSlot - 1] = newItem.droppableObject;
         savedDropsWhileOverridden = null;
         Save();
+    }
+
+    /// <summary>The first drop slot (1 … 3) that holds nothing, or 0 when all are filled.</summary>
+    public int FirstEmptySlot()
+    {
+        for (int j = 0; j < maxApplicableDrops && j < equipSlots.Length; j++)
+        {
+            if (equippedDrops is null || equippedDrops[j] is null)
+            {
+                return j + 1;
+            }
+        }
+
+        return 0;
+    }
+
+    private void EmptySlot(int j)
+    {
+        EquipSlotItem slot = equipSlots[j];
+        slot.upgradablePowerupsIndex = -1;
+        if (equippedDrops is not null)
+        {
+            equippedDrops[j] = null;
+        }
+
+        if (slot.image is not null)
+        {
+            slot.image.Sprite = emptySlotIcon;
+            FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
+        }
     }
 
     /// <summary>Equips drops for this run only (a development option): start-up shows them as equipped,
@@ -314,18 +356,28 @@ public class PurchaseManager : Component
         equippedDrops = new DroppableObject?[maxApplicableDrops];
         int[] saved = data.applicableDrops ?? [];
         int cleared = 0;
-        int filled = 0;
         for (int i = 0; i < saved.Length; i++)
         {
-            DroppableObject? drop = EquippableAt(saved[i]);
-            if (drop is null || filled >= maxApplicableDrops || Array.IndexOf(equippedDrops, drop) >= 0)
+            if (i >= maxApplicableDrops)
             {
                 cleared++;
                 continue;
             }
 
-            // entries after a cleared one close up, as the save stores only the filled slots
-            equippedDrops[filled++] = drop;
+            // an index the registry rejects says so in the registry's own line and leaves its slot empty
+            DataAsset? asset = referenceObject?.GetObjectAtIndex(saved[i]);
+            if (asset is null)
+            {
+                continue;
+            }
+
+            if (asset is not DroppableObject drop || !IsEquippableDrop(drop) || Array.IndexOf(equippedDrops, drop) >= 0)
+            {
+                cleared++;
+                continue;
+            }
+
+            equippedDrops[i] = drop;
         }
 
         int gun = data.equippedGunIndex;
@@ -449,17 +501,33 @@ public class PurchaseManager : Component
         upgrader.Upgrade();
         SaveData.saveGame.IncrementPlaytime(1);
         Purchases++;
+
+        // a power-up bought while a drop slot is free goes in at once: an unequipped one never drops,
+        // and a new player would not know to equip it
+        if (ReferenceEquals(items, upgradablePowerups) && upgrader.droppableObject.DropType == DropType.Powerup &&
+            !IsEquipped(upgrader) && FirstEmptySlot() is int slot and > 0)
+        {
+            EquipDrop(index, slot);
+        }
     }
 
-    /// <summary>The equippable drop at a registry position, or null (without the registry's own complaint).</summary>
-    private DroppableObject? EquippableAt(int registryIndex)
+    /// <summary>True for a power-up the shop sells: only those go into the drop slots.</summary>
+    private bool IsEquippableDrop(DroppableObject drop)
     {
-        if (referenceObject is null || (uint)registryIndex >= (uint)referenceObject.Count)
+        if (drop.DropType != DropType.Powerup)
         {
-            return null;
+            return false;
         }
 
-        return referenceObject.GetObjectAtIndex(registryIndex) as DroppableObject;
+        foreach (TiedUpgradableItem entry in upgradablePowerups)
+        {
+            if (ReferenceEquals(entry.upgrader.droppableObject, drop))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int[] RegistryIndices(DroppableObject?[]? drops)

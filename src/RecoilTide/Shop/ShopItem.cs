@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RecoilTide.Core;
+using RecoilTide.Craft;
 using RecoilTide.Drops;
 using RecoilTide.Platform;
 using RecoilTide.Platform.UI;
@@ -40,9 +41,29 @@ public sealed class ShopItem : Component
 
     public TextLabel? upgradeCostText;
 
+    /// <summary>Hold the unlock and upgrade buttons shut while the price is out of reach; may be none.</summary>
+    public PriceGate? unlockGate;
+
+    public PriceGate? upgradeGate;
+
     public Button? equipButton;
 
     public TextLabel? equipButtonText;
+
+    /// <summary>One pip a level, lit up to the level owned; hidden for an item bought once. May be empty.</summary>
+    public Image[] levelPips = [];
+
+    /// <summary>The level as "2/5" beside the pips; may be none.</summary>
+    public TextLabel? levelText;
+
+    public Colour pipOnColour = new(1f, 0.62f, 0.18f);
+
+    public Colour pipOffColour = new(0.03f, 0.08f, 0.14f, 0.9f);
+
+    /// <summary>A gun's card: its rate, damage and kick, on <see cref="statsText"/>.</summary>
+    public GunType? gun;
+
+    public TextLabel? statsText;
 
     /// <summary>Shown once nothing is left to buy, so a finished card does not look blank; may be none.</summary>
     public GameObject? maxedMark;
@@ -87,6 +108,13 @@ public sealed class ShopItem : Component
         SetText(descriptionText, DescriptionText(drop));
         SetText(unlockCostText, UnlockText(item.CurrentUpgradeCost));
         SetText(upgradeCostText, UpgradeText(item.CurrentUpgradeCost));
+        ShowLevel();
+        if (gun is not null)
+        {
+            SetText(statsText, GunStatsText(gun, ReferenceManager.instance?.Player?.knockbackForce ?? 10f));
+        }
+
+        statsText?.GameObject.SetActive(gun is not null);
         RestoreButtonPlaces();
         upgradeButton?.SetActive(true);
         unlockButton?.SetActive(true);
@@ -122,6 +150,7 @@ public sealed class ShopItem : Component
 
         SetText(upgradeCostText, UpgradeText(item.CurrentUpgradeCost));
         SetText(descriptionText, DescriptionText(drop));
+        ShowLevel();
         RestoreButtonPlaces();
         upgradeButton?.SetActive(true);
         equipButton?.GameObject.SetActive(true);
@@ -186,11 +215,33 @@ public sealed class ShopItem : Component
 
     /// <summary>The drop's description with its upgrade parameter's current value.</summary>
     public static string DescriptionText(DroppableObject drop) =>
-        drop.Description.Replace("{0}", drop.UpgradeParameter is { } p ? Number(p.Value) : string.Empty, StringComparison.Ordinal);
+        Fill(drop.Description, drop.UpgradeParameter is { } p ? Number(p.Value) : string.Empty);
 
     /// <summary>"Next Upgrade: " and the drop's next-upgrade text with the next level's value.</summary>
     public static string NextUpgradeLine(ItemUpgrader upgrader) =>
-        "Next Upgrade: " + upgrader.droppableObject.NextUpgradeText.Replace("{0}", Number(upgrader.NextUpgradeValue), StringComparison.Ordinal);
+        "Next Upgrade: " + Fill(upgrader.droppableObject.NextUpgradeText, Number(upgrader.NextUpgradeValue));
+
+    /// <summary>Puts the value in for "{0}"; the space after it becomes a no-break space, so a line never
+    /// breaks between a number and its unit ("4 s." stays whole).</summary>
+    public static string Fill(string text, string value) =>
+        text.Replace("{0} ", value + NoBreakSpace, StringComparison.Ordinal).Replace("{0}", value, StringComparison.Ordinal);
+
+    public const char NoBreakSpace = '\u00A0';
+
+    /// <summary>"5 shots/s · 10 damage · kick 2": the gun's rate, its damage a shot (pellets × damage when
+    /// it fires several) and the push of one shot with the craft's knockback.</summary>
+    public static string GunStatsText(GunType gun, float knockback)
+    {
+        ArgumentNullException.ThrowIfNull(gun);
+        float damage = gun.bulletType?.damage ?? 0f;
+        int pellets = Math.Max(1, (int)MathF.Round(gun.bulletsPerShot));
+        string perShot = pellets > 1 ? pellets.ToString(CultureInfo.InvariantCulture) + "×" + Short(damage) : Short(damage);
+        float kick = gun.shootRate > 0f ? knockback / gun.shootRate : 0f;
+        return Short(gun.shootRate) + "\u00A0shots/s · " + perShot + "\u00A0damage · kick\u00A0" + Short(kick);
+    }
+
+    /// <summary>A number with at most one decimal, none when whole.</summary>
+    public static string Short(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
 
     public static string UnlockText(int cost) => cost.ToString(CultureInfo.InvariantCulture) + " Unlock";
 
@@ -229,6 +280,20 @@ public sealed class ShopItem : Component
         }
     }
 
+    protected override void Update()
+    {
+        // one comparison a frame: the price buttons open and shut as the Gears change
+        if (item is null || (unlockGate is null && upgradeGate is null))
+        {
+            return;
+        }
+
+        int owned = ReferenceManager.instance?.CurrencyManager?.ownedCurrency ?? 0;
+        int missing = item.isUpgradableFurther ? item.CurrentUpgradeCost - owned : 0;
+        unlockGate?.SetMissing(missing);
+        upgradeGate?.SetMissing(missing);
+    }
+
     protected override void OnDestroy()
     {
         if (subscribedItem is not null)
@@ -241,6 +306,28 @@ public sealed class ShopItem : Component
             subscribedManager.initItemsUI -= InitUI;
             subscribedManager.itemEquipped -= PurchaseManager_itemEquipped;
         }
+    }
+
+    /// <summary>Lights one pip a level owned and writes "owned/levels"; an item bought once shows none.</summary>
+    private void ShowLevel()
+    {
+        if (item is null)
+        {
+            return;
+        }
+
+        bool levelled = !item.IsSinglePurchase;
+        int owned = item.currentUpgradeLevel + 1;
+        for (int i = 0; i < levelPips.Length; i++)
+        {
+            Image pip = levelPips[i];
+            bool shown = levelled && i < item.UpgradeLevels.Count;
+            pip.GameObject.SetActive(shown);
+            pip.Colour = i < owned ? pipOnColour : pipOffColour;
+        }
+
+        levelText?.GameObject.SetActive(levelled);
+        SetText(levelText, owned.ToString(CultureInfo.InvariantCulture) + "/" + item.UpgradeLevels.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     private void ShowEquipped(bool equipped)

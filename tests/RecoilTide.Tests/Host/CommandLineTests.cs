@@ -33,6 +33,21 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("--seconds must be a positive number", run.Error);
     }
 
+    [Fact]
+    public void A_screenshot_of_a_headless_run_is_a_usage_error_for_there_is_no_window_to_picture()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.File("shot.png");
+
+        ProcessResult run = app.Run(["--headless", "--seconds", "1", "--screenshot", shot, "--data-dir", temp.Path], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--screenshot needs the window", run.Error);
+        Assert.Equal(string.Empty, run.Output);
+        Assert.False(File.Exists(shot));
+        Assert.False(File.Exists(temp.File("SaveState.sgm")), "a usage error must not play");
+    }
+
     [Theory]
     [InlineData("--bench-empty")]
     [InlineData("--uncapped")]
@@ -212,6 +227,42 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
 
         JsonElement summary = OneJsonLine(run);
         Assert.InRange(summary.GetProperty("frames").GetInt32(), 1, (3600 * 300) - 1);
+    }
+
+    [Fact]
+    public void A_profile_named_at_start_is_signed_in_the_next_run_signs_it_in_silently_and_failing_services_sign_in_no_one()
+    {
+        using var temp = new TempFolder();
+        string[] run = ["--headless", "--seconds", "1", "--seed", "4", "--data-dir", temp.Path];
+
+        JsonElement before = OneJsonLine(app.Run(run, Timeout));
+        JsonElement named = OneJsonLine(app.Run([.. run, "--profile", "  Ana/../Mar  "], Timeout));
+        JsonElement again = OneJsonLine(app.Run(run, Timeout));
+        JsonElement failing = OneJsonLine(app.Run([.. run, "--fail-services"], Timeout));
+
+        Assert.Equal((false, true, true, false),
+            (before.GetProperty("signedIn").GetBoolean(), named.GetProperty("signedIn").GetBoolean(),
+             again.GetProperty("signedIn").GetBoolean(), failing.GetProperty("signedIn").GetBoolean()));
+        Assert.Contains("\"name\":\"Ana/../Mar\"", File.ReadAllText(Path.Combine(temp.Path, "GameServices.json")));
+        // the typed name reached no file name: no folder was made and no entry carries it
+        Assert.Empty(Directory.GetDirectories(temp.Path));
+        Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => Path.GetFileName(f).Contains("Ana", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [InlineData("", "at least one")]
+    [InlineData("   ", "at least one")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "at most 24")]
+    public void A_profile_name_that_cannot_be_used_is_a_usage_error_that_says_why(string name, string reason)
+    {
+        using var temp = new TempFolder();
+        ProcessResult run = app.Run(["--headless", "--seconds", "1", "--data-dir", temp.Path, "--profile", name], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--profile: ", run.Error);
+        Assert.Contains(reason, run.Error);
+        Assert.Equal(string.Empty, run.Output);
+        Assert.False(File.Exists(Path.Combine(temp.Path, "GameServices.json")));
     }
 
     private static JsonElement OneJsonLine(ProcessResult run)

@@ -159,11 +159,14 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
     }
 
     [Theory]
-    [InlineData(new[] { "--seed", "many" }, "--seed takes a whole number, not 'many'")]
-    [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number")]
-    [InlineData(new[] { "--seed", "99999999999" }, "--seed takes a whole number")]
-    [InlineData(new[] { "--seconds", "soon" }, "--seconds takes a number of seconds, not 'soon'")]
-    [InlineData(new[] { "--seconds", "1e12" }, "--seconds takes at most 1000000000 seconds")]
+    [InlineData(new[] { "--seed", "many" }, "--seed takes a whole number from -2147483648 to 2147483647, not 'many'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed takes a whole number from -2147483648 to 2147483647; 99999999999 is outside that range")]
+    [InlineData(new[] { "--seed", "-99999999999999" }, "--seed takes a whole number from -2147483648 to 2147483647; -99999999999999 is outside that range")]
+    [InlineData(new[] { "--seconds", "soon" }, "--seconds takes a number of seconds, not 'soon' (more than 0, at most 1000000000)")]
+    [InlineData(new[] { "--seconds", "1e12" }, "--seconds takes at most 1000000000 seconds, not '1e12' (more than 0, at most 1000000000)")]
+    [InlineData(new[] { "--seconds", "1e999" }, "--seconds takes at most 1000000000 seconds, not '1e999'")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds must be a positive number of seconds, not 'NaN' (more than 0, at most 1000000000)")]
     public void A_value_that_does_not_fit_its_option_is_named_in_words_with_exit_2(string[] args, string message)
     {
         ProcessResult run = app.Run(["--headless", .. args], Timeout);

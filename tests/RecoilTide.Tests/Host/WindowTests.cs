@@ -220,6 +220,52 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(Math.Abs(backButton.Red - 51) < 24 && Math.Abs(backButton.Green - 84) < 24 && Math.Abs(backButton.Blue - 119) < 24, "no shop Back button at its place: " + backButton);
     }
 
+    [VirtualScreenFact(pointer: true)]
+    public void A_drag_by_absolute_pointer_positions_moves_a_slider()
+    {
+        using var temp = new TempFolder();
+        string dataDir = temp.File("data-" + Guid.NewGuid().ToString("N"));
+        string driven = string.Empty;
+
+        ProcessResult run = app.Run(
+            ["--seconds", "9", "--mute", "--data-dir", dataDir],
+            TimeSpan.FromSeconds(90),
+            screen: "1280x720",
+            whileRunning: (_, waitForError) =>
+            {
+                Assert.True(waitForError("GameWindow/LoadContent: Window ready"), "the window never opened");
+                Dictionary<string, string> display = GameProcesses.Environment(GameProcesses.Find(dataDir));
+                string window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "Recoil Tide").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                Thread.Sleep(500);
+
+                // the main screen's Options button, then the Music slider's knob (at 50 %) in a 1280x720 window
+                driven += Xdotool(display, "mousemove", "--window", window, "996", "514", "click", "1");
+                Thread.Sleep(800);
+                driven += Xdotool(display, "mousemove", "--window", window, "441", "335");
+                Thread.Sleep(150);
+                driven += Xdotool(display, "mousedown", "1");
+
+                // held, the pointer jumps from place to place as a tablet's or a remote desktop's does
+                foreach (string x in new[] { "420", "400", "380", "365" })
+                {
+                    Thread.Sleep(100);
+                    driven += Xdotool(display, "mousemove", "--window", window, x, "335");
+                }
+
+                Thread.Sleep(200);
+                driven += Xdotool(display, "mouseup", "1");
+                Thread.Sleep(200);
+
+                // Back writes the settings
+                driven += Xdotool(display, "mousemove", "--window", window, "640", "606", "click", "1");
+            });
+
+        Assert.True(run.ExitCode == 0, run.ToString() + driven);
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        double music = settings.RootElement.GetProperty("musicVolume").GetDouble();
+        Assert.True(music < 0.2, "the Music slider stayed at " + music + "\n" + run);
+    }
+
     private static string Xdotool(Dictionary<string, string> display, params string[] args)
     {
         var start = new System.Diagnostics.ProcessStartInfo(DesktopApp.OnPath("xdotool")!)

@@ -26,6 +26,13 @@ public class DesktopApp
 
     public string AssemblyPath { get; }
 
+    /// <summary>
+    /// The virtual server never resets when the game, its last client, disconnects. A reset signals
+    /// xvfb-run again, and a signal that lands while it removes its temporary folder makes it end with
+    /// its own exit code 5 in place of the game's (about one run in four here).
+    /// </summary>
+    private const string NoReset = "-noreset";
+
     /// <summary>The dotnet host the tests run on, so the child uses the same runtime.</summary>
     public static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
@@ -46,7 +53,8 @@ public class DesktopApp
     /// Runs the game with <paramref name="args"/> in <paramref name="environment"/> (added to the tests' own)
     /// and waits up to <paramref name="timeout"/> for it to quit, or throws. A <paramref name="window"/> run
     /// gets a display, through xvfb-run where there is none. <paramref name="whileRunning"/> is called once
-    /// the game has started, with a wait for a text to appear on its standard error.
+    /// the game has started, with a wait for a text to appear on its standard error. A <paramref name="launcher"/>
+    /// runs the game under a command of its own (say, as another user).
     /// </summary>
     public ProcessResult Run(
         IEnumerable<string> args,
@@ -54,7 +62,8 @@ public class DesktopApp
         bool window = false,
         Action<Process, Func<string, bool>>? whileRunning = null,
         IReadOnlyDictionary<string, string>? environment = null,
-        string? screen = null)
+        string? screen = null,
+        IReadOnlyList<string>? launcher = null)
     {
         var start = new ProcessStartInfo
         {
@@ -77,7 +86,7 @@ public class DesktopApp
                 throw new InvalidOperationException(reason);
             }
 
-            wrapper = [OnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen + "x24"];
+            wrapper = [OnPath("xvfb-run")!, "-a", "-s", "-screen 0 " + screen + "x24 " + NoReset];
         }
         else if (window)
         {
@@ -94,6 +103,17 @@ public class DesktopApp
             foreach (string w in wrapper.Skip(1))
             {
                 start.ArgumentList.Add(w);
+            }
+
+            start.ArgumentList.Add(DotnetHost);
+        }
+        else if (launcher is { Count: > 0 })
+        {
+            // a command the game runs under, such as one that switches to another user
+            start.FileName = launcher[0];
+            foreach (string l in launcher.Skip(1))
+            {
+                start.ArgumentList.Add(l);
             }
 
             start.ArgumentList.Add(DotnetHost);
@@ -199,7 +219,7 @@ public class DesktopApp
 
         if (OnPath("xvfb-run") is { } xvfb)
         {
-            return ([xvfb, "-a"], null);
+            return ([xvfb, "-a", "-s", NoReset], null);
         }
 
         return (null, "No display: DISPLAY is not set and xvfb-run is not installed (Debian: apt-get install xvfb).");

@@ -1,14 +1,16 @@
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Services;
 using RecoilTide.Platform.UI;
+using RecoilTide.Progress;
 
 namespace RecoilTide.Content.Screens;
 
 /// <summary>The title screen: the game's name, a big Play button, and the ways to the other screens.</summary>
 internal static class MainScreen
 {
-    public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager)
+    public static GameObject Build(Transform canvas, UIManager ui, GameManager gameManager, IGameServicesClient services, Action<bool> signInCompleted)
     {
         // lighter than the other screens: the sea should show through the title
         GameObject screen = ScreenStyle.Screen(canvas, "MainScreen", new Colour(0.01f, 0.05f, 0.1f, 0.35f));
@@ -44,24 +46,31 @@ internal static class MainScreen
             b.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.MenuButton, new Vector2(left + i * (width + Gap), -230f));
         }
 
-        // the game services' screens, in the bottom-right corner while signed in
-        Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", Noop, new Vector2(300f, 80f), GameTheme.PanelLight);
+        // the game services' screens, in the bottom-right corner while signed in; the sign-in in the bottom-left
+        // one, last in reading order, so a player on keys or a pad still starts on Play
+        Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", services.ShowAchievements, new Vector2(300f, 80f), GameTheme.PanelLight);
         achievements.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 148f));
-        Button leaderboard = ScreenStyle.Secondary(root, "LeaderboardButton", "Leaderboard", Noop, new Vector2(300f, 80f), GameTheme.PanelLight);
+        Button leaderboard = ScreenStyle.Secondary(root, "LeaderboardButton", "Leaderboard", services.ShowLeaderboards, new Vector2(300f, 80f), GameTheme.PanelLight);
         leaderboard.RectTransform.Place(new Vector2(1f, 0f), new Vector2(300f, 80f), new Vector2(-48f, 48f));
 
+        SignInButton signIn = screen.AddComponent<SignInButton>();
+        signIn.client = services;
+        signIn.signInCompleted = signInCompleted;
+        Button signInButton = ScreenStyle.Secondary(root, "SignInButton", "Sign in", signIn.Pressed, new Vector2(300f, 80f), GameTheme.PanelLight);
+        signInButton.RectTransform.Place(Vector2.Zero, new Vector2(300f, 80f), new Vector2(48f, 48f));
+        signIn.label = UiFactory.LabelOf(signInButton);
+        signIn.playerLine = UiFactory.CreateText(root, "PlayerLine", "", 24f, FontWeight.SemiBold, TextAlignment.LowerLeft, GameTheme.TextDim);
+        signIn.playerLine.RichText = false;
+        signIn.playerLine.Wrap = false;
+        signIn.playerLine.RectTransform.Place(Vector2.Zero, new Vector2(700f, 40f), new Vector2(52f, 140f));
+
         TextLabel hint = UiFactory.CreateText(root, "Hint", "Esc or P pauses a round", 24f, FontWeight.SemiBold,
-            TextAlignment.LowerLeft, GameTheme.TextDim);
-        hint.RectTransform.Place(Vector2.Zero, new Vector2(600f, 40f), new Vector2(48f, 40f));
+            TextAlignment.LowerCenter, GameTheme.TextDim);
+        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 40f), new Vector2(0f, 40f));
 
         ui.mainScreen = screen;
         ui.achievementsButton = achievements.GameObject;
         ui.leaderboardButton = leaderboard.GameObject;
         return screen;
-    }
-
-    // the services bring their own listeners to these two buttons along with the sign-in
-    private static void Noop()
-    {
     }
 }

@@ -10,10 +10,13 @@ using RecoilTide.Craft;
 /// <summary>The pause: resume (Escape and P too), the options, and leaving the round for the main screen.</summary>
 internal static class PauseScreen
 {
+    /// <summary>What the main-menu button does to the round.</summary>
+    public const string LeavingNote = "Main menu ends the round here: its score is paid out as Gears.";
+
     public static GameObject Build(Transform canvas, UIManager ui, Player player)
     {
         GameObject screen = ScreenStyle.Screen(canvas, "PauseScreen");
-        Image card = ScreenStyle.Card(screen.Transform, new Vector2(680f, 640f), new Vector2(0f, -40f));
+        Image card = ScreenStyle.Card(screen.Transform, new Vector2(680f, 720f), new Vector2(0f, -40f));
         ScreenStyle.Title(card.Transform, "Paused");
         ScreenStyle.Subtitle(card.Transform, "The sea will wait.");
 
@@ -27,6 +30,11 @@ internal static class PauseScreen
         Button mainMenu = ScreenStyle.Secondary(card.Transform, "MainMenuButton", "Main menu", () => LeaveRound(ui, player),
             ScreenStyle.WideButton, GameTheme.Danger);
         mainMenu.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, -220f));
+
+        // leaving is not a loss: the round ends as a death would, and its score is paid
+        TextLabel leaving = UiFactory.CreateText(card.Transform, "LeavingNote", LeavingNote, 26f, FontWeight.SemiBold,
+            TextAlignment.MiddleCenter, GameTheme.TextDim);
+        leaving.RectTransform.Place(ScreenStyle.Centre, new Vector2(580f, 76f), new Vector2(0f, -310f));
 
         ui.pauseScreen = screen;
         return screen;

@@ -50,7 +50,7 @@ internal static class ShopScreenPages
             int index = g;
             ItemUpgrader upgrader = manager.upgradableGuns[g].upgrader;
             BuildCard(pages[0].Transform, g, upgrader, unlock,
-                () => manager.UpgradeGun(index), () => manager.EquipGun(index));
+                () => manager.UpgradeGun(index), () => manager.EquipGun(index), gun: manager.upgradableGuns[g].gun);
         }
 
         int powerups = 0;
@@ -96,7 +96,8 @@ internal static class ShopScreenPages
         BuildEquipmentBar(card, manager, scroller);
     }
 
-    private static void BuildCard(Transform page, int position, ItemUpgrader upgrader, UnlockDialog unlock, Action upgrade, Action equip, int passiveIndex = -1)
+    private static void BuildCard(Transform page, int position, ItemUpgrader upgrader, UnlockDialog unlock, Action upgrade, Action equip,
+        int passiveIndex = -1, Craft.GunType? gun = null)
     {
         int column = position % 3;
         int line = position / 3;
@@ -135,6 +136,24 @@ internal static class ShopScreenPages
         item.descriptionText.Alignment = TextAlignment.UpperLeft;
         item.nextUpgradeText = Label(t, "NextUpgrade", 23f, FontWeight.Bold, GameTheme.Accent, new Vector2(16f, -170f), new Vector2(458f, 28f));
 
+        // the level as pips under the name (an item bought once has none), and a gun's figures where
+        // a power-up's next upgrade goes
+        item.levelPips = new Image[upgrader.UpgradeLevels.Count > 1 ? upgrader.UpgradeLevels.Count : 0];
+        for (int i = 0; i < item.levelPips.Length; i++)
+        {
+            Image pip = UiFactory.CreateImage(t, "LevelPip " + (i + 1), GameTheme.Track, 5f);
+            pip.RaycastTarget = false;
+            pip.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, 10f), new Vector2(220f + (i * 36f), -94f));
+            item.levelPips[i] = pip;
+        }
+
+        item.pipOnColour = GameTheme.Accent;
+        item.pipOffColour = GameTheme.Track;
+        item.levelText = Label(t, "Level", 20f, FontWeight.Bold, GameTheme.TextDim, new Vector2(224f + (item.levelPips.Length * 36f), -84f), new Vector2(70f, 30f));
+        item.gun = gun;
+        item.statsText = Label(t, "GunStats", 23f, FontWeight.Bold, GameTheme.Accent, new Vector2(16f, -170f), new Vector2(458f, 28f));
+        item.statsText.GameObject.SetActive(false);
+
         Button unlockButton = ScreenStyle.Primary(t, "UnlockButton", "Unlock", () =>
         {
             unlock.Upgrader = upgrader;
@@ -143,11 +162,13 @@ internal static class ShopScreenPages
         unlockButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 62f), new Vector2(0f, 14f));
         item.unlockButton = unlockButton.GameObject;
         item.unlockCostText = UiFactory.LabelOf(unlockButton);
+        item.unlockGate = Gate(unlockButton, item.unlockCostText);
 
         Button upgradeButton = ScreenStyle.Primary(t, "UpgradeButton", "Upgrade", upgrade, new Vector2(226f, 62f), 26f);
         upgradeButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(226f, 62f), new Vector2(-120f, 14f));
         item.upgradeButton = upgradeButton.GameObject;
         item.upgradeCostText = UiFactory.LabelOf(upgradeButton);
+        item.upgradeGate = Gate(upgradeButton, item.upgradeCostText);
 
         Button equipButton = ScreenStyle.Secondary(t, "EquipButton", "Equip", equip, new Vector2(200f, 62f));
         equipButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200f, 62f), new Vector2(132f, 14f));
@@ -196,6 +217,28 @@ internal static class ShopScreenPages
 
             return -1;
         }
+    }
+
+    /// <summary>The cover that holds a price button shut while the Gears fall short, and its "Need N more".</summary>
+    private static PriceGate Gate(Button button, TextLabel? price)
+    {
+        Image cover = UiFactory.CreateImage(button.Transform, "PriceGate", Colour.Clear);
+        cover.RaycastTarget = false;
+        cover.RectTransform.Stretch();
+        PriceGate gate = cover.GameObject.AddComponent<PriceGate>();
+        gate.button = button;
+        gate.priceText = price;
+        gate.affordableColour = price?.Colour ?? GameTheme.Text;
+        gate.unaffordableColour = new Colour(GameTheme.Danger.R, GameTheme.Danger.G, GameTheme.Danger.B, 0.9f);
+
+        TextLabel shortfall = UiFactory.CreateText(button.Transform, "Shortfall", string.Empty, 26f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.Danger);
+        shortfall.Shadow = true;
+        shortfall.Wrap = false;
+        shortfall.RaycastTarget = false;
+        shortfall.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(320f, 40f), new Vector2(0f, 36f), new Vector2(0.5f, 0f));
+        shortfall.GameObject.SetActive(false);
+        gate.shortfallText = shortfall;
+        return gate;
     }
 
     private static TextLabel Label(Transform parent, string name, float size, FontWeight weight, Colour colour, Vector2 topLeft, Vector2 box)

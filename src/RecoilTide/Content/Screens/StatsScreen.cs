@@ -8,7 +8,8 @@ namespace RecoilTide.Content.Screens;
 /// <summary>The statistics' frame: title, a list of named values, and the way back.</summary>
 internal static class StatsScreen
 {
-    public const float RowHeight = 64f;
+    /// <summary>Eleven rows fill the list: tall enough to read at a glance, short enough to fit.</summary>
+    public const float RowHeight = 48f;
 
     public static GameObject Build(Transform canvas, UIManager ui, out RectTransform list)
     {
@@ -26,7 +27,7 @@ internal static class StatsScreen
     public static TextLabel AddRow(RectTransform list, int index, string name)
     {
         RectTransform row = UiFactory.CreateGroup(list.Transform, "Row " + name);
-        ScreenStyle.Top(row, 16f + index * RowHeight, RowHeight, 32f);
+        ScreenStyle.Top(row, 12f + index * RowHeight, RowHeight, 32f);
         if (index % 2 == 1)
         {
             // every other row a shade lighter, so the eye keeps to its line
@@ -35,9 +36,9 @@ internal static class StatsScreen
             stripe.RaycastTarget = false;
         }
 
-        TextLabel label = UiFactory.CreateText(row.Transform, "Name", name, 32f, FontWeight.SemiBold, TextAlignment.MiddleLeft, GameTheme.TextDim);
+        TextLabel label = UiFactory.CreateText(row.Transform, "Name", name, 29f, FontWeight.SemiBold, TextAlignment.MiddleLeft, GameTheme.TextDim);
         label.RectTransform.Stretch(16f);
-        TextLabel value = UiFactory.CreateText(row.Transform, "Value", "0", 34f, FontWeight.Bold, TextAlignment.MiddleRight);
+        TextLabel value = UiFactory.CreateText(row.Transform, "Value", "0", 31f, FontWeight.Bold, TextAlignment.MiddleRight);
         value.RectTransform.Stretch(16f);
         return value;
     }

@@ -15,7 +15,7 @@ public sealed class GameThemeTests
         scene.Step();
 
         Canvas[] canvases = [.. scene.App.Engine.Objects.Select(o => o.GetComponent<Canvas>()).OfType<Canvas>()];
-        Assert.Equal(["InGameCanvas", "MenuCanvas"], canvases.Select(c => c.Name).Order());
+        Assert.Equal(["InGameCanvas", "MenuCanvas", "ToastCanvas"], canvases.Select(c => c.Name).Order());
         Assert.All(canvases, c => Assert.Same(GameTheme.Theme, c.Theme));
 
         Button play = scene.App.Engine.Objects.Single(o => o.Name == "PlayButton").GetComponent<Button>()!;

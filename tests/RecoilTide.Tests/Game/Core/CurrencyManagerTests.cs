@@ -163,7 +163,8 @@ public sealed class CurrencyManagerTests
         scene.Step();
         lifetime.Value = 77;
 
-        Assert.Equal((1, 0, 1), (before, disabled, lifetime.ListenerCount));
+        // the achievements on the lifetime total listen too, and are no concern of the currency's
+        Assert.Equal((1, before), (before - disabled, lifetime.ListenerCount));
         Assert.Equal(77UL, SaveData.saveGame.miscData[GameAssets.LifetimeCurrency]);
     }
 }

@@ -135,7 +135,9 @@ public sealed class ScoreManagerTests
 
         scene.KillCraftFrozen();
 
-        Assert.Equal((1234, "0", 1234, 1234UL), (score.Score, score.scoreText!.Text, currency.ownedCurrency, currency.LifetimeCurrency));
+        // the round's score, and the Gears of the achievement for a round of 1,000 points
+        int reward = RecoilTide.Content.ProgressContent.Achievements.Single(a => a.Name == "DeepWater").Gears;
+        Assert.Equal((1234, "0", 1234 + reward, 1234UL + (ulong)reward), (score.Score, score.scoreText!.Text, currency.ownedCurrency, currency.LifetimeCurrency));
         Assert.Equal(1234, score.LastRoundScore);
         Assert.Equal("1234", scene.Registry.UiManager!.gameoverScoreText!.Text.Replace(",", "", StringComparison.Ordinal).Replace(".", "", StringComparison.Ordinal));
         scene.GameManager.PlayButtonPressed();
@@ -247,6 +249,11 @@ public sealed class ScoreManagerTests
         scene.GameManager.PlayButtonPressed();
         scene.Host.RunFor(1.0);
 
+        // the high-score achievements are earned before the count is taken: what is measured is the
+        // score's texts, not the Gears an achievement pays once
+        score.EnemyDeathScore(6000);
+        scene.Host.RunFor(0.25);
+
         // big kills carry the score far past what an ordinary round reaches, one new number at each
         // point and each kill
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -257,7 +264,7 @@ public sealed class ScoreManagerTests
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.InRange(score.Score, 80 * 1237, 80 * 1237 + 400);
+        Assert.InRange(score.Score, 6000 + 80 * 1237, 6000 + 80 * 1237 + 400);
         Assert.Equal(score.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), score.scoreText!.Text);
         Assert.True(allocated == 0, allocated + " bytes allocated while the score went from 10 to " + score.Score);
     }

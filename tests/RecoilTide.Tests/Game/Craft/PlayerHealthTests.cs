@@ -17,6 +17,56 @@ public sealed class PlayerHealthTests
     }
 
     [Fact]
+    public void Low_hit_points_pulse_the_edge_and_beat_on_the_craft_s_group_until_healed_or_dead()
+    {
+        using var craft = new CraftFixture();
+        Player player = craft.Player;
+        LowHealthWarning warning = player.lowHealthWarning!;
+        craft.Game.Registry.EnemySpawner!.Enabled = false;
+        craft.StartRound();
+        Assert.Same(craft.Engine.GetSystem<RecoilTide.Platform.Audio.AudioSystem>().Mixer.Player, warning.audioSource!.OutputGroup);
+        Assert.NotNull(warning.heartbeat);
+
+        // at a quarter exactly, nothing yet
+        player.TakeDamage(player.maxHP * 0.75f);
+        craft.Game.Host.RunFor(1.0);
+        Assert.False(warning.IsWarning);
+        Assert.All(warning.edges, e => Assert.False(e.Enabled));
+        Assert.Equal(0, warning.Beats);
+
+        // under it: a beat at once, then one a pulse, and the edge shows
+        player.TakeDamage(1f);
+        craft.Game.Step();
+        Assert.True(warning.IsWarning);
+        Assert.Equal(1, warning.Beats);
+        craft.Game.Host.RunFor(2.0 * warning.beatInterval + 0.05);
+        Assert.Equal(3, warning.Beats);
+        Assert.All(warning.edges, e => Assert.True(e.Enabled && e.Colour.A > 0f));
+
+        // a pause holds the beat
+        craft.Game.Ui.Pause();
+        craft.Game.Host.RunFor(2.0);
+        Assert.Equal(3, warning.Beats);
+        craft.Game.Ui.Pause();
+
+        // healed above the line it stops; hurt again it starts again; dead it stops for good
+        player.Heal(player.maxHP * 0.1f);
+        craft.Game.Step();
+        Assert.False(warning.IsWarning);
+        Assert.All(warning.edges, e => Assert.False(e.Enabled));
+        player.TakeDamage(player.maxHP * 0.1f);
+        craft.Game.Step();
+        Assert.True(warning.IsWarning);
+        player.Die();
+        craft.Game.Step();
+        Assert.False(warning.IsWarning);
+        int beats = warning.Beats;
+        craft.Game.Host.RunFor(3.0);
+        Assert.Equal(beats, warning.Beats);
+        Assert.All(warning.edges, e => Assert.False(e.Enabled));
+    }
+
+    [Fact]
     public void The_shield_takes_what_it_can_and_regenerates_only_after_the_delay()
     {
         using var craft = new CraftFixture();

@@ -13,7 +13,7 @@ public sealed class StatusLooksTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void A_slowed_or_burning_enemy_shows_it_and_looks_itself_again_afterwards(bool slow, bool burn)
+    public void A_slowed_or_burning_enemy_wears_its_mark_in_its_own_colours_and_loses_it_afterwards(bool slow, bool burn)
     {
         using var scene = new DropScene();
         scene.Play();
@@ -34,16 +34,28 @@ public sealed class StatusLooksTests
         }
 
         scene.Host.RunFor(0.5);
-        Assert.NotEqual(glowBefore, glow.Colour);
-        if (slow && !burn)
+
+        // the kind keeps its colours, body and glow alike: the marks over it tell the status
+        Assert.Equal(glowBefore, glow.Colour);
+        Assert.Equal(slow, enemy.frostMark!.Enabled);
+        Assert.Equal(burn, enemy.emberMark!.Enabled);
+        foreach (SpriteRenderer mark in new[] { enemy.frostMark, enemy.emberMark }.Where(m => m.Enabled))
         {
-            // frost: the blue grows against the red
-            Assert.True(glow.Colour.B - glow.Colour.R > glowBefore.B - glowBefore.R, glow.Colour.ToString());
+            // upright over the enemy, whichever way it faces
+            Assert.Equal(Quaternion.Identity, mark.Transform.Rotation);
+            Assert.True(mark.Transform.Position.Y > enemy.Transform.Position.Y, "the mark is over the enemy");
+        }
+
+        if (!burn)
+        {
+            Assert.Equal(bodyBefore, body.Colour);
         }
 
         scene.Host.RunFor(1.5);
         Assert.Empty(enemy.ActiveEffects);
         Assert.Equal(glowBefore, glow.Colour);
+        Assert.False(enemy.frostMark!.Enabled);
+        Assert.False(enemy.emberMark!.Enabled);
 
         // a burn tick's flash may leave its last step on the body, a hair from its own colour
         Assert.InRange(MathF.Abs(bodyBefore.R - body.Colour.R) + MathF.Abs(bodyBefore.G - body.Colour.G) + MathF.Abs(bodyBefore.B - body.Colour.B), 0f, 0.01f);

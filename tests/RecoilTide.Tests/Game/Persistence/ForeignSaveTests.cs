@@ -37,6 +37,42 @@ public sealed class ForeignSaveTests
     }
 
     [Fact]
+    public void A_foreign_save_with_more_entries_than_any_of_ours_keeps_the_first_ones_and_drops_the_rest_with_one_line()
+    {
+        int over = SaveFormat.MaxDictionaryEntries + 2_500;
+        var pairs = new List<(string, object?)> { ("HighScore", 98765) };
+        for (int i = 0; i < over; i++)
+        {
+            pairs.Add(("junk" + i, i));
+        }
+
+        using var folder = new SaveFolder();
+        File.WriteAllBytes(folder.SavePath, SaveFiles.Container(misc: SaveFiles.MiscDictionary(NrbfFramework.StringComparer(), pairs.ToArray())));
+
+        SaveData.LoadGame();
+
+        BinaryDataContainer loaded = SaveData.saveGame;
+        Assert.Equal(SaveFormat.MaxDictionaryEntries, loaded.miscData.Count);
+        // the first ones in the file stay, the rest of the file with them
+        Assert.Equal(98765, loaded.miscData["HighScore"]);
+        Assert.Equal(77, loaded.currencyData!.currentCurrency);
+        Assert.Equal(9, loaded.playtime);
+        string dropped = Assert.Single(folder.LogSink.Errors, l => l.Contains("dropped", StringComparison.Ordinal));
+        Assert.Contains("miscData", dropped);
+        Assert.Contains("other " + (over + 1 - SaveFormat.MaxDictionaryEntries), dropped);
+
+        // what is saved next is bounded too, and the entries the game adds after loading survive the next
+        // load: the oldest are left out to make room for them
+        loaded.miscData["AddedByTheGame"] = 5;
+        SaveData.SaveGame();
+        SaveData.ResetForTests();
+        SaveData.LoadGame();
+        Assert.Equal(SaveFormat.MaxDictionaryEntries, SaveData.saveGame.miscData.Count);
+        Assert.Equal(5, SaveData.saveGame.miscData["AddedByTheGame"]);
+        Assert.Single(folder.LogSink.Errors, l => l.Contains("dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_misc_value_the_format_cannot_hold_is_left_out_with_one_line()
     {
         var foreign = SaveSamples.Full();

@@ -38,7 +38,7 @@ public sealed class SaveDamageTests
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_once_however_often_the_game_starts_and_a_half_made_copy_is_removed()
+    public void A_damaged_file_is_renamed_aside_once_however_often_the_game_starts_and_a_half_made_copy_is_removed()
     {
         using var folder = new SaveFolder();
         byte[] damaged = RenameMember(SaveFormat.Encode(SaveSamples.Full()), "currencyData");
@@ -52,9 +52,10 @@ public sealed class SaveDamageTests
             SaveData.LoadGame();
         }
 
-        Assert.Single(folder.AsideCopies());
+        string aside = Assert.Single(folder.AsideCopies());
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.False(File.Exists(leftover));
-        Assert.True(folder.LogSink.Contains("it is already kept as"));
+        Assert.False(File.Exists(folder.SavePath), "renamed, not copied: nothing is left at the save's name");
 
         // other damage is another file: it is kept too
         File.WriteAllBytes(folder.SavePath, RenameMember(SaveFormat.Encode(SaveSamples.Full()), "miscData"));
@@ -75,6 +76,8 @@ public sealed class SaveDamageTests
             huge.SetLength(3L * SaveFormat.MaxFileBytes);
         }
 
+        string? identity = Inode(folder.SavePath);
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         SaveData.LoadGame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -82,6 +85,12 @@ public sealed class SaveDamageTests
         Assert.True(allocated < SaveFormat.MaxFileBytes / 4, allocated + " bytes allocated to refuse it");
         Assert.Equal(SaveSamples.Describe(SaveSamples.Full()), SaveSamples.Describe(SaveData.saveGame));
         Assert.True(folder.LogSink.Contains("larger than " + SaveFormat.MaxFileBytes));
+
+        // kept aside by renaming it: the very same file, not a copy of its 48 MB
+        string aside = Assert.Single(folder.AsideCopies());
+        Assert.False(File.Exists(folder.SavePath));
+        Assert.Equal(3L * SaveFormat.MaxFileBytes, new FileInfo(aside).Length);
+        Assert.Equal(identity, Inode(aside));
     }
 
     public static TheoryData<string> NotFiles => new() { "fifo", "folder", "device" };
@@ -144,7 +153,7 @@ public sealed class SaveDamageTests
     }
 
     [SmallDiskFact]
-    public void On_a_full_disk_a_copy_aside_that_cannot_be_completed_is_removed_at_every_start()
+    public void On_a_full_disk_a_damaged_file_is_still_kept_aside_for_a_rename_takes_no_room()
     {
         using var disk = new SmallDisk(256 * 1024);
         using var folder = new SaveFolder();
@@ -159,10 +168,23 @@ public sealed class SaveDamageTests
             SaveData.LoadGame();
         }
 
-        string[] copies = Directory.GetFiles(disk.Path, "*" + SaveData.UnreadableSuffix + "*");
-        Assert.True(copies.Length == 0, "left: " + string.Join(", ", copies));
-        Assert.Equal(3, folder.LogSink.Errors.Count(l => l.Contains("nor kept aside", StringComparison.Ordinal)));
-        Assert.Equal(damaged, File.ReadAllBytes(SaveData.SaveFilePath));
+        string aside = Assert.Single(Directory.GetFiles(disk.Path, "*" + SaveData.UnreadableSuffix + "*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Empty(folder.LogSink.Errors);
+    }
+
+    /// <summary>The file's inode number where the system can tell it (Linux), else null.</summary>
+    private static string? Inode(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%i", path]) { RedirectStandardOutput = true })!;
+        string inode = stat.StandardOutput.ReadToEnd().Trim();
+        stat.WaitForExit();
+        return inode;
     }
 
     /// <summary>The save with one byte of the first occurrence of <paramref name="member"/> changed.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RecoilTide.Craft;
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Rendering;
@@ -15,9 +16,14 @@ namespace RecoilTide.Tests.Game.Presentation;
 [Collection(StaticStateCollection.Name)]
 public sealed class SettingsManagerTests
 {
-    /// <summary>The defaults as the file holds them: compact, the nine fields in order.</summary>
+    /// <summary>The defaults as the file holds them: compact, the nine fields in order. On the desktop a
+    /// new player aims with the mouse.</summary>
     private const string DefaultsJson =
-        "{\"touchControls\":false,\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
+        "{\"touchControls\":true,\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
+        "\"sfxVolume\":0.7,\"joystickSize\":0,\"joystickMode\":1,\"cameraShakeEnabled\":true}";
+
+    /// <summary>The defaults with the on-screen joystick chosen.</summary>
+    private const string JoystickJson = "{\"touchControls\":false" + "," + "\"masterVolume\":1,\"musicVolume\":0.5,\"playerVolume\":0.7,\"enemyVolume\":0.7," +
         "\"sfxVolume\":0.7,\"joystickSize\":0,\"joystickMode\":1,\"cameraShakeEnabled\":true}";
 
     private static readonly string[] Parameters = ["MasterVolume", "MusicVolume", "PlayerVolume", "EnemyVolume", "SFXVolume"];
@@ -26,7 +32,7 @@ public sealed class SettingsManagerTests
     /// null), with an input component and its joystick on the in-game canvas.</summary>
     private sealed class Rig : IDisposable
     {
-        public Rig(string? stored = null, bool withInput = true)
+        public Rig(string? stored = null, bool withInput = true, Action<string>? prepare = null)
         {
             CrossPlatformInput.ClearInstance();
             Game = new GameSceneFixture(folder =>
@@ -35,6 +41,8 @@ public sealed class SettingsManagerTests
                 {
                     File.WriteAllText(System.IO.Path.Combine(folder, "settings.json"), stored);
                 }
+
+                prepare?.Invoke(folder);
             });
             // the scene's own input component and joystick when it has them
             Input = CrossPlatformInput.instance;
@@ -125,10 +133,10 @@ public sealed class SettingsManagerTests
             rig.Settings.enemyVolumeSlider!.Value, rig.Settings.sfxVolumeSlider!.Value,
         });
 
-        // the joystick in use, small and floating; camera shake on
-        Assert.False(rig.Input!.touchControls);
-        Assert.True(rig.Settings.joystickToggle!.IsOn);
-        Assert.True(rig.Settings.joystickOptionsParent!.ActiveSelf);
+        // the mouse aims; the joystick, one toggle away, is small and floating; camera shake on
+        Assert.True(rig.Input!.touchControls);
+        Assert.False(rig.Settings.joystickToggle!.IsOn);
+        Assert.False(rig.Settings.joystickOptionsParent!.ActiveSelf);
         Assert.Equal(JoystickMode.Floating, rig.Joystick!.Mode);
         Assert.Equal(Vector3.One, rig.Joystick.RectTransform.Transform.LocalScale);
         Assert.Equal("S+! M L | F+! D", rig.Choices());
@@ -141,7 +149,7 @@ public sealed class SettingsManagerTests
     public void The_defaults_serialise_to_the_compact_record_and_a_file_missing_fields_keeps_their_defaults()
     {
         Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData()));
-        Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData(false, 1f, 0.5f, 0.7f, 0.7f, 0.7f, 0, 1, true)));
+        Assert.Equal(DefaultsJson, JsonFile.Serialize(new SettingsData(true, 1f, 0.5f, 0.7f, 0.7f, 0.7f, 0, 1, true)));
 
         using var rig = new Rig("{\"musicVolume\":0.25}");
         Assert.Equal(0.25f, rig.Settings.musicVolumeSlider!.Value);
@@ -188,12 +196,16 @@ public sealed class SettingsManagerTests
     [Fact]
     public void The_joystick_toggle_off_aims_by_touch_hides_the_joystick_choices_and_is_saved_when_the_options_close()
     {
-        using var rig = new Rig();
+        // a settings.json that chose the joystick is obeyed
+        using var rig = new Rig(JoystickJson);
+        Assert.False(rig.Input!.touchControls);
+        Assert.True(rig.Settings.joystickToggle!.IsOn);
+        Assert.True(rig.Settings.joystickOptionsParent!.ActiveSelf);
         rig.OpenOptions();
         rig.Settings.joystickToggle!.IsOn = false;
         Assert.True(rig.Input!.touchControls);
         Assert.False(rig.Settings.joystickOptionsParent!.ActiveSelf);
-        Assert.Equal(DefaultsJson, rig.FileText); // nothing written yet
+        Assert.Equal(JoystickJson, rig.FileText); // nothing written yet
 
         rig.CloseOptions();
         Assert.Contains("\"touchControls\":true", rig.FileText, StringComparison.Ordinal);
@@ -247,14 +259,26 @@ public sealed class SettingsManagerTests
     }
 
     [Fact]
-    public void Changes_are_lost_when_the_game_quits_with_the_options_still_open()
+    public void Changes_made_with_the_options_still_open_are_written_when_the_game_quits()
     {
         using var rig = new Rig();
         rig.OpenOptions();
         rig.Settings.masterVolumeSlider!.Value = 0.2f;
         rig.SizeToggle(JoystickSize.Medium).Click();
         rig.Game.Host.Quit();
-        Assert.Equal(DefaultsJson, rig.FileText);
+        Assert.Equal(DefaultsJson.Replace("\"masterVolume\":1", "\"masterVolume\":0.2", StringComparison.Ordinal)
+            .Replace("\"joystickSize\":0", "\"joystickSize\":1", StringComparison.Ordinal), rig.FileText);
+    }
+
+    [Fact]
+    public void Quitting_with_nothing_changed_leaves_the_file_as_it_was()
+    {
+        // the stored text is not what the game would write (spaced out), so any rewrite shows
+        string stored = DefaultsJson.Replace(",", ", ", StringComparison.Ordinal);
+        using var rig = new Rig(stored);
+        rig.OpenOptions();
+        rig.Game.Host.Quit();
+        Assert.Equal(stored, rig.FileText);
     }
 
     [Fact]
@@ -297,8 +321,8 @@ public sealed class SettingsManagerTests
     [InlineData("{\"touchControls\":tru")]
     [InlineData("null")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"masterVolume\":\"loud\"}")]
-    [InlineData("{\"joystickSize\":1e40}")]
+    [InlineData("\"settings\"")]
+    [InlineData("{\"masterVolume\":1,}")]
     public void A_damaged_file_is_kept_aside_logged_once_and_the_game_starts_as_on_a_first_launch(string damaged)
     {
         using var rig = new Rig(damaged);
@@ -312,6 +336,30 @@ public sealed class SettingsManagerTests
         Assert.Empty(rig.Game.LogSink.Errors);
     }
 
+    [Fact]
+    public void A_huge_file_at_the_settings_name_is_renamed_aside_without_being_read()
+    {
+        const long Huge = 3L * 1024 * 1024 * 1024;
+        long allocated = 0;
+        using var rig = new Rig(prepare: folder =>
+        {
+            using (var huge = new FileStream(Path.Combine(folder, "settings.json"), FileMode.CreateNew))
+            {
+                huge.Write("{\"masterVolume\":0.2}"u8);
+                huge.SetLength(Huge);
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Throws<JsonFileException>(() => SaveData.LoadJSONText(SettingsManager.FileName));
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+
+        Assert.True(allocated < JsonFile.MaxFileBytes, allocated + " bytes allocated to refuse it");
+        string aside = Assert.Single(rig.Aside());
+        Assert.Equal(Huge, new FileInfo(aside).Length);
+        Assert.Equal(DefaultsJson, rig.FileText);
+    }
+
     [Theory]
     [InlineData("\"masterVolume\":1", "\"masterVolume\":3", "masterVolume 3 as 1")]
     [InlineData("\"musicVolume\":0.5", "\"musicVolume\":-0.5", "musicVolume -0.5 as 0")]
@@ -321,6 +369,21 @@ public sealed class SettingsManagerTests
     [InlineData("\"joystickSize\":0", "\"joystickSize\":-1", "joystickSize -1 as 0")]
     [InlineData("\"joystickMode\":1", "\"joystickMode\":5", "joystickMode 5 as 2")]
     [InlineData("\"joystickMode\":1", "\"joystickMode\":-2", "joystickMode -2 as 1")]
+    [InlineData("\"masterVolume\":1", "\"masterVolume\":\"0.5\"", "masterVolume \"0.5\" as 1")]
+    [InlineData("\"masterVolume\":1", "\"masterVolume\":\"loud\"", "masterVolume \"loud\" as 1")]
+    [InlineData("\"masterVolume\":1", "\"masterVolume\":1e40", "masterVolume Infinity as 1")]
+    [InlineData("\"musicVolume\":0.5", "\"musicVolume\":null", "musicVolume null as 0.5")]
+    [InlineData("\"sfxVolume\":0.7", "\"sfxVolume\":[0.2]", "sfxVolume [0.2] as 0.7")]
+    [InlineData("\"playerVolume\":0.7", "\"playerVolume\":true", "playerVolume true as 0.7")]
+    [InlineData("\"joystickSize\":0", "\"joystickSize\":1e10", "joystickSize 1e10 as 2")]
+    [InlineData("\"joystickSize\":0", "\"joystickSize\":1e40", "joystickSize 1e40 as 2")]
+    [InlineData("\"joystickSize\":0", "\"joystickSize\":-1e10", "joystickSize -1e10 as 0")]
+    [InlineData("\"joystickSize\":0", "\"joystickSize\":1.6", "joystickSize 1.6 as 2")]
+    [InlineData("\"joystickSize\":0", "\"joystickSize\":\"1\"", "joystickSize \"1\" as 0")]
+    [InlineData("\"joystickMode\":1", "\"joystickMode\":-1e20", "joystickMode -1e20 as 1")]
+    [InlineData("\"joystickMode\":1", "\"joystickMode\":{\"mode\":2}", "joystickMode {\"mode\":2} as 1")]
+    [InlineData("\"touchControls\":true", "\"touchControls\":1", "touchControls 1 as true")]
+    [InlineData("\"touchControls\":true", "\"touchControls\":\"false\"", "touchControls \"false\" as true")]
     public void A_value_no_control_can_show_loads_as_the_nearest_one_with_one_line_and_the_rest_is_kept(string field, string stored, string told)
     {
         // the rest of the file differs from the defaults, to show it is kept
@@ -352,6 +415,33 @@ public sealed class SettingsManagerTests
     }
 
     [Fact]
+    public void Several_values_that_do_not_read_are_named_in_one_line_and_every_field_that_reads_is_kept()
+    {
+        string text = "{\"touchControls\":true,\"masterVolume\":\"0.5\",\"musicVolume\":0.25,\"playerVolume\":7,\"enemyVolume\":0.4," +
+            "\"sfxVolume\":0.1,\"joystickSize\":1e10,\"joystickMode\":2.0,\"cameraShakeEnabled\":\"no\",\"unknown\":[1]}";
+        using var rig = new Rig(text);
+
+        Assert.Empty(rig.Aside());
+        string line = Assert.Single(rig.Game.LogSink.Lines, l => l.Line.StartsWith("SettingsManager/", StringComparison.Ordinal)).Line;
+        Assert.Contains("masterVolume \"0.5\" as 1", line, StringComparison.Ordinal);
+        Assert.Contains("joystickSize 1e10 as 2", line, StringComparison.Ordinal);
+        Assert.Contains("cameraShakeEnabled \"no\" as true", line, StringComparison.Ordinal);
+        Assert.Contains("playerVolume 7 as 1", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("unknown", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("joystickMode", line, StringComparison.Ordinal);
+
+        Assert.True(rig.Input!.touchControls);
+        Assert.Equal(1f, rig.Settings.VolumeOf("MasterVolume"));
+        Assert.Equal(0.25f, rig.Settings.VolumeOf("MusicVolume"));
+        Assert.Equal(1f, rig.Settings.VolumeOf("PlayerVolume"));
+        Assert.Equal(0.4f, rig.Settings.VolumeOf("EnemyVolume"));
+        Assert.Equal(0.1f, rig.Settings.VolumeOf("SFXVolume"));
+        Assert.Equal(JoystickSize.Large, rig.Settings.CurrentJoystickSize);
+        Assert.Equal((int)JoystickMode.Dynamic, rig.Settings.CurrentJoystickMode);
+        Assert.True(rig.Settings.cameraShakeEnabled);
+    }
+
+    [Fact]
     public void An_input_component_that_joins_after_the_settings_were_read_still_gets_them()
     {
         using var folder = new SaveFolder();
@@ -370,7 +460,7 @@ public sealed class SettingsManagerTests
         input.joystick = joystick;
         scene.Step();
 
-        Assert.False(input.touchControls);
+        Assert.True(input.touchControls);
         Assert.Equal(JoystickMode.Floating, joystick.Mode);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), joystick.RectTransform.Transform.LocalScale);
         settings.Save();

@@ -20,11 +20,11 @@ public sealed class KeyboardScreenTests
 
         s.Game.KillCraft();
         s.Game.Step();
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
 
         // Enter now belongs to the game-over screen, not to a button under its backdrop
         Press(s, InputButtons.Submit);
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
         Assert.False(s.Ui.isPaused);
     }
 
@@ -48,12 +48,16 @@ public sealed class KeyboardScreenTests
     public void A_keyboard_player_keeps_a_focus_on_each_screen_that_opens()
     {
         using var s = new ScreensFixture();
+
+        // enough for the first gun to unlock; the dearer ones stay shut
+        s.Game.Registry.CurrencyManager!.AddCurrency(s.Game.Registry.PurchaseManager!.upgradableGuns[1].upgrader.CurrentUpgradeCost);
         FocusByTab(s, "ShopButton");
         Press(s, InputButtons.Submit);
         Assert.Equal("ShopScreen", s.Seen().Panels);
 
         // the shop opens on its first card that can be used: the first gun to unlock
         Assert.Equal("UnlockButton", s.Events.Selected?.GameObject.Name);
+        Assert.Equal(s.Game.Registry.PurchaseManager.upgradableGuns[1].upgrader.Name, s.Events.Selected!.Transform.Parent!.GameObject.Name);
         FocusByTab(s, "BackButton");
         Press(s, InputButtons.Submit);
         Assert.Equal("MainScreen", s.Seen().Panels);
@@ -66,7 +70,7 @@ public sealed class KeyboardScreenTests
     }
 
     [Theory]
-    [InlineData("MainScreen", "PlayButton,ShopButton,StatsButton,TutorialButton,OptionsButton")]
+    [InlineData("MainScreen", "PlayButton,ShopButton,StatsButton,TutorialButton,OptionsButton,SignInButton")]
     [InlineData("PauseScreen", "ResumeButton,OptionsButton,MainMenuButton")]
     [InlineData("GameOverScreen", "PlayAgainButton,MainMenuButton")]
     public void Tab_reaches_every_button_of_a_screen_top_to_bottom(string screen, string expected)

@@ -16,10 +16,22 @@ public sealed class OptionsScreenTests
         "MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle", "BackButton",
     ];
 
+    private static readonly string[] JoystickChoices = ["MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle"];
+
     [Fact]
     public void Tab_reaches_every_control_but_the_choices_already_made()
     {
+        // the mouse aims on a first launch: the joystick's choices are hidden and out of Tab's way
         using var s = Open();
+        Assert.Equal(EveryControl.Except(JoystickChoices).Order(), TabRound(s).Order());
+
+        s.Game.Registry.SettingsManager!.joystickToggle!.IsOn = true;
+        s.Game.Step();
+        Assert.Equal(EveryControl.Order(), TabRound(s).Order());
+    }
+
+    private static List<string> TabRound(ScreensFixture s)
+    {
         var seen = new List<string>();
         for (int i = 0; i < 30; i++)
         {
@@ -33,7 +45,7 @@ public sealed class OptionsScreenTests
             seen.Add(name);
         }
 
-        Assert.Equal(EveryControl.Order(), seen.Order());
+        return seen;
     }
 
     [Fact]
@@ -64,6 +76,10 @@ public sealed class OptionsScreenTests
     {
         using var s = Open();
         SettingsManager settings = s.Game.Registry.SettingsManager!;
+
+        FocusByTab(s, "JoystickToggle");
+        Press(s, InputButtons.Submit);
+        Assert.True(settings.joystickOptionsParent!.ActiveInHierarchy);
 
         FocusByTab(s, "CameraShakeToggle");
         Press(s, InputButtons.Submit);

@@ -70,12 +70,12 @@ public sealed class ScreenNavigationTests
 
         s.Game.KillCraft();
         s.Game.Step();
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
 
         // the round's pause button lies under the game-over screen: neither the pointer nor Escape reaches it
         Assert.False(s.Events.IsReachable(s.Find("InGameCanvas/PauseButton")));
         s.PressEscape();
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
 
         s.Click("MenuCanvas/GameOverScreen/Card/PlayAgainButton");
         Assert.Equal(("", true, true), s.Seen());

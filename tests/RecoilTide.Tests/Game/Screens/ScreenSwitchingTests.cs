@@ -156,7 +156,7 @@ public sealed class ScreenSwitchingTests
         s.Game.KillCraft();
         s.Game.Step();
 
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
         Assert.False(s.Ui.isPaused);
         Assert.Equal([false], pauses.ToArray());
 
@@ -195,16 +195,65 @@ public sealed class ScreenSwitchingTests
         Assert.Equal(1, SaveData.saveGame.playtime); // the round was ended and counted like any other
 
         s.Game.PlayRound();
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
         s.Ui.OnMainMenuButtonPressed();
         s.Game.PlayRound();
-        Assert.Equal(("GameOverScreen", true, true), s.Seen());
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
+    }
+
+    [Fact]
+    public void The_game_over_screen_counts_up_the_Gears_the_round_paid_with_its_kills_and_time_and_nothing_of_the_round_behind()
+    {
+        using var s = new ScreensFixture();
+        s.Game.GameManager.PlayButtonPressed();
+        s.Game.Host.RunFor(5.5);
+        ScoreManager score = s.Game.Registry.ScoreManager!;
+        for (int i = 0; i < 3; i++)
+        {
+            score.EnemyDeathScore(400);
+        }
+
+        int gears = s.Game.Registry.CurrencyManager!.ownedCurrency;
+        s.Game.KillCraft();
+
+        // the screen shows what was paid: the score at the end of the death's fade
+        Assert.Equal(("GameOverScreen", false, true), s.Seen());
+        // the score's pay; an achievement the round earned pays on top of it, and its toast says so
+        int paid = score.LastRoundGears;
+        Assert.InRange(paid, 1200, 1300);
+        Assert.True(s.Game.Registry.CurrencyManager.ownedCurrency - gears >= paid);
+        Transform card = s.Ui.gameoverScreen!.Transform.Find("Card")!;
+        string Figure(string name) => card.Find(name)!.Find("Value")!.GameObject.GetComponent<TextLabel>()!.Text;
+        Assert.Equal("3", Figure("Kills"));
+        Assert.Matches("^0:0[4-6]$", Figure("Time"));
+        Assert.Equal(RecoilTide.Presentation.RoundSummary.Duration(score.LastRoundSeconds), Figure("Time"));
+
+        // the Gears count up from below the pay to the pay, then stay
+        int early = int.Parse(Figure("GearsEarned"), CultureInfo.InvariantCulture);
+        Assert.InRange(early, 0, paid - 1);
+        s.Game.Host.RunFor(2.0);
+        Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), Figure("GearsEarned"));
+        Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), s.Ui.gameoverScoreText!.Text);
+
+        // the next round starts its own figures
+        s.Game.PlayRound(2.0);
+        Assert.Equal(0, score.RoundKills);
+        Assert.InRange(score.RoundSeconds, 1.5f, 2.5f);
     }
 
     [Theory]
-    [InlineData("en-US", "1,234")]
-    [InlineData("de-DE", "1.234")]
-    public void The_game_over_screen_shows_the_score_grouped_by_the_locale_and_the_high_score_element(string culture, string expected)
+    [InlineData(0f, "0:00")]
+    [InlineData(59.99f, "0:59")]
+    [InlineData(61f, "1:01")]
+    [InlineData(3600f, "60:00")]
+    [InlineData(float.NaN, "0:00")]
+    public void A_round_length_reads_as_minutes_and_seconds(float seconds, string expected) =>
+        Assert.Equal(expected, RecoilTide.Presentation.RoundSummary.Duration(seconds));
+
+    [Theory]
+    [InlineData("en-US", "1234")]
+    [InlineData("de-DE", "1234")]
+    public void The_game_over_screen_shows_the_score_and_the_high_score_element_in_one_format_in_any_locale(string culture, string expected)
     {
         CultureInfo previous = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
@@ -217,7 +266,7 @@ public sealed class ScreenSwitchingTests
 
             s.Game.KillCraftFrozen();
 
-            Assert.Equal(("GameOverScreen", true, true), s.Seen());
+            Assert.Equal(("GameOverScreen", false, true), s.Seen());
             Assert.Equal((expected, "98765"), (s.Ui.gameoverScoreText!.Text, s.Ui.gameoverHighScoreText!.Text));
         }
         finally

@@ -21,7 +21,8 @@ public sealed class AutoplayShopperTests
         shopper.Shop(round: 3, seconds: 240);
         Assert.Equal(3, shopper.Purchases);
         Assert.True(gun.IsOwned && powerup.IsOwned && passive.IsOwned);
-        Assert.Equal(0, shop.Currency.ownedCurrency);
+        // all it was given is spent; what is left is the achievement for owning three items
+        Assert.Equal(ProgressContent.Achievements.Single(a => a.Name == "Outfitted").Gears, shop.Currency.ownedCurrency);
         Assert.Equal(GunContent.Scattergun, shop.Game.Player.Gun?.Name);
         Assert.Same(powerup.droppableObject, shop.Manager.equippedDrops![0]);
         Assert.Null(shop.Manager.equippedDrops[1]);

@@ -159,22 +159,91 @@ public sealed class PurchaseManagerTests
         Assert.Equal(new Vector2(fitW, fitH), PurchaseManager.FitSize(new Vector2(w, h), new Vector2(maxW, maxH)));
     }
 
-    [Fact]
-    public void A_foreign_save_with_indices_past_the_registry_or_repeated_items_keeps_the_rest_with_one_line()
+    [Theory]
+    // a rejected index leaves its own slot empty, with the registry's line; the others keep their slots
+    [InlineData(new[] { 999, 0, 3 }, new[] { null, ShopContent.Lifesteal, ShopContent.TripleShot }, 1, 0)]
+    [InlineData(new[] { 0, -3, 3 }, new[] { ShopContent.Lifesteal, null, ShopContent.TripleShot }, 1, 0)]
+    // the damage buff's old position names nothing a slot may hold: refused the same way
+    [InlineData(new[] { 6, 5 }, new[] { null, ShopContent.Burn, null }, 1, 0)]
+    // a repeat, or more entries than slots, is cleared with the manager's one line
+    [InlineData(new[] { 0, 0, 3, 0 }, new[] { ShopContent.Lifesteal, null, ShopContent.TripleShot }, 0, 2)]
+    public void A_foreign_save_keeps_every_entry_it_can_in_its_own_slot(int[] saved, string?[] slots, int registryLines, int cleared)
     {
-        int lifesteal = ShopScene.RegistryIndex(ShopContent.Lifesteal);
-        int triple = ShopScene.RegistryIndex(ShopContent.TripleShot);
         using var shop = new ShopScene(() =>
         {
-            SaveData.saveGame.purchaseData = new PurchaseData([999, lifesteal, lifesteal, -3, triple, lifesteal], 42);
+            SaveData.saveGame.purchaseData = new PurchaseData(saved, -1);
             SaveData.saveGame.currencyData = new CurrencyData(1234);
         });
 
         PurchaseManager m = shop.Manager;
-        Assert.Equal([ShopContent.Lifesteal, ShopContent.TripleShot], m.equippedDrops!.Where(d => d is not null).Select(d => d!.Name));
+        Assert.Equal(slots, m.equippedDrops!.Select(d => d?.Name));
+        for (int i = 0; i < slots.Length; i++)
+        {
+            Assert.Equal(slots[i] is null ? -1 : shop.Powerup(slots[i]!), m.equipSlots[i].upgradablePowerupsIndex);
+            Assert.Same(slots[i] is null ? m.emptySlotIcon : m.equippedDrops![i]!.Image, m.equipSlots[i].image!.Sprite);
+        }
+
         Assert.Equal(shop.Gun(GunContent.StartingGun), m.equippedGunIndex);
         Assert.Equal(1234, shop.Currency.ownedCurrency);
-        Assert.Equal(["PurchaseManager/Load: Cleared 5 saved equipment entries that name no item of the shop or repeat one"], shop.Game.LogSink.Errors.ToArray());
+        var expected = Enumerable.Repeat("SOReferenceObject/GetObjectAtIndex: index out of bounds", registryLines).ToList();
+        if (cleared > 0)
+        {
+            expected.Add("PurchaseManager/Load: Cleared " + cleared + " saved equipment entries that name no item of the shop or repeat one");
+        }
+
+        Assert.Equal(expected, shop.Game.LogSink.Errors.ToArray());
+
+        // a round start finds an effect for every equipped drop
+        Assert.DoesNotContain(m.GetApplicableDrops().Take(m.GetApplicableDrops().Count - 1), d => d.Name == ShopContent.DamageBuffDrop);
+    }
+
+    [Fact]
+    public void An_item_sits_in_one_slot_at_most_and_equipping_it_elsewhere_moves_it()
+    {
+        using var shop = new ShopScene();
+        PurchaseManager m = shop.Manager;
+        int burn = shop.Powerup(ShopContent.Burn);
+        int slow = shop.Powerup(ShopContent.Slow);
+        m.EquipDrop(burn, 1);
+        m.EquipDrop(slow, 2);
+        m.EquipDrop(burn, 3);
+        Assert.Equal([-1, slow, burn], m.equipSlots.Select(s => s.upgradablePowerupsIndex));
+        Assert.Same(m.emptySlotIcon, m.equipSlots[0].image!.Sprite);
+        Assert.Equal([null, ShopContent.Slow, ShopContent.Burn], m.equippedDrops!.Select(d => d?.Name));
+        Assert.Equal([ShopContent.Slow, ShopContent.Burn, ShopContent.DamageBuffDrop], m.GetApplicableDrops().Select(d => d.Name));
+        Assert.Equal([ShopScene.RegistryIndex(ShopContent.Slow), ShopScene.RegistryIndex(ShopContent.Burn)], SaveData.saveGame.purchaseData!.applicableDrops!);
+
+        // equipping it again where it already is changes nothing else
+        m.EquipDrop(burn, 3);
+        Assert.Equal([-1, slow, burn], m.equipSlots.Select(s => s.upgradablePowerupsIndex));
+        Assert.Empty(shop.Game.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Buying_a_power_up_fills_the_first_empty_slot_and_never_a_second_one()
+    {
+        using var shop = new ShopScene();
+        PurchaseManager m = shop.Manager;
+        shop.Give(1_000_000);
+        int burn = shop.Powerup(ShopContent.Burn);
+        int slow = shop.Powerup(ShopContent.Slow);
+        m.EquipDrop(burn, 1);
+        m.UpgradePowerup(slow);
+        Assert.Equal([burn, slow, -1], m.equipSlots.Select(s => s.upgradablePowerupsIndex));
+
+        // an upgrade of an equipped one leaves it where it is; a passive item is never a drop
+        m.UpgradePowerup(slow);
+        m.UpgradePowerup(shop.Powerup(ShopContent.Missiles));
+        Assert.Equal([burn, slow, -1], m.equipSlots.Select(s => s.upgradablePowerupsIndex));
+
+        // with every slot full a purchase leaves the equipment as it is
+        int lifesteal = shop.Powerup(ShopContent.Lifesteal);
+        m.UpgradePowerup(lifesteal);
+        int triple = shop.Powerup(ShopContent.TripleShot);
+        m.UpgradePowerup(triple);
+        Assert.Equal([burn, slow, lifesteal], m.equipSlots.Select(s => s.upgradablePowerupsIndex));
+        Assert.True(shop.PowerupUpgrader(ShopContent.TripleShot).IsOwned);
+        Assert.Empty(shop.Game.LogSink.Errors);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Drops;
 using RecoilTide.Platform;
@@ -21,12 +22,53 @@ public sealed class ShopScreenTests
         };
         var item = new ItemUpgrader("ProbeUpgrader", drop, 2.5f, [new(2.5f, 150), new(1f / 3f, 300)]);
         Assert.Equal("15% Drop rate", ShopItem.DropRateText(drop));
-        Assert.Equal("Lasts 2.5 s.", ShopItem.DescriptionText(drop));
-        Assert.Equal("Next Upgrade: 2.5 s", ShopItem.NextUpgradeLine(item));
+        // a number and its unit never part at a line's end
+        Assert.Equal("Lasts 2.5\u00A0s.", ShopItem.DescriptionText(drop));
+        Assert.Equal("Next Upgrade: 2.5\u00A0s", ShopItem.NextUpgradeLine(item));
         Assert.Equal("150 Unlock", ShopItem.UnlockText(item.CurrentUpgradeCost));
         Assert.Equal("150 Upgrade", ShopItem.UpgradeText(150));
         Assert.Equal("0.3333333", ShopItem.Number(1f / 3f));
         Assert.Equal("Unlock <color=#FFCC00>Laser</color> for 150 Gears?", UnlockDialog.Question(new Colour(1f, 0.8f, 0f), "Laser", 150));
+    }
+
+    [Theory]
+    [InlineData(5f, 1f, 12f, 10f, "5\u00A0shots/s · 12\u00A0damage · kick\u00A02")]
+    [InlineData(1.5f, 6f, 4f, 10f, "1.5\u00A0shots/s · 6×4\u00A0damage · kick\u00A06.7")]
+    [InlineData(12f, 1f, 2.5f, 10f, "12\u00A0shots/s · 2.5\u00A0damage · kick\u00A00.8")]
+    public void A_gun_card_reads_its_rate_damage_and_kick(float rate, float pellets, float damage, float knockback, string expected)
+    {
+        var gun = new RecoilTide.Craft.GunType { shootRate = rate, bulletsPerShot = pellets, bulletType = new RecoilTide.Craft.BulletType { damage = damage } };
+        Assert.Equal(expected, ShopItem.GunStatsText(gun, knockback));
+    }
+
+    [Fact]
+    public void Cards_show_the_level_as_pips_and_guns_their_figures()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step();
+        ItemUpgrader slow = shop.PowerupUpgrader(ShopContent.Slow);
+        ShopItem card = Card(shop, slow);
+        string Pips() => string.Concat(card.levelPips.Select(p => !p.GameObject.ActiveSelf ? "" : p.Colour == card.pipOnColour ? "#" : "."));
+        Assert.Equal(slow.UpgradeLevels.Count, card.levelPips.Length);
+        Assert.Equal(".....", Pips());
+        Assert.Equal("0/5", card.levelText!.Text);
+
+        shop.Give(1_000_000);
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Slow));
+        shop.Manager.UpgradePowerup(shop.Powerup(ShopContent.Slow));
+        Assert.Equal("##...", Pips());
+        Assert.Equal("2/5", card.levelText.Text);
+        Assert.False(card.statsText!.GameObject.ActiveSelf);
+
+        // a gun is bought once: no pips, but its figures
+        ItemUpgrader scatter = shop.GunUpgrader(GunContent.Scattergun);
+        ShopItem gunCard = Card(shop, scatter);
+        Assert.Empty(gunCard.levelPips);
+        Assert.False(gunCard.levelText!.GameObject.ActiveSelf);
+        Assert.True(gunCard.statsText!.GameObject.ActiveSelf);
+        var gun = shop.Manager.upgradableGuns[shop.Gun(GunContent.Scattergun)].gun;
+        Assert.Equal(ShopItem.GunStatsText(gun, shop.Game.Player.knockbackForce), gunCard.statsText.Text);
     }
 
     [Fact]
@@ -57,7 +99,10 @@ public sealed class ShopScreenTests
         Assert.Equal(lifesteal.UpgradeLevels[1].costToUnlock + " Upgrade", card.upgradeCostText!.Text);
         Assert.StartsWith("Next Upgrade: ", card.nextUpgradeText.Text, StringComparison.Ordinal);
         Assert.Contains(ShopItem.Number(lifesteal.UpgradeLevels[1].parameterValue), card.nextUpgradeText.Text, StringComparison.Ordinal);
-        Assert.Equal("Equip", card.equipButtonText!.Text);
+
+        // bought while a slot was free, it went straight into it
+        Assert.Equal("Equipped", card.equipButtonText!.Text);
+        Assert.False(card.equipButton.Interactable);
 
         while (lifesteal.isUpgradableFurther)
         {
@@ -68,6 +113,53 @@ public sealed class ShopScreenTests
         Assert.False(card.nextUpgradeText.GameObject.ActiveSelf);
         Assert.True(card.equipButton.GameObject.ActiveSelf);
         Assert.Equal(0f, card.equipButton.RectTransform.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_price_out_of_reach_shuts_its_button_and_a_press_shakes_it_and_says_what_is_missing()
+    {
+        using var shop = new ShopScene();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step(2);
+        ItemUpgrader scatter = shop.GunUpgrader(GunContent.Scattergun);
+        ShopItem card = Card(shop, scatter);
+        Button unlock = card.unlockButton!.GetComponent<Button>()!;
+        PriceGate gate = card.unlockGate!;
+        int price = scatter.CurrentUpgradeCost;
+        shop.Give(price - 150);
+        shop.Game.Step();
+
+        Assert.False(unlock.Interactable);
+        Assert.Equal(150, gate.Missing);
+        Assert.Equal(new Colour(GameTheme.Danger.R, GameTheme.Danger.G, GameTheme.Danger.B, 0.9f), card.unlockCostText!.Colour);
+
+        // a real press on it: no dialog, a shake, the missing amount, the error sound's way
+        Vector2 home = unlock.RectTransform.AnchoredPosition;
+        var pointer = shop.Game.App.Engine.GetSystem<InputSystem>().State;
+        Vector2 at = unlock.RectTransform.ScreenRect.Center;
+        pointer.SetPointer(at, down: true);
+        shop.Game.Step();
+        pointer.SetPointer(at, down: false);
+        shop.Game.Step(12);
+        Assert.Equal(1, gate.RefusedPresses);
+        Assert.False(shop.Game.Ui.shopScreen!.GetComponentInChildren<UnlockDialog>(includeInactive: true)!.GameObject.ActiveSelf);
+        Assert.NotEqual(home, unlock.RectTransform.AnchoredPosition);
+        Assert.True(gate.shortfallText!.GameObject.ActiveSelf);
+        Assert.Equal("Need 150 more", gate.shortfallText.Text);
+        Assert.Equal(price - 150, shop.Currency.ownedCurrency);
+
+        shop.Game.Host.RunFor(2.0);
+        Assert.Equal(home, unlock.RectTransform.AnchoredPosition);
+        Assert.False(gate.shortfallText.GameObject.ActiveSelf);
+
+        // once the Gears are there the button opens, in its own colours
+        shop.Give(150);
+        shop.Game.Step();
+        Assert.True(unlock.Interactable);
+        Assert.Equal(0, gate.Missing);
+        Assert.Equal(gate.affordableColour, card.unlockCostText.Colour);
+        Assert.True(shop.Game.App.Engine.GetSystem<EventSystem>().IsReachable(unlock));
+        Assert.Empty(shop.Game.LogSink.Errors);
     }
 
     [Fact]
@@ -176,8 +268,11 @@ public sealed class ShopScreenTests
         dialog.SlotSelected(3);
         dialog.EquipDrop(burn);
         Assert.Equal(0, dialog.selectedSlotIndex);
-        Assert.Same(dialog.equipSlots[0].selectedSprite, dialog.equipSlots[0].image!.Sprite);
-        Assert.Same(dialog.equipSlots[2].deselectedSprite, dialog.equipSlots[2].image!.Sprite);
+
+        // the first opening in a session starts the dialog: its picture is read a frame later, when
+        // that start has run
+        shop.Game.Step();
+        AssertOnlySlotOneShowsChosen(dialog);
 
         dialog.SlotSelected(0);
         dialog.SlotSelected(4);
@@ -188,7 +283,24 @@ public sealed class ShopScreenTests
         dialog.SlotChosen();
         Assert.Equal(burn, shop.Manager.equipSlots[2].upgradablePowerupsIndex);
         Assert.Equal(-1, shop.Manager.equipSlots[0].upgradablePowerupsIndex);
+
+        // every later opening is on slot 1 again
+        shop.Game.Host.RunFor(1.0);
+        dialog.EquipDrop(shop.Powerup(ShopContent.Slow));
+        shop.Game.Step();
+        AssertOnlySlotOneShowsChosen(dialog);
     }
+
+    private static void AssertOnlySlotOneShowsChosen(EquipDropDialog dialog)
+    {
+        Assert.Equal(0, dialog.selectedSlotIndex);
+        for (int i = 0; i < dialog.equipSlots.Length; i++)
+        {
+            SlotSelector slot = dialog.equipSlots[i];
+            Assert.Same(i == 0 ? slot.selectedSprite : slot.deselectedSprite, slot.image!.Sprite);
+        }
+    }
+
 
     [Fact]
     public void The_bar_slides_out_once_for_another_page_and_back_on_its_own()
@@ -222,6 +334,11 @@ public sealed class ShopScreenTests
         var events = shop.Game.App.Engine.GetSystem<EventSystem>();
         shop.Game.Ui.OnShopButtonPressed();
         shop.Game.Step(2);
+
+        // every slot holds something, so the purchase below is not equipped on its own
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.FireRateBoost), 1);
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.DoubleShot), 2);
+        shop.Manager.EquipDrop(shop.Powerup(ShopContent.TripleShot), 3);
 
         // the page arrow by Tab, pressed with the gamepad's A
         Focus(shop, events, "NextPage");

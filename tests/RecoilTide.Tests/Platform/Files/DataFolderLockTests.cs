@@ -18,4 +18,28 @@ public sealed class DataFolderLockTests
         Assert.NotNull(again);
         Assert.True(File.Exists(temp.File(DataFolderLock.FileName)));
     }
+
+    [UnixFact]
+    public void Deleting_the_lock_file_under_its_holder_does_not_free_the_folder()
+    {
+        using var temp = new TempFolder();
+        using DataFolderLock? held = DataFolderLock.TryAcquire(temp.Path);
+        Assert.NotNull(held);
+
+        File.Delete(temp.File(DataFolderLock.FileName));
+
+        Assert.Null(DataFolderLock.TryAcquire(temp.Path));
+    }
+
+    [UnixFact]
+    public void Something_at_the_lock_name_that_is_not_a_file_is_refused_and_left_alone()
+    {
+        using var temp = new TempFolder();
+        File.CreateSymbolicLink(temp.File(DataFolderLock.FileName), "/dev/null");
+
+        IOException e = Assert.Throws<IOException>(() => DataFolderLock.TryAcquire(temp.Path));
+
+        Assert.Contains(DataFolderLock.FileName + " is not a regular file", e.Message);
+        Assert.Equal("/dev/null", new FileInfo(temp.File(DataFolderLock.FileName)).LinkTarget);
+    }
 }
