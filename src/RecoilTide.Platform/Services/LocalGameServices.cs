@@ -34,12 +34,23 @@ public sealed class LocalGameServices : IGameServicesClient
     // a damaged file that could not be kept aside must not be overwritten: the player's records are in it
     private string? writesBlocked;
 
+    private readonly List<Action<bool>> awaiting = new(16);
+    private readonly List<Action<bool>> writing = new(16);
+    private readonly List<Action<bool>> delivering = new(16);
+    private readonly Action pump;
+    private string? durableText;
+    private string? writingText;
+    private Task? write;
+    private bool pumpScheduled;
+    private long lastWriteFrame = -1_000_000;
+
     public LocalGameServices(Engine engine, string dataFolder, UiTheme? theme = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         dispatcher = engine.GetSystem<MainThreadDispatcher>();
         StateFilePath = Path.Combine(dataFolder, StateFileName);
         screens = new LocalServicesScreens(engine, this, theme);
+        pump = Pump;
         Load();
     }
 
@@ -49,8 +60,12 @@ public sealed class LocalGameServices : IGameServicesClient
     /// sign-in dialog still opens, and says the services are not answering when a profile is chosen.</summary>
     public bool FailCalls { get; set; }
 
-    /// <summary>Frames between a call and its completion (at least 1).</summary>
+    /// <summary>Frames between a call and its answer (at least 1); a change also waits for its write.</summary>
     public int ResponseFrames { get; set; } = 2;
+
+    /// <summary>The fewest frames between two writes of the file while changes keep coming. At 1 the calls
+    /// of one frame share a write; more puts a streak's calls into fewer writes, and answers them later.</summary>
+    public int WriteIntervalFrames { get; set; } = 1;
 
     public bool IsInitialized => configuration is not null;
 
@@ -148,16 +163,10 @@ public sealed class LocalGameServices : IGameServicesClient
             state.profiles.Add(profile);
         }
 
-        string? previous = state.signedIn;
         state.signedIn = id;
-        if (!TrySave(out problem))
+        if (!WriteNow(out problem))
         {
-            state.signedIn = previous;
-            if (made)
-            {
-                state.profiles.Remove(profile);
-            }
-
+            // undone with everything else not yet in the file
             return false;
         }
 
@@ -231,10 +240,11 @@ public sealed class LocalGameServices : IGameServicesClient
         }
 
         state.signedIn = null;
-        if (!TrySave(out string problem))
+        if (!WriteNow(out string problem))
         {
             // still signed out for this run; the next start may sign the player in silently once more
             Log.Error(Place + "/SignOut", "The sign-out could not be written: " + problem);
+            state.signedIn = null;
         }
 
         screens.Close();
@@ -244,7 +254,7 @@ public sealed class LocalGameServices : IGameServicesClient
     public void IncrementAchievement(string achievementId, int steps, Action<bool> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        if (!CanCall(Place + "/IncrementAchievement") || signedIn is null || steps < 0)
+        if (!CanRecord(Place + "/IncrementAchievement") || signedIn is null || steps < 0)
         {
             Answer(completion, false);
             return;
@@ -258,30 +268,16 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
 
-        AchievementRecord record = RecordOf(signedIn, achievementId, out bool made);
-        int oldSteps = record.steps;
-        bool oldUnlocked = record.unlocked;
+        AchievementRecord record = RecordOf(signedIn, achievementId);
         record.steps = (int)Math.Min(definition.TotalSteps, (long)record.steps + steps);
         record.unlocked |= record.steps >= definition.TotalSteps;
-        bool ok = TrySave(out string problem);
-        if (!ok)
-        {
-            Log.Error(Place + "/IncrementAchievement", problem);
-            record.steps = oldSteps;
-            record.unlocked = oldUnlocked;
-            if (made)
-            {
-                signedIn.achievements.Remove(record);
-            }
-        }
-
-        Answer(completion, ok);
+        Record(completion);
     }
 
     public void UnlockAchievement(string achievementId, Action<bool> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        if (!CanCall(Place + "/UnlockAchievement") || signedIn is null)
+        if (!CanRecord(Place + "/UnlockAchievement") || signedIn is null)
         {
             Answer(completion, false);
             return;
@@ -295,35 +291,22 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
 
-        AchievementRecord record = RecordOf(signedIn, achievementId, out bool made);
-        if (record.unlocked)
+        if (FindRecord(signedIn, achievementId) is { unlocked: true })
         {
             Answer(completion, true);
             return;
         }
 
-        int oldSteps = record.steps;
+        AchievementRecord record = RecordOf(signedIn, achievementId);
         record.unlocked = true;
         record.steps = definition.TotalSteps;
-        bool ok = TrySave(out string problem);
-        if (!ok)
-        {
-            Log.Error(Place + "/UnlockAchievement", problem);
-            record.unlocked = false;
-            record.steps = oldSteps;
-            if (made)
-            {
-                signedIn.achievements.Remove(record);
-            }
-        }
-
-        Answer(completion, ok);
+        Record(completion);
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        if (!CanCall(Place + "/ReportScore") || signedIn is null)
+        if (!CanRecord(Place + "/ReportScore") || signedIn is null)
         {
             Answer(completion, false);
             return;
@@ -352,27 +335,14 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
 
-        bool made = record is null;
-        record ??= new ScoreRecord { leaderboard = leaderboardId, score = long.MinValue };
-        long old = record.score;
-        record.score = score;
-        if (made)
+        if (record is null)
         {
+            record = new ScoreRecord { leaderboard = leaderboardId };
             signedIn.scores.Add(record);
         }
 
-        bool ok = TrySave(out string problem);
-        if (!ok)
-        {
-            Log.Error(Place + "/ReportScore", problem);
-            record.score = old;
-            if (made)
-            {
-                signedIn.scores.Remove(record);
-            }
-        }
-
-        Answer(completion, ok);
+        record.score = score;
+        Record(completion);
     }
 
     public void ShowAchievements()
@@ -486,6 +456,23 @@ public sealed class LocalGameServices : IGameServicesClient
         return true;
     }
 
+    /// <summary>A call that changes the records may be made: the client answers and the file can be written.</summary>
+    private bool CanRecord(string place)
+    {
+        if (!CanCall(place))
+        {
+            return false;
+        }
+
+        if (writesBlocked is not null)
+        {
+            Log.Error(place, writesBlocked);
+            return false;
+        }
+
+        return true;
+    }
+
     private void Answer(Action<bool> completion, bool success) => dispatcher.Post(completion, success, ResponseFrames);
 
     private void SetSignedIn(ProfileRecord? profile)
@@ -525,10 +512,9 @@ public sealed class LocalGameServices : IGameServicesClient
         return null;
     }
 
-    private static AchievementRecord RecordOf(ProfileRecord profile, string id, out bool made)
+    private static AchievementRecord RecordOf(ProfileRecord profile, string id)
     {
         AchievementRecord? record = FindRecord(profile, id);
-        made = record is null;
         if (record is null)
         {
             record = new AchievementRecord { id = id };
@@ -538,25 +524,176 @@ public sealed class LocalGameServices : IGameServicesClient
         return record;
     }
 
-    private bool TrySave(out string problem)
+    /// <summary>
+    /// A change is in memory; its completion waits for the file. Changes that come close together go into
+    /// one write, at most one every <see cref="WriteIntervalFrames"/> frames, made off the main thread; the
+    /// completions of a write all run <see cref="ResponseFrames"/> frames after it started, whenever the disk
+    /// was done, so a seeded run repeats exactly. A write that fails undoes every change since the last good
+    /// one, and all their completions get false, so that nothing answered as lost is kept and counted twice
+    /// when the game sends it again.
+    /// </summary>
+    private void Record(Action<bool> completion)
     {
+        awaiting.Add(completion);
+        SchedulePump();
+    }
+
+    private long Now => dispatcher.Engine is null ? 0 : dispatcher.Engine.Time.FrameCount;
+
+    private void SchedulePump()
+    {
+        if (pumpScheduled)
+        {
+            return;
+        }
+
+        pumpScheduled = true;
+        long now = Now;
+        long due = Math.Max(now + 1, lastWriteFrame + WriteIntervalFrames);
+        dispatcher.Post(pump, (int)Math.Min(int.MaxValue, due - now));
+    }
+
+    private void Pump()
+    {
+        pumpScheduled = false;
+        if (write is not null)
+        {
+            FinishWrite();
+        }
+
+        if (awaiting.Count == 0)
+        {
+            return;
+        }
+
+        if (Now < lastWriteFrame + WriteIntervalFrames)
+        {
+            SchedulePump();
+            return;
+        }
+
+        string text = JsonFile.Serialize(state);
+        string path = StateFilePath;
+        writingText = text;
+        writing.AddRange(awaiting);
+        awaiting.Clear();
+        lastWriteFrame = Now;
+        write = Task.Run(() => AtomicFile.WriteAllText(path, text));
+        // the write's answers come ResponseFrames after the call: one frame went into starting it
+        pumpScheduled = true;
+        dispatcher.Post(pump, Math.Max(1, ResponseFrames - 1));
+    }
+
+    /// <summary>Waits for the write under way (it is done by now, as a rule) and answers its calls.</summary>
+    private void FinishWrite()
+    {
+        Task running = write!;
+        write = null;
+        string? problem = null;
+        try
+        {
+            running.Wait();
+        }
+        catch (AggregateException e)
+        {
+            problem = "The game-services file " + StateFilePath + " could not be written: " + (e.InnerException ?? e).Message;
+        }
+
+        if (problem is null)
+        {
+            durableText = writingText;
+            Deliver(writing, true);
+        }
+        else
+        {
+            Log.Error(Place + "/Write", problem);
+            Revert();
+            Deliver(writing, false);
+            Complete(awaiting, false);
+        }
+
+        writingText = null;
+    }
+
+    /// <summary>Writes the whole state now (a sign-in or sign-out), with any changes still waiting; false with
+    /// the reason, and everything since the last good write undone, when it fails.</summary>
+    private bool WriteNow(out string problem)
+    {
+        if (write is not null)
+        {
+            FinishWrite();
+        }
+
         if (writesBlocked is not null)
         {
             problem = writesBlocked;
+            Revert();
+            Complete(awaiting, false);
             return false;
         }
 
+        string text = JsonFile.Serialize(state);
         try
         {
-            JsonFile.Save(StateFilePath, state);
-            problem = "";
-            return true;
+            AtomicFile.WriteAllText(StateFilePath, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = "The game-services file " + StateFilePath + " could not be written: " + e.Message;
+            Revert();
+            Complete(awaiting, false);
             return false;
         }
+
+        problem = "";
+        durableText = text;
+        Complete(awaiting, true);
+        return true;
+    }
+
+    /// <summary>Back to the state of the last good write (or of the file as loaded).</summary>
+    private void Revert()
+    {
+        state = durableText is null ? new ServicesStateFile() : JsonFile.Deserialize<ServicesStateFile>(durableText);
+        string? id = signedIn?.id;
+        ProfileRecord? again = id is null ? null : FindProfile(id);
+        signedIn = again;
+        if (again is null && id is not null)
+        {
+            SignedInChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Runs each completion of the list now: this is the main thread, frames after the calls. One that
+    /// throws is logged and the others still run; calls made from one wait for the next write.</summary>
+    private void Deliver(List<Action<bool>> completions, bool success)
+    {
+        delivering.AddRange(completions);
+        completions.Clear();
+        for (int i = 0; i < delivering.Count; i++)
+        {
+            try
+            {
+                delivering[i](success);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(Place + "/Deliver", e);
+            }
+        }
+
+        delivering.Clear();
+    }
+
+    /// <summary>Each completion of the list runs a frame from now, on the main thread.</summary>
+    private void Complete(List<Action<bool>> completions, bool success)
+    {
+        for (int i = 0; i < completions.Count; i++)
+        {
+            dispatcher.Post(completions[i], success, 1);
+        }
+
+        completions.Clear();
     }
 
     private void Load()
@@ -574,6 +711,7 @@ public sealed class LocalGameServices : IGameServicesClient
             if (failure is null)
             {
                 state = loaded;
+                durableText = JsonFile.Serialize(state);
                 return;
             }
         }

@@ -35,6 +35,10 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
     /// <summary>The last report to the game services succeeded.</summary>
     protected bool gpgsUploaded;
 
+    /// <summary>Steps sent whose answer has not come yet: the next report counts from past them, so a
+    /// change made before an answer never sends the same steps twice.</summary>
+    private long stepsInFlight;
+
     public override bool IsRewarded => rewarded;
 
     public override bool IsUploaded => gpgsUploaded;
@@ -135,14 +139,14 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         bool reportable = IsReportable;
         if (isIncrementalAchievement && (!rewarded || LastUploaded < ThresholdValue) && reportable)
         {
-            SendIncrement(value, fromCall: true);
+            SendIncrement(value);
         }
 
         if (value >= ThresholdValue && !rewarded)
         {
             if (!isIncrementalAchievement && reportable)
             {
-                GameServices.Client!.UnlockAchievement(GPGSID, PendingReport.Take(this, value, fromCall: true));
+                GameServices.Client!.UnlockAchievement(GPGSID, PendingReport.Take(this, steps: 0));
             }
 
             rewarded = true;
@@ -170,11 +174,11 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
 
         if (isIncrementalAchievement)
         {
-            SendIncrement(Watched is { } watched ? watched.Value : T.Zero, fromCall: false);
+            SendIncrement(Watched is { } watched ? watched.Value : T.Zero);
         }
         else if (rewarded)
         {
-            GameServices.Client!.UnlockAchievement(GPGSID, PendingReport.Take(this, T.Zero, fromCall: false));
+            GameServices.Client!.UnlockAchievement(GPGSID, PendingReport.Take(this, steps: 0));
         }
     }
 
@@ -195,22 +199,41 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         return difference > T.CreateTruncating(int.MaxValue) ? int.MaxValue : int.CreateTruncating(difference);
     }
 
-    private void SendIncrement(T value, bool fromCall)
+    private void SendIncrement(T value)
     {
-        int steps = StepsBetween(value, LastUploaded);
+        int steps = StepsBetween(value, SentUpTo);
         if (steps > 0)
         {
-            GameServices.Client!.IncrementAchievement(GPGSID, steps, PendingReport.Take(this, value, fromCall));
+            stepsInFlight += steps;
+            GameServices.Client!.IncrementAchievement(GPGSID, steps, PendingReport.Take(this, steps));
         }
     }
 
-    private void Completed(bool success, T value, bool fromCall)
+    /// <summary>The value the services will have counted to once every report on its way arrives (never
+    /// past the watched value: each report sends at most the difference up to it).</summary>
+    private T SentUpTo => LastUploaded + T.CreateTruncating(stepsInFlight);
+
+    private void Completed(bool success, int steps)
     {
-        gpgsUploaded = success;
+        if (steps == 0)
+        {
+            // an unlock: nothing counted in steps rides on it
+            gpgsUploaded = success;
+            return;
+        }
+
+        // each answer settles its own steps, in whatever order the answers come; a failed report's
+        // steps go again with the next change or sign-in
+        stepsInFlight -= steps;
         if (success)
         {
-            LastUploaded = fromCall ? value : Watched is { } watched ? watched.Value : value;
+            LastUploaded += T.CreateTruncating(steps);
         }
+
+        // arrived means the services hold the whole count (or enough of it to have unlocked), not just
+        // that this one answer was good: a failed report before it still has to go again
+        T counted = Watched is { } watched ? watched.Value : LastUploaded;
+        gpgsUploaded = success && stepsInFlight == 0 && (LastUploaded >= counted || LastUploaded >= ThresholdValue);
     }
 
     /// <summary>
@@ -223,17 +246,16 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         private static readonly Stack<PendingReport> Free = new();
         private readonly Action<bool> done;
         private Achievement<T>? owner;
-        private T value;
-        private bool fromCall;
+        private int steps;
 
         private PendingReport() => done = Done;
 
-        public static Action<bool> Take(Achievement<T> owner, T value, bool fromCall)
+        /// <summary>A report of <paramref name="steps"/> steps, or of an unlock when 0.</summary>
+        public static Action<bool> Take(Achievement<T> owner, int steps)
         {
             PendingReport report = Free.Count > 0 ? Free.Pop() : new PendingReport();
             report.owner = owner;
-            report.value = value;
-            report.fromCall = fromCall;
+            report.steps = steps;
             return report.done;
         }
 
@@ -247,10 +269,9 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
             }
 
             owner = null;
-            T reported = value;
-            bool direct = fromCall;
+            int settled = steps;
             Free.Push(this);
-            achievement.Completed(success, reported, direct);
+            achievement.Completed(success, settled);
         }
     }
 }

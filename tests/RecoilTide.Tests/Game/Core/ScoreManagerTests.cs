@@ -228,6 +228,11 @@ public sealed class ScoreManagerTests
         scene.GameManager.PlayButtonPressed();
         scene.Host.RunFor(1.0);
 
+        // one kill first: what the first kill of the whole process makes once (shared caches that
+        // another test may or may not have filled already) is not what this test measures
+        score.EnemyDeathScore(25);
+        scene.Host.RunFor(0.5);
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {

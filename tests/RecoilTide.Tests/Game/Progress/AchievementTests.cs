@@ -231,8 +231,29 @@ public sealed class AchievementTests
         first(true);
         f.Counter.Value = 5;
 
-        // the last answer was the first call's, for the value 1: the next report counts from there
-        Assert.Equal([$"increment {Id} by 1", $"increment {Id} by 2", $"increment {Id} by 4"], f.Services.Calls);
+        // a change before the first answer sends only its own step: the services count 1 + 1 + 3 = 5,
+        // what the counter says, never a step twice
+        Assert.Equal([$"increment {Id} by 1", $"increment {Id} by 1", $"increment {Id} by 3"], f.Services.Calls);
+        f.Services.Answer(true);
+        Assert.True(a.IsUploaded);
+    }
+
+    [Fact]
+    public void A_report_that_fails_while_a_later_one_is_on_its_way_is_sent_again_once()
+    {
+        using var f = new AchievementFixture();
+        IntAchievement a = f.Int(100, incremental: true);
+        f.Counter.Value = 1;
+        f.Counter.Value = 3;
+        f.Services.Answer(false);
+        f.Services.Answer(true);
+        Assert.False(a.IsUploaded);
+
+        // the failed step goes with the next change, and nothing else again
+        f.Counter.Value = 4;
+        f.Services.Answer(true);
+        Assert.Equal([$"increment {Id} by 1", $"increment {Id} by 2", $"increment {Id} by 2"], f.Services.Calls);
+        Assert.True(a.IsUploaded);
     }
 
     [Fact]

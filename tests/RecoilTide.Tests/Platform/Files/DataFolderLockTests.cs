@@ -14,7 +14,20 @@ public sealed class DataFolderLockTests
         Assert.Null(DataFolderLock.TryAcquire(temp.Path));
 
         first.Dispose();
-        using DataFolderLock? again = DataFolderLock.TryAcquire(temp.Path);
+
+        // another test starting a process at this moment holds a copy of the lock between its fork and
+        // its exec (the descriptors close on exec): free again means free within moments, not at once
+        DataFolderLock? again = null;
+        for (int attempt = 0; attempt < 100 && again is null; attempt++)
+        {
+            again = DataFolderLock.TryAcquire(temp.Path);
+            if (again is null)
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        using DataFolderLock? held = again;
         Assert.NotNull(again);
         Assert.True(File.Exists(temp.File(DataFolderLock.FileName)));
     }

@@ -42,13 +42,44 @@ public sealed class LocalGameServicesTests
     }
 
     [Fact]
-    public void Completions_arrive_frames_after_the_call_never_inside_it()
+    public void Completions_arrive_frames_after_the_call_never_inside_it_and_always_as_many_frames_later()
     {
         using var f = new ServicesFixture();
         f.SignInAs("Ana");
+        // a change is answered when its write is done, as many frames later as a call with nothing to write
         Assert.Equal((true, 2), f.Await(done => f.Client.UnlockAchievement(ServicesFixture.FirstBlood, done)));
         Assert.Equal((true, 2), f.Await(done => f.Client.ReportScore(10, ServicesFixture.Board, done)));
+        Assert.Equal((true, 2), f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 3, done)));
+        Assert.Equal((true, 2), f.Await(done => f.Client.ReportScore(5, ServicesFixture.Board, done)));
         Assert.Equal((false, 2), f.Await(done => f.Client.UnlockAchievement("no such achievement", done)));
+    }
+
+    [Fact]
+    public void Increments_made_close_together_go_into_few_writes_and_each_is_answered_once_they_are_in_the_file()
+    {
+        using var f = new ServicesFixture();
+        f.SignInAs("Ana");
+        f.Client.WriteIntervalFrames = 150;
+        var answers = new List<(int Frame, bool Success)>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            f.Client.IncrementAchievement(ServicesFixture.Kills, 1, ok => answers.Add((f.Engine.Time.FrameCount, ok)));
+            f.Scene.Step();
+        }
+
+        // the first went alone; the other 59 wait for the interval and go together
+        Assert.True(Assert.Single(answers).Success);
+        f.Scene.Step(200);
+        Assert.Equal(60, answers.Count);
+        Assert.All(answers, a => Assert.True(a.Success));
+        // one write answered the other 59 in one frame, once the interval had passed
+        Assert.Single(answers.Skip(1).Select(a => a.Frame).Distinct());
+        Assert.True(answers[1].Frame - answers[0].Frame >= 150);
+        Assert.Equal(60, f.Client.AchievementsOfSignedIn()[1].Steps);
+
+        f.Restart();
+        Assert.True(f.SignInSilently());
+        Assert.Equal(60, f.Client.AchievementsOfSignedIn()[1].Steps);
     }
 
     [Theory]
@@ -265,6 +296,28 @@ public sealed class LocalGameServicesTests
         f.Restart();
         f.SignInSilently();
         Assert.Equal(7, f.Client.AchievementsOfSignedIn()[1].Steps);
+    }
+
+    [Fact]
+    public void A_failed_write_fails_every_change_that_went_into_it_and_the_ones_waiting_behind_it()
+    {
+        using var f = new ServicesFixture();
+        f.SignInAs("Ana");
+        Assert.True(f.Await(done => f.Client.IncrementAchievement(ServicesFixture.Kills, 10, done)).Success);
+        Directory.CreateDirectory(f.StatePath + ".tmp");
+        var answers = new List<bool>();
+        f.Client.IncrementAchievement(ServicesFixture.Kills, 1, answers.Add);
+        f.Client.ReportScore(700, ServicesFixture.Board, answers.Add);
+        f.Scene.Step(1);
+        // the write has started: this one waits for the next, behind the one that fails
+        f.Client.UnlockAchievement(ServicesFixture.FirstBlood, answers.Add);
+        f.Scene.Step(10);
+
+        Assert.Equal([false, false, false], answers);
+        Assert.Equal([(0, false), (10, false)], f.Client.AchievementsOfSignedIn().Select(a => (a.Steps, a.Unlocked)));
+        Assert.Empty(f.Client.Leaderboard(ServicesFixture.Board));
+        Assert.True(f.Client.IsSignedIn);
+        Assert.Contains(f.Scene.LogSink.Errors, l => l.Contains("could not be written", StringComparison.Ordinal));
     }
 
     [Fact]
