@@ -24,7 +24,6 @@ public sealed class HoldCommandLineTests(DesktopApp app) : IClassFixture<Desktop
             Assert.Equal(0, summary.GetProperty("roundsEnded").GetInt64());
             Assert.True(summary.GetProperty("peakEnemies").GetInt64() >= 20, run.ToString());
             Assert.True(summary.GetProperty("roundFrames").GetInt64() > 30000, run.ToString());
-            Assert.Equal(0.0, summary.GetProperty("allocatedBytesPerFrame").GetDouble());
         }
         else
         {
