@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Graphics.PackedVector;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -8,34 +7,26 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace RecoilTide.Desktop.Rendering;
 
 /// <summary>
-/// The light of the scene at a quarter of the window's resolution: cleared to the global light's
-/// colour × intensity, every point light on screen added as a soft radial gradient in one pass, then
-/// multiplied over the world. The light is smooth everywhere, so the smaller map, scaled up with
-/// linear filtering, looks the same as a full one at a sixteenth of the fill.
+/// The light of the scene at a quarter of the window's resolution: the global light's colour ×
+/// intensity everywhere, every point light on the window added once as its soft falloff, then multiplied
+/// over the world. The light is smooth everywhere, so the smaller map, scaled up with linear filtering,
+/// looks the same as a full one. The map is laid down by the processor (see <see cref="LightCanvas"/>)
+/// and uploaded: a map drawn by the device into a render target had to be finished before the world
+/// could read it, and under a software rasteriser that wait took a third of a busy frame.
 /// </summary>
 internal sealed class LightMap : IDisposable
 {
-    /// <summary>Falloffs are baked at these steps; a light takes the nearest.</summary>
+    /// <summary>Falloffs are tabled at these steps; a light takes the nearest.</summary>
     private const int FalloffSteps = 5;
-    private const int GradientSize = 128;
 
     /// <summary>The map's pixels are this many of the window's on a side.</summary>
     public const int Divisor = 4;
 
-    /// <summary>The brightest a light gets: its gradient is baked this much brighter in floating point,
-    /// so a light above 1 still takes one pass with a tint at or below 1.</summary>
+    /// <summary>The brightest a light gets.</summary>
     public const float MaxIntensity = 4f;
 
     /// <summary>A light smaller than this on the window (radius in pixels) adds nothing one can see.</summary>
     public const float MinRadiusPixels = 2f;
-
-    private static readonly BlendState AddLight = new()
-    {
-        ColorSourceBlend = Blend.One,
-        ColorDestinationBlend = Blend.One,
-        AlphaSourceBlend = Blend.One,
-        AlphaDestinationBlend = Blend.One,
-    };
 
     /// <summary>Scene × light: what is under a dark light goes dark.</summary>
     public static readonly BlendState Multiply = new()
@@ -47,19 +38,11 @@ internal sealed class LightMap : IDisposable
     };
 
     private readonly GraphicsDevice device;
-    private readonly Texture2D[] gradients = new Texture2D[FalloffSteps];
-    private readonly Texture2D[] brightGradients = new Texture2D[FalloffSteps];
-    private RenderTarget2D? target;
+    private readonly LightCanvas canvas = new(FalloffSteps);
+    private readonly Texture2D?[] maps = new Texture2D?[3];
+    private int next;
 
-    public LightMap(GraphicsDevice device)
-    {
-        this.device = device;
-        for (int i = 0; i < FalloffSteps; i++)
-        {
-            gradients[i] = BakeGradient(device, i / (float)(FalloffSteps - 1));
-            brightGradients[i] = BakeBrightGradient(device, i / (float)(FalloffSteps - 1));
-        }
-    }
+    public LightMap(GraphicsDevice device) => this.device = device;
 
     /// <summary>False when the scene is fully lit and the map would change nothing.</summary>
     public bool Active { get; private set; }
@@ -67,11 +50,12 @@ internal sealed class LightMap : IDisposable
     /// <summary>Point lights drawn into the map last frame.</summary>
     public int LightsDrawn { get; private set; }
 
-    public RenderTarget2D? Target => target;
+    /// <summary>The map made last, to multiply over the world.</summary>
+    public Texture2D? Target => maps[next];
 
-    /// <summary>How one point light is drawn into the map: nothing (<see cref="Draw"/> false), or one
-    /// quad of the falloff's gradient, the bright one above intensity 1, with this tint.</summary>
-    internal readonly record struct Stamp(bool Draw, int Falloff, bool Bright, Colour Tint, float RadiusPixels);
+    /// <summary>How one point light goes into the map: not at all (<see cref="Draw"/> false), or once,
+    /// with the falloff table <see cref="Falloff"/> and the light it adds at its centre.</summary>
+    internal readonly record struct Stamp(bool Draw, int Falloff, Colour Centre, float RadiusPixels);
 
     /// <summary>True when the global light is full in every channel: adding point lights to it cannot
     /// go above full, so the map would be white and multiplying by it change nothing.</summary>
@@ -94,10 +78,9 @@ internal sealed class LightMap : IDisposable
         }
 
         int step = (int)MathF.Round(Mathf.Clamp01(falloff) * (FalloffSteps - 1));
-        bool bright = intensity > 1f;
-        float each = bright ? MathF.Min(intensity, MaxIntensity) / MaxIntensity : intensity;
-        var tint = new Colour(Mathf.Clamp01(colour.R * each), Mathf.Clamp01(colour.G * each), Mathf.Clamp01(colour.B * each), 1f);
-        return new Stamp(true, step, bright, tint, windowRadiusPixels);
+        float strength = MathF.Min(intensity, MaxIntensity);
+        var centre = new Colour(Mathf.Clamp01(colour.R) * strength, Mathf.Clamp01(colour.G) * strength, Mathf.Clamp01(colour.B) * strength, 1f);
+        return new Stamp(true, step, centre, windowRadiusPixels);
     }
 
     public void Render(SpriteBatch batch, RenderingSystem? system, WorldView view)
@@ -116,16 +99,8 @@ internal sealed class LightMap : IDisposable
         }
 
         int w = Math.Max(1, view.Width / Divisor), h = Math.Max(1, view.Height / Divisor);
-        if (target is null || target.Width != w || target.Height != h)
-        {
-            target?.Dispose();
-            target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        }
-
         WorldView small = view.Resized(w, h);
-        device.SetRenderTarget(target);
-        device.Clear(new XnaColor(Mathf.Clamp01(ambient.R), Mathf.Clamp01(ambient.G), Mathf.Clamp01(ambient.B), 1f));
-        batch.Begin(SpriteSortMode.Deferred, AddLight, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        canvas.Begin(w, h, ambient);
         IReadOnlyList<Light2D> lights = system.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -143,69 +118,32 @@ internal sealed class LightMap : IDisposable
                 continue;
             }
 
-            Texture2D gradient = (stamp.Bright ? brightGradients : gradients)[stamp.Falloff];
             Vector2 centre = small.ToScreen(p.X, p.Y);
-            float scale = light.Radius * small.PixelsPerUnit * 2f / GradientSize;
-            var tint = new XnaColor(stamp.Tint.R, stamp.Tint.G, stamp.Tint.B, 1f);
-            batch.Draw(gradient, centre, null, tint, 0f, new Vector2(GradientSize / 2f), scale, SpriteEffects.None, 0f);
+            canvas.Add(centre.X, centre.Y, light.Radius * small.PixelsPerUnit, stamp.Centre.R, stamp.Centre.G, stamp.Centre.B, stamp.Falloff);
             LightsDrawn++;
         }
 
-        batch.End();
-        device.SetRenderTarget(null);
+        canvas.Finish();
+
+        // three textures in turn: the one written now was last read two frames ago, long drawn, so
+        // the upload never waits on the device
+        next = (next + 1) % maps.Length;
+        ref Texture2D? map = ref maps[next];
+        if (map is null || map.Width != w || map.Height != h)
+        {
+            map?.Dispose();
+            map = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        }
+
+        map.SetData(canvas.Pixels);
         Active = true;
     }
 
     public void Dispose()
     {
-        target?.Dispose();
-        foreach (Texture2D g in gradients)
+        foreach (Texture2D? map in maps)
         {
-            g.Dispose();
+            map?.Dispose();
         }
-
-        foreach (Texture2D g in brightGradients)
-        {
-            g.Dispose();
-        }
-    }
-
-    /// <summary>The falloff curve of the game's lights, baked into a white gradient.</summary>
-    private static Texture2D BakeGradient(GraphicsDevice device, float falloff)
-    {
-        var pixels = new XnaColor[GradientSize * GradientSize];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            float v = GradientAt(i, falloff);
-            pixels[i] = new XnaColor(v, v, v, v);
-        }
-
-        var texture = new Texture2D(device, GradientSize, GradientSize);
-        texture.SetData(pixels);
-        return texture;
-    }
-
-    /// <summary>The same curve <see cref="MaxIntensity"/> times as bright, in half floats: one quad of
-    /// it with a quarter tint lays down what four passes of the plain gradient did.</summary>
-    private static Texture2D BakeBrightGradient(GraphicsDevice device, float falloff)
-    {
-        var pixels = new HalfVector4[GradientSize * GradientSize];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            float v = GradientAt(i, falloff) * MaxIntensity;
-            pixels[i] = new HalfVector4(v, v, v, v);
-        }
-
-        var texture = new Texture2D(device, GradientSize, GradientSize, false, SurfaceFormat.HalfVector4);
-        texture.SetData(pixels);
-        return texture;
-    }
-
-    private static float GradientAt(int index, float falloff)
-    {
-        float half = GradientSize / 2f;
-        int x = index % GradientSize, y = index / GradientSize;
-        float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
-        return LightFalloff.Evaluate(MathF.Sqrt(dx * dx + dy * dy), falloff);
     }
 }
