@@ -255,6 +255,9 @@ internal sealed class GameWindow : Game
     {
         applicationEvents.Quit();
         quitWatchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
+        app.Shutdown();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -271,6 +274,9 @@ internal sealed class GameWindow : Game
         stateDigest ??= app.Report.DigestState(app.Engine).Hex;
         applicationEvents.Quit();
         quitWatchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
+        app.Shutdown();
         base.OnExiting(sender, args);
     }
 

@@ -153,6 +153,9 @@ public static class Program
             HoldRound = options.HoldRound,
             Profile = options.Profile,
             FailServices = options.FailServices,
+            CloudUrl = options.CloudUrl,
+            CloudEndpoint = options.CloudEndpoint,
+            NoAnalytics = options.NoAnalytics,
         };
 
         if (options.Headless)

@@ -1,7 +1,10 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
+using RecoilTide.Persistence;
+using RecoilTide.Platform.Analytics;
 using RecoilTide.Platform.Audio;
+using RecoilTide.Platform.Storage;
 using RecoilTide.Platform.Services;
 
 namespace RecoilTide;
@@ -28,6 +31,9 @@ public sealed class GameApp
         GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
         Services = new LocalGameServices(Engine, options.DataDirectory, GameTheme.Theme) { FailCalls = options.FailServices };
+        ServiceSettings = ServicesConfiguration.Load(options.DataDirectory, options.CloudUrl, options.CloudEndpoint);
+        Analytics = new JsonLinesAnalytics(options.DataDirectory, enabled: !options.NoAnalytics);
+        // the options' switch decides from the scene's start on; --no-analytics above it
     }
 
     /// <summary>The game-services client: the local profiles of the data folder. It lives for the whole run.</summary>
@@ -49,6 +55,35 @@ public sealed class GameApp
         }
     }
 
+    /// <summary>The online services' settings: services.json with the command line over it.</summary>
+    public ServicesConfiguration ServiceSettings { get; }
+
+    /// <summary>Where gameplay events are reported: a JSON-lines file in the data folder.</summary>
+    public IAnalyticsClient Analytics { get; }
+
+    /// <summary>The store of the cloud copy and the shared leaderboard; null when its settings cannot work.</summary>
+    public ICloudStorage? CloudStorage { get; private set; }
+
+    /// <summary>After quitting: closes the analytics file, waits a little for the last uploads (the quit's
+    /// own save among them), then closes the store.</summary>
+    public void Shutdown()
+    {
+        (Analytics as IDisposable)?.Dispose();
+        if (CloudStorage is null)
+        {
+            return;
+        }
+
+        if (!SaveData.WaitForCloud(TimeSpan.FromSeconds(3)))
+        {
+            Log.Info("GameApp/Shutdown", "The last cloud upload did not finish in 3 s; the cloud copy is the one before");
+        }
+
+        CloudStorage.Dispose();
+        CloudStorage = null;
+        SaveData.cloudStorage = null;
+    }
+
     public GameOptions Options { get; }
 
     public Engine Engine { get; }
@@ -63,6 +98,20 @@ public sealed class GameApp
     /// <summary>Loads the data assets and builds the scene.</summary>
     public void Start()
     {
+        CloudStorage = Platform.Storage.CloudStorage.TryOpen(ServiceSettings.StorageSettings(Options.DataDirectory), out string? problem);
+        if (CloudStorage is null)
+        {
+            Log.Error("GameApp/Start", "The cloud store cannot be used (" + problem + "); saves stay on this machine");
+        }
+
+        SaveData.cloudStorage = CloudStorage;
+        Report.StateContributors.Add(digest =>
+        {
+            // what the cloud copy decided: the copy last downloaded and whether a choice is waiting
+            digest.Add(SaveData.cloudSave?.playtime ?? -1);
+            digest.Add(SaveData.CloudConflictPending);
+            digest.Add(Analytics.Enabled);
+        });
         StartServices();
         Assets.Load();
         Report.StateContributors.Add(digest => GameStateDigest.Contribute(Assets, digest));
@@ -104,17 +153,17 @@ public sealed class GameApp
         }
     }
 
-    /// <summary>Configures and activates the client, signs in as --profile if given, then silently.</summary>
+    /// <summary>Configures and activates the client and signs in as --profile if given.</summary>
     private void StartServices()
     {
-        Services.Initialize(GameServicesContent.Configuration(AchievementCatalogue));
+        Services.Initialize(GameServicesContent.Configuration(AchievementCatalogue, ServiceSettings.leaderboardId));
         Services.Activate();
         if (Options.Profile is { } profile && Services is LocalGameServices local && !local.SignInAs(profile, out string problem))
         {
             Log.Error("GameApp/Start", "Cannot sign in as the profile \"" + profile + "\": " + problem);
         }
 
-        Services.SignIn(silent: true, SignInCompleted);
+        // the silent sign-in is the scene's: its game-services component signs in each time it is made
         Report.Contributors.Add(report => report.Set("signedIn", Services.IsSignedIn));
         Report.StateContributors.Add(digest =>
         {

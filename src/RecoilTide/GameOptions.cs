@@ -40,4 +40,13 @@ public sealed record GameOptions
 
     /// <summary>True when no window draws the game.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The cloud store's bucket URL over the services configuration's, or null.</summary>
+    public string? CloudUrl { get; init; }
+
+    /// <summary>The S3 store's endpoint over the services configuration's, or null.</summary>
+    public string? CloudEndpoint { get; init; }
+
+    /// <summary>No analytics are written in this run, whatever the options screen says.</summary>
+    public bool NoAnalytics { get; init; }
 }

@@ -48,6 +48,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Development: every game-services call fails.</summary>
     public bool FailServices { get; init; }
+
+    public string? CloudUrl { get; init; }
+
+    public string? CloudEndpoint { get; init; }
+
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -91,12 +97,17 @@ internal static class CommandLine
         var uncapped = new Option<bool>("--uncapped") { Description = "Measuring: the window draws as fast as it can, without the fixed step or vertical sync" };
         var hold = new Option<bool>("--hold") { Description = "Development: every round is held at its busiest, the swarm at its hard cap and the craft's hit points out of reach" };
         var benchEmpty = new Option<bool>("--bench-empty") { Description = "Measuring: open an empty window with the same settings in place of the game and print the same frame figures" };
+        var cloudUrl = new Option<string>("--cloud-url") { Description = "Where the cloud copy of the save and the shared leaderboard live: s3://BUCKET or file://FOLDER (default: services.json's, else the folder cloud in the data folder)", HelpName = "URL" };
+        var cloudEndpoint = new Option<string>("--cloud-endpoint") { Description = "The S3-compatible store's address for an s3:// URL, e.g. http://127.0.0.1:9000", HelpName = "URL" };
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Write no analytics in this run" };
+
         var profile = new Option<string>("--profile") { Description = "Sign in to the game services as this local profile at start, making it if it is new, without the sign-in dialog", HelpName = "NAME" };
         var failServices = new Option<bool>("--fail-services") { Description = "Development: every game-services call fails (sign-in, achievements, scores), to see what is sent again" };
 
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
-            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices, uncapped, benchEmpty, hold,
+            dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices,
+            cloudUrl, cloudEndpoint, noAnalytics, uncapped, benchEmpty, hold,
         };
 
         int result = 0;
@@ -175,6 +186,22 @@ internal static class CommandLine
                 return;
             }
 
+            string? url = parse.GetValue(cloudUrl);
+            if (url is not null && !IsCloudUrl(url))
+            {
+                error.WriteLine("--cloud-url takes s3://BUCKET or file://FOLDER, not '" + url + "'.");
+                result = UsageError;
+                return;
+            }
+
+            string? endpoint = parse.GetValue(cloudEndpoint);
+            if (endpoint is not null && !(Uri.TryCreate(endpoint, UriKind.Absolute, out Uri? address) && address.Scheme is "http" or "https"))
+            {
+                error.WriteLine("--cloud-endpoint takes an http:// or https:// address, not '" + endpoint + "'.");
+                result = UsageError;
+                return;
+            }
+
             result = launch(new LaunchOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
@@ -194,6 +221,9 @@ internal static class CommandLine
                 HoldRound = parse.GetValue(hold),
                 Profile = profileName,
                 FailServices = parse.GetValue(failServices),
+                CloudUrl = url,
+                CloudEndpoint = endpoint,
+                NoAnalytics = parse.GetValue(noAnalytics),
             });
         });
 
@@ -216,6 +246,10 @@ internal static class CommandLine
 
     /// <summary>The range --seconds takes, in words.</summary>
     private static readonly string SecondsRange = "more than 0, at most " + MaxSeconds.ToString("0", CultureInfo.InvariantCulture);
+
+    private static bool IsCloudUrl(string url) =>
+        (url.StartsWith("s3://", StringComparison.OrdinalIgnoreCase) && url.Length > "s3://".Length) ||
+        (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && url.Length > "file://".Length);
 
     /// <summary>The seed, or an error in words naming the range (the parser's own names the .NET type).</summary>
     private static int? ParseSeed(System.CommandLine.Parsing.ArgumentResult result)

@@ -83,6 +83,9 @@ internal static class HeadlessRunner
         string digest = app.Report.DigestState(app.Engine).Hex;
         host.Quit();
         watchdog.MarkServed();
+
+        // the save was served; the last upload gets a few seconds more
+        app.Shutdown();
         clock.Stop();
 
         frames = done;

@@ -385,27 +385,48 @@ public sealed class LocalGameServices : IGameServicesClient
     /// (equal scores in the order the profiles were made).</summary>
     public IReadOnlyList<LeaderboardEntry> Leaderboard(string leaderboardId)
     {
-        var rows = new List<(ProfileRecord Profile, long Score, int Order)>();
+        var rows = new List<(string Id, string Name, long Score, int Order)>();
         for (int i = 0; i < state.profiles.Count; i++)
         {
             foreach (ScoreRecord s in state.profiles[i].scores)
             {
                 if (s.leaderboard == leaderboardId)
                 {
-                    rows.Add((state.profiles[i], s.score, i));
+                    rows.Add((state.profiles[i].id, state.profiles[i].name, s.score, i));
                 }
             }
         }
 
-        rows.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order.CompareTo(b.Order));
+        // the players of other machines who share a store: each once, at their best
+        if (SharedScores?.Invoke(leaderboardId) is { } shared)
+        {
+            foreach ((string id, string name, long score) in shared)
+            {
+                int at = rows.FindIndex(r => r.Id == id);
+                if (at < 0)
+                {
+                    rows.Add((id, name, score, int.MaxValue));
+                }
+                else if (rows[at].Score < score)
+                {
+                    rows[at] = rows[at] with { Score = score };
+                }
+            }
+        }
+
+        rows.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : string.CompareOrdinal(a.Name, b.Name));
         var list = new LeaderboardEntry[rows.Count];
         for (int i = 0; i < list.Length; i++)
         {
-            list[i] = new LeaderboardEntry(i + 1, rows[i].Profile.id, rows[i].Profile.name, rows[i].Score, rows[i].Profile == signedIn);
+            list[i] = new LeaderboardEntry(i + 1, rows[i].Id, rows[i].Name, rows[i].Score, signedIn is not null && rows[i].Id == signedIn.id);
         }
 
         return list;
     }
+
+    /// <summary>Best scores from beyond this data folder (a leaderboard shared through a store), by board:
+    /// profile id, name and score. They join the board's rows; a profile of this folder keeps its better score.</summary>
+    public Func<string, IReadOnlyList<(string ProfileId, string Name, long Score)>?>? SharedScores { get; set; }
 
     /// <summary>The dialog's answer: sign in as <paramref name="name"/> (made when new). False with a readable
     /// <paramref name="problem"/>, and the dialog stays, when the name cannot be used.</summary>

@@ -369,7 +369,8 @@ public sealed class LocalServicesScreens
         IReadOnlyList<LeaderboardDefinition> boards = client.Configuration?.Leaderboards ?? Array.Empty<LeaderboardDefinition>();
         LeaderboardDefinition? board = boards.Count == 0 ? null : boards[Math.Min(page, boards.Count - 1)];
         Title(card, board?.Title ?? "Leaderboards");
-        Subtitle(card, "The best scores on this computer");
+        // a board shared through a store holds other machines' players too
+        Subtitle(card, client.SharedScores is null ? "The best scores on this computer" : "The best scores of everyone who shares this store");
         IReadOnlyList<LeaderboardEntry> rows = board is null ? Array.Empty<LeaderboardEntry>() : client.Leaderboard(board.Id);
         int shown = Math.Min(rows.Count, LeaderboardRows);
         for (int i = 0; i < shown; i++)

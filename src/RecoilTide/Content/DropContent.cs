@@ -327,7 +327,7 @@ public static class DropContent
         fx.gameStarted = GameAssets.Get<SharedVariable<bool>>(assets, GameAssets.GameStarted);
         BuildSlots(screens.InGameCanvas.Transform, fx);
 
-        GameAssets.Get<SharedStringEvent>(assets, PickupEvent).AddListener(fx.OnEffectPickup);
+        fx.pickupEvent = GameAssets.Get<SharedStringEvent>(assets, PickupEvent);
         registry.playerFxManager = fx;
 
         if (!app.Report.Contributors.Contains(Report))

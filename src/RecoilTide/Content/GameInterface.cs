@@ -50,6 +50,9 @@ public sealed class GameInterface
     /// <summary>The statistics' list; rows are added with <see cref="AddStatisticsRow"/>.</summary>
     public RectTransform StatisticsList { get; private set; } = null!;
 
+    /// <summary>The choice between a further-along cloud save and the local one.</summary>
+    public Persistence.CloudSaveDialog CloudSaveDialog { get; private set; } = null!;
+
     /// <summary>The banner that says the latest save failed.</summary>
     public Persistence.SaveFailureNotice SaveFailureNotice { get; private set; } = null!;
 
@@ -59,7 +62,7 @@ public sealed class GameInterface
 
     /// <summary>Builds both canvases (inactive: the interface manager shows them when it starts) and
     /// wires every screen and button.</summary>
-    public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player, GameApp app)
+    public static GameInterface Build(Engine engine, UIManager ui, GameManager gameManager, Player player, GameApp app, Action<bool>? signInCompleted = null)
     {
         Canvas inGame = UiFactory.CreateCanvas(engine, "InGameCanvas", InGameSortOrder, active: false, theme: GameTheme.Theme);
         Canvas menu = UiFactory.CreateCanvas(engine, "MenuCanvas", MenuSortOrder, active: false, theme: GameTheme.Theme);
@@ -71,7 +74,7 @@ public sealed class GameInterface
         built.ScoreText = score;
 
         Transform m = menu.Transform;
-        GameObject main = MainScreen.Build(m, ui, gameManager, app.Services, app.SignInCompleted);
+        GameObject main = MainScreen.Build(m, ui, gameManager, app.Services, signInCompleted ?? app.SignInCompleted);
         built.MainGearsText = GearsChip.Build(main.Transform, new Vector2(48f, 48f));
         GameObject shop = ShopScreen.Build(m, ui, out RectTransform items);
         built.ShopItems = items;
@@ -86,6 +89,9 @@ public sealed class GameInterface
         PauseScreen.Build(m, ui, player);
         OptionsScreen.Build(m, ui, out RectTransform settings);
         built.OptionsSettings = settings;
+
+        // the cloud-save choice over every screen; the save-failure banner still shows over it
+        built.CloudSaveDialog = CloudSaveDialogScreen.Build(m);
 
         // over every screen and the round alike: the menu canvas is always up
         built.SaveFailureNotice = SaveFailureBanner.Build(m);

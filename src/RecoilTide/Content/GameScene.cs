@@ -56,14 +56,21 @@ public static class GameScene
         registry.gameManager = gameManager;
         EnemyContent.Build(engine, app, player, registry);
 
+        // the sign-in first: the main screen's sign-in button completes through it
+        Progress.GPGSEvents signIn = ServicesContent.BuildSignIn(engine, app);
+
         // the canvases stay inactive until the interface manager starts and shows the main screen
-        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player, app);
+        GameInterface screens = GameInterface.Build(engine, ui, gameManager, player, app, signIn.SignInCallback);
         GameObject[] scoreObjects = ScoreContent.Build(engine, app, registry, ui, screens);
         GameObject[] progressObjects = ProgressContent.Build(engine, app, registry, ui, screens);
         CraftContent.BuildDisplay(screens, player);
         GameObject shop = ShopContent.Build(engine, app, registry, screens, registry.SoManager!, player);
         DropContent.Build(engine, app, registry, screens, app.Options.Equip);
+        GameObject services = ServicesContent.Build(engine, app, screens);
 
+        // the analytics read no save; started first, they hear a round's end while its clock still runs
+        services.SetActive(true);
+        signIn.GameObject.SetActive(true);
         managers.SetActive(true);
         registryObject.SetActive(true);
         interfaceObject.SetActive(true);

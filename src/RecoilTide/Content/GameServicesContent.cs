@@ -9,10 +9,12 @@ public static class GameServicesContent
     /// <summary>The high-score leaderboard at the game services.</summary>
     public const string HighScoreLeaderboard = "recoiltide_lb_high";
 
-    public static GameServicesConfiguration Configuration(IEnumerable<AchievementDefinition> catalogue) =>
+    /// <summary>The configuration, the high-score leaderboard under <paramref name="highScoreLeaderboard"/>
+    /// (the services settings' identifier; <see cref="HighScoreLeaderboard"/> unless set).</summary>
+    public static GameServicesConfiguration Configuration(IEnumerable<AchievementDefinition> catalogue, string highScoreLeaderboard = HighScoreLeaderboard) =>
         new GameServicesConfiguration.Builder()
             .EnableSavedGames()
             .AddAchievements(catalogue)
-            .AddLeaderboard(new LeaderboardDefinition(HighScoreLeaderboard, "High score"))
+            .AddLeaderboard(new LeaderboardDefinition(highScoreLeaderboard, "High score"))
             .Build();
 }

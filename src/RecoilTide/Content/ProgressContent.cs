@@ -140,18 +140,16 @@ public static class ProgressContent
         stats.shopGunsOwned = GameAssets.Get<MonitoredVariableInt>(assets, ShopGunsOwned);
         stats.shopItemsMaxed = GameAssets.Get<MonitoredVariableInt>(assets, ShopItemsMaxed);
         stats.shopPowerupsMaxed = GameAssets.Get<MonitoredVariableInt>(assets, ShopPowerupsMaxed);
-        stats.leaderboardId = HighScoreLeaderboard;
+        stats.leaderboardId = app.ServiceSettings.leaderboardId;
 
         GameObject achievementObject = engine.CreateObject("AchievementManager", active: false);
         AchievementManager achievements = achievementObject.AddComponent<AchievementManager>();
         assets.OfType(achievements.intAchivements);
         assets.OfType(achievements.ulongAchievements);
 
-        // the run's client, for every achievement and the leaderboard; after each sign-in the reports
-        // that did not arrive go again (one handler for the run, however often the scene is built)
+        // the run's client, for every achievement and the leaderboard; after each sign-in the scene's
+        // game-services component sends again the reports that did not arrive
         GameServices.Client = app.Services;
-        app.SignedIn -= ResendReports;
-        app.SignedIn += ResendReports;
 
         registry.statisticsManager = stats;
         registry.achievementManager = achievements;
@@ -173,8 +171,6 @@ public static class ProgressContent
         registry?.StatisticsManager?.AddTo(digest);
         registry?.AchievementManager?.AddTo(digest);
     }
-
-    private static void ResendReports() => ReferenceManager.instance?.AchievementManager?.CheckIfUploaded();
 
     private static StatisticsElement[] StatisticsElements(GameInterface screens, DataAssetSet assets)
     {

@@ -101,6 +101,11 @@ public class PlayerEffectsManager : Component
 
     private static ReferenceManager? Registry => ReferenceManager.instance;
 
+    /// <summary>The drops' pickup event, a data asset: heard while this manager is enabled.</summary>
+    public SharedStringEvent? pickupEvent;
+
+    private Action<string>? onEffectPickup;
+
     protected override void Awake()
     {
         activeEffectNames = new List<string>(8);
@@ -134,10 +139,12 @@ public class PlayerEffectsManager : Component
 
     protected override void OnEnable()
     {
-        // the class-wide event outlives the scene
+        // the class-wide event and the pickup event outlive the scene, which the cloud-save choice reloads
         if (!subscribedToHits)
         {
             Bullet.onBulletHit += onBulletHit;
+            onEffectPickup ??= OnEffectPickup;
+            pickupEvent?.AddListener(onEffectPickup);
             subscribedToHits = true;
         }
     }
@@ -147,6 +154,11 @@ public class PlayerEffectsManager : Component
         if (subscribedToHits)
         {
             Bullet.onBulletHit -= onBulletHit;
+            if (onEffectPickup is not null)
+            {
+                pickupEvent?.RemoveListener(onEffectPickup);
+            }
+
             subscribedToHits = false;
         }
     }

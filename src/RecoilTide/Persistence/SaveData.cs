@@ -8,7 +8,7 @@ namespace RecoilTide.Persistence;
 /// file that does not decode is renamed aside before anything can overwrite it, and one that cannot
 /// even be opened is never replaced, so no progress is ever destroyed silently.
 /// </summary>
-public static class SaveData
+public static partial class SaveData
 {
     public const string SaveFileName = "SaveState.sgm";
     public const string BackupSuffix = ".bak";
@@ -90,6 +90,7 @@ public static class SaveData
             return;
         }
 
+        byte[] bytes;
         try
         {
             if (untouchable.Contains(path))
@@ -99,7 +100,7 @@ public static class SaveData
 
             // a folder, FIFO or device at the name is refused here, before the save is encoded
             AtomicFile.RequireReplaceable(path);
-            byte[] bytes = SaveFormat.Encode(saveGame);
+            bytes = SaveFormat.Encode(saveGame);
             bool backUp = saveFileGood && !untouchable.Contains(BackupFilePath);
             string? backupFailure = AtomicFile.WriteAllBytes(path, bytes, backUp ? BackupFilePath : null);
             saveFileGood = true;
@@ -122,7 +123,8 @@ public static class SaveData
             Log.Info("SaveData/SaveGame", "Saved " + path + " again");
         }
 
-        // the cloud copy's upload, when signed in, joins here
+        // the cloud copy follows every good local write while signed in: the very bytes just written
+        FirebaseSave(bytes);
     }
 
     /// <summary>Writes the object's compact JSON as the whole file "name.json", replacing it.</summary>
@@ -195,15 +197,13 @@ public static class SaveData
 
     public static string JsonPath(string name) => AppPaths.PersistentDataPath + string.Format(System.Globalization.CultureInfo.InvariantCulture, JsonPathFormat, name);
 
-    /// <summary>Raises <see cref="OnBetterCloudSave"/> (the cloud copy decides when).</summary>
-    public static void RaiseBetterCloudSave() => OnBetterCloudSave?.Invoke();
-
     /// <summary>Forgets everything in memory, as at the start of the program (tests use it).</summary>
     internal static void ResetForTests()
     {
         saveGame = new BinaryDataContainer();
         cloudSave = null;
         OnBetterCloudSave = null;
+        ResetCloudForTests();
         saveFileGood = false;
         untouchable.Clear();
         lastBackupFailure = null;

@@ -244,9 +244,9 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
             (before.GetProperty("signedIn").GetBoolean(), named.GetProperty("signedIn").GetBoolean(),
              again.GetProperty("signedIn").GetBoolean(), failing.GetProperty("signedIn").GetBoolean()));
         Assert.Contains("\"name\":\"Ana/../Mar\"", File.ReadAllText(Path.Combine(temp.Path, "GameServices.json")));
-        // the typed name reached no file name: no folder was made and no entry carries it
-        Assert.Empty(Directory.GetDirectories(temp.Path));
-        Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => Path.GetFileName(f).Contains("Ana", StringComparison.OrdinalIgnoreCase));
+        // the typed name reached no file name: no folder was made but the cloud store's, and no entry anywhere carries it
+        Assert.Equal(["cloud"], Directory.GetDirectories(temp.Path).Select(Path.GetFileName));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(temp.Path, "*", SearchOption.AllDirectories), f => Path.GetFileName(f).Contains("Ana", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

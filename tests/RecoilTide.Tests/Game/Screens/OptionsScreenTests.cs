@@ -13,7 +13,7 @@ public sealed class OptionsScreenTests
     private static readonly string[] EveryControl =
     [
         "MasterVolume", "MusicVolume", "PlayerVolume", "EnemyVolume", "SFXVolume", "JoystickToggle", "CameraShakeToggle",
-        "MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle", "BackButton",
+        "MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle", "AnalyticsToggle", "BackButton",
     ];
 
     private static readonly string[] JoystickChoices = ["MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle"];
