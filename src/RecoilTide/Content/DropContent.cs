@@ -35,7 +35,7 @@ public static class DropContent
     public static readonly string[] PowerupNames = [Lifesteal, FireRateBoost, DoubleShot, TripleShot, Slow, Burn];
 
     /// <summary>Passive items that <c>--equip</c> can own.</summary>
-    public static readonly string[] PassiveNames = [MissileItem];
+    public static readonly string[] PassiveNames = [MissileItem, ShopContent.Shield];
 
     /// <summary>The one event every pickup raises; the effects manager listens.</summary>
     public const string PickupEvent = "EffectPickup";
@@ -109,7 +109,7 @@ public static class DropContent
         _ = lifetime;
 
         // each power-up's upgradable strength lives in a shared variable its upgrader will write
-        var lifestealPercent = set.Add(new SharedVariable<float>("LifestealPercent", 25f));
+        var lifestealPercent = set.Add(new SharedVariable<float>("LifestealPercent", 6f));
         var fireRate = set.Add(new SharedVariable<float>("FireRateBoostMultiplier", 1.7f));
         var doubleTime = set.Add(new SharedVariable<float>("DoubleShotDuration", 9f));
         var tripleTime = set.Add(new SharedVariable<float>("TripleShotDuration", 7f));

@@ -12,9 +12,10 @@ namespace RecoilTide.Content;
 using RecoilTide.Craft;
 
 /// <summary>
-/// The enemies as authored: five types, their pools and prefabs, the spawn table and the hit-point
-/// ramp. Tuned for a craft of about 100 hit points: an idle craft is worn down inside two minutes,
-/// while one that keeps the swarm thin lives much longer.
+/// The enemies as authored: five kinds and four elites, their pools and prefabs, the spawn table and
+/// the hit-point ramp. Tuned for a craft of about 100 hit points: an idle craft is worn down inside a
+/// minute or so, one that keeps the swarm thin lives a few minutes, and even the best-equipped one
+/// falls within about a quarter of an hour (docs/balance.md has the measured figures).
 /// <list type="bullet">
 /// <item>Snapper: the quick small red crab that opens every round; bites often, dies fast.</item>
 /// <item>Mine: the yellow spiked bomber, from 20 s; explodes on contact or when shot, hurting
@@ -24,6 +25,15 @@ using RecoilTide.Craft;
 /// <item>Spawnling: the splitter's small, fast, weak offspring.</item>
 /// <item>Brute: the big green horned shell, from 70 s; slow, heavy, hits hard.</item>
 /// </list>
+/// After the last kind has joined the pressure keeps climbing: the spawn interval shortens for five
+/// minutes, hit points grow for nearly seventeen, and four elites join, each a tougher cousin, in a
+/// colour of its own, of a kind the player has learnt by then:
+/// <list type="bullet">
+/// <item>Razorback: the steel-blue elite snapper, from 150 s; quicker, tougher, bites harder.</item>
+/// <item>Magma mine: the red-hot elite mine, from 240 s; a wider, heavier blast.</item>
+/// <item>Warden: the violet elite brute, from 330 s; a wall of hit points that hits very hard.</item>
+/// <item>Ravager: the blood-red elite snapper, from 420 s; fast and savage, it ends the longest rounds.</item>
+/// </list>
 /// </summary>
 public static class EnemyContent
 {
@@ -32,6 +42,10 @@ public static class EnemyContent
     public const string BlobPool = "Blob";
     public const string SpawnlingPool = "Spawnling";
     public const string BrutePool = "Brute";
+    public const string RazorbackPool = "Razorback";
+    public const string MagmaMinePool = "MagmaMine";
+    public const string WardenPool = "Warden";
+    public const string RavagerPool = "Ravager";
 
     /// <summary>Round time at which enemies reach their full hit-point scaling.</summary>
     public const string HpScaleTime = "hpScaleTime";
@@ -43,6 +57,7 @@ public static class EnemyContent
     public static readonly (string Pool, int Count)[] PoolSizes =
     [
         (SnapperPool, 24), (MinePool, 14), (BlobPool, 20), (SpawnlingPool, 45), (BrutePool, 24),
+        (RazorbackPool, 22), (MagmaMinePool, 12), (WardenPool, 20), (RavagerPool, 24),
     ];
 
     private static readonly ConditionalWeakTable<RunReport, EnemyRunTally> Tallies = new();
@@ -54,6 +69,12 @@ public static class EnemyContent
         report.Set("roundsEnded", tally.RoundsEnded);
         report.Set("kills", tally.Kills);
         report.Set("roundSeconds", tally.RoundSeconds);
+        report.Set("roundKills", tally.RoundKills);
+        report.Set("roundScores", tally.RoundScores);
+        if (ReferenceManager.instance?.EnemySpawner is { RoundRunning: true } spawner)
+        {
+            report.Set("roundInProgressSeconds", spawner.GameTimer);
+        }
         report.Set("peakEnemies", tally.PeakEnemies);
     };
 
@@ -63,8 +84,8 @@ public static class EnemyContent
     public static void AddAssets(DataAssetSet set)
     {
         ArgumentNullException.ThrowIfNull(set);
-        set.Add(new SharedVariable<float>(HpScaleTime, 180f));
-        set.Add(new SharedVariable<float>(HpScaling, 2.5f));
+        set.Add(new SharedVariable<float>(HpScaleTime, 1000f));
+        set.Add(new SharedVariable<float>(HpScaling, 10f));
 
         MeleeEnemyType spawnling = set.Add(new MeleeEnemyType
         {
@@ -103,11 +124,11 @@ public static class EnemyContent
             lookRadius = 2.4f,
             playerApproachRadius = 2f,
             playerApproachTolerance = 0.5f,
-            maxHP = 9f,
+            maxHP = 12f,
             scoreValue = 10,
             lightColour = new Colour(1f, 0.38f, 0.2f),
             deathSound = Sounds.Crunch,
-            damage = 3.5f,
+            damage = 7.5f,
             attackDelay = 1.8f,
             pounceForce = 24f,
             hitSound = Sounds.Snap,
@@ -133,7 +154,7 @@ public static class EnemyContent
             deathSound = Sounds.Boom,
             deathPitchVariation = 0.15f,
             explosionRadius = 1.9f,
-            explosionDamage = 10f,
+            explosionDamage = 14f,
         });
 
         set.Add(new MeleeEnemyType
@@ -158,7 +179,7 @@ public static class EnemyContent
             numberOfChildren = 3,
             childSpawnRadius = 0.7f,
             childType = spawnling,
-            damage = 5f,
+            damage = 7f,
             attackDelay = 1.4f,
             pounceForce = 20f,
             hitSound = Sounds.Nip,
@@ -187,16 +208,118 @@ public static class EnemyContent
             pounceForce = 70f,
             hitSound = Sounds.Snap,
         });
+
+        set.Add(new MeleeEnemyType
+        {
+            Name = "RazorbackEnemyType",
+            poolName = RazorbackPool,
+            scale = new Vector3(0.85f, 0.85f, 1f),
+            speed = 7.2f,
+            maxForce = 50f,
+            moveForce = 14f,
+            avoidanceForce = 5f,
+            repulsionForce = 80f,
+            lookRadius = 2.4f,
+            playerApproachRadius = 2f,
+            playerApproachTolerance = 0.5f,
+            maxHP = 24f,
+            scoreValue = 30,
+            lightColour = new Colour(0.5f, 0.85f, 1f),
+            deathSound = Sounds.Crunch,
+            deathPitchVariation = 0.3f,
+            damage = 6f,
+            attackDelay = 1.5f,
+            pounceForce = 28f,
+            hitSound = Sounds.Snap,
+        });
+
+        set.Add(new BomberEnemyType
+        {
+            Name = "MagmaMineEnemyType",
+            poolName = MagmaMinePool,
+            type = EnemyTypeSelector.Bomber,
+            scale = new Vector3(0.95f, 0.95f, 1f),
+            speed = 4.8f,
+            maxForce = 34f,
+            moveForce = 11f,
+            avoidanceForce = 5f,
+            repulsionForce = 8f,
+            lookRadius = 2.6f,
+            playerApproachRadius = 0.6f,
+            playerApproachTolerance = 0.3f,
+            maxHP = 30f,
+            scoreValue = 35,
+            lightColour = new Colour(1f, 0.35f, 0.12f),
+            deathSound = Sounds.Boom,
+            deathPitchVariation = 0.1f,
+            explosionRadius = 2.5f,
+            explosionDamage = 20f,
+        });
+
+        set.Add(new MeleeEnemyType
+        {
+            Name = "WardenEnemyType",
+            poolName = WardenPool,
+            scale = new Vector3(1.3f, 1.3f, 1f),
+            speed = 3.6f,
+            maxForce = 70f,
+            moveForce = 22f,
+            avoidanceForce = 8f,
+            repulsionForce = 130f,
+            lookRadius = 2.6f,
+            playerApproachRadius = 2.2f,
+            playerApproachTolerance = 0.6f,
+            maxHP = 220f,
+            scoreValue = 120,
+            lightColour = new Colour(0.78f, 0.45f, 1f),
+            deathSound = Sounds.Thud,
+            deathPitchVariation = 0.15f,
+            damage = 16f,
+            attackDelay = 1.8f,
+            pounceForce = 85f,
+            hitSound = Sounds.Snap,
+        });
+
+        set.Add(new MeleeEnemyType
+        {
+            Name = "RavagerEnemyType",
+            poolName = RavagerPool,
+            scale = new Vector3(0.9f, 0.9f, 1f),
+            speed = 7.8f,
+            maxForce = 55f,
+            moveForce = 16f,
+            avoidanceForce = 5f,
+            repulsionForce = 85f,
+            lookRadius = 2.4f,
+            playerApproachRadius = 2f,
+            playerApproachTolerance = 0.5f,
+            maxHP = 40f,
+            scoreValue = 60,
+            lightColour = new Colour(1f, 0.15f, 0.2f),
+            deathSound = Sounds.Crunch,
+            deathPitchVariation = 0.2f,
+            damage = 25f,
+            attackDelay = 1.2f,
+            pounceForce = 32f,
+            hitSound = Sounds.Snap,
+        });
     }
 
-    /// <summary>The spawn table: snappers from the start, then mines, blobs and brutes join, each
-    /// taking its share of the draws (rows that join later take w / (1 + w) of them).</summary>
+    /// <summary>The spawn table: snappers from the start, then mines, blobs and brutes join, and after
+    /// them the elites, each taking its share of the draws (rows that join later take w / (1 + w) of
+    /// them): by six minutes about two draws in three are elites, from seven minutes three in five
+    /// are ravagers, and from ten minutes, when a second row of them joins, four in five.</summary>
     public static EnemyData[] SpawnTable(DataAssetSet set) =>
     [
         Row(set, "Snappers", "SnapperEnemyType", 0f, 1f),
         Row(set, "Mines", "MineEnemyType", 20f, 0.35f),
         Row(set, "Blobs", "BlobEnemyType", 40f, 0.5f),
         Row(set, "Brutes", "BruteEnemyType", 70f, 0.45f),
+        Row(set, "Razorbacks", "RazorbackEnemyType", 150f, 0.45f),
+        Row(set, "Magma mines", "MagmaMineEnemyType", 240f, 0.4f),
+        Row(set, "Wardens", "WardenEnemyType", 330f, 0.55f),
+        Row(set, "Ravagers", "RavagerEnemyType", 420f, 1.5f),
+        Row(set, "Ravager packs", "RavagerEnemyType", 600f, 1f),
     ];
 
     private static EnemyData Row(DataAssetSet set, string name, string typeName, float start, float weight) => new()
@@ -221,7 +344,13 @@ public static class EnemyContent
         pools.Add(new Pool(SpawnlingPool, new Prefab(SpawnlingPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitterSmall, Colour.White, ColdFlash, 0.36f, mass: 0.6f), active: false)));
         pools.Add(new Pool(BlobPool, new Prefab(BlobPool, o => BuildMelee(o, wiring, GameSprites.EnemySplitter, Colour.White, HotFlash, 0.5f, mass: 1.6f), active: false)));
         pools.Add(new Pool(BrutePool, new Prefab(BrutePool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, Colour.White, HotFlash, 0.5f, mass: 4f), active: false)));
-        pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring), active: false)));
+        pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring, Colour.White), active: false)));
+
+        // the elites wear their kind's sprite in a colour of their own
+        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(0.62f, 0.8f, 1f), HotFlash, 0.42f, mass: 1.2f), active: false)));
+        pools.Add(new Pool(MagmaMinePool, new Prefab(MagmaMinePool, o => BuildBomber(o, wiring, new Colour(1f, 0.5f, 0.38f)), active: false)));
+        pools.Add(new Pool(RavagerPool, new Prefab(RavagerPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(1f, 0.45f, 0.5f), ColdFlash, 0.42f, mass: 1.3f), active: false)));
+        pools.Add(new Pool(WardenPool, new Prefab(WardenPool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, new Colour(0.78f, 0.6f, 1f), ColdFlash, 0.5f, mass: 5f), active: false)));
     }
 
     /// <summary>Makes every pool's objects up front and has them all out at once for a moment, so that
@@ -277,11 +406,12 @@ public static class EnemyContent
             gameStarted = GameAssets.Get<SharedVariable<bool>>(app.Assets, GameAssets.GameStarted),
             timeSinceGameStart = GameAssets.Get<SharedVariable<float>>(app.Assets, GameAssets.TimeSinceGameStart),
             enemyData = SpawnTable(app.Assets),
-            maxEnemies = 15,
-            hardcapMaxEnemies = 20,
-            startSpawnInterval = 2.6f,
-            finalSpawnInterval = 1.4f,
-            spawnIntervalScaleTime = 90f,
+            maxEnemies = 16,
+            hardcapMaxEnemies = 22,
+            timeAtMaxTolerance = 8f,
+            startSpawnInterval = 1.1f,
+            finalSpawnInterval = 0.8f,
+            spawnIntervalScaleTime = 300f,
             spawnRadius = 10f,
             playerVelocityOffsetFactor = 1.5f,
             tally = Tallies.GetOrCreateValue(app.Report),
@@ -330,9 +460,9 @@ public static class EnemyContent
         enemy.clearanceTrigger = Trigger(root, "Clearance", GameLayers.EnemyClearance, new Vector2(0f, bodyRadius * 2.2f), bodyRadius * 0.25f);
     }
 
-    private static void BuildBomber(GameObject root, Wiring wiring)
+    private static void BuildBomber(GameObject root, Wiring wiring, Colour tint)
     {
-        BomberEnemy enemy = BuildBody(root, new BomberEnemy(), wiring, GameSprites.EnemyBomber, Colour.White, HotFlash, 0.46f, mass: 1.2f);
+        BomberEnemy enemy = BuildBody(root, new BomberEnemy(), wiring, GameSprites.EnemyBomber, tint, HotFlash, 0.46f, mass: 1.2f);
         enemy.explosionLayerMask = CollisionMatrix.ExplosionLayers;
         enemy.explosionTrigger = Trigger(root, "Fuse", GameLayers.EnemyStrike, Vector2.Zero, 0.9f);
 

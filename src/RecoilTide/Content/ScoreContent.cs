@@ -67,12 +67,13 @@ public static class ScoreContent
         return [currencyObject, scoreObject, soObject];
     }
 
-    /// <summary>The last ended round's score, the high score and the Gears owned.</summary>
+    /// <summary>The last ended round's score, the high score, the Gears owned and the Gears earned in all.</summary>
     private static void Report(RunReport report)
     {
         ReferenceManager? registry = ReferenceManager.instance;
         report.Set("score", registry?.ScoreManager?.LastRoundScore ?? 0);
         report.Set("highScore", registry?.ScoreManager?.HighScore ?? 0);
         report.Set("currency", registry?.CurrencyManager?.ownedCurrency ?? 0);
+        report.Set("gearsEarned", (long)Math.Min(registry?.CurrencyManager?.LifetimeCurrency ?? 0UL, long.MaxValue));
     }
 }

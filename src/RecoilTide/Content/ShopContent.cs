@@ -10,8 +10,8 @@ namespace RecoilTide.Content;
 /// <summary>
 /// The shop's data: an item and an upgrader for every gun, power-up and passive item, the damage buff's
 /// round counter, and the registry of equippable drops. Prices are set so a new player unlocks a first
-/// item after two or three rounds and has upgrades left to chase for hours; every level is a price step
-/// of about a half over the one before it.
+/// item after its first round or two and has upgrades left to chase for many hours: every level costs
+/// nearly three times the one before it, so the last levels are the long goals (see docs/balance.md).
 /// </summary>
 public static partial class ShopContent
 {
@@ -90,7 +90,7 @@ public static partial class ShopContent
         // until bought, a card reads the first level's value: what the purchase would give
         set.Add(new ItemUpgrader(UpgraderName(Shield), shield, 30f,
         [
-            new(30f, 2500), new(45f, 3800), new(60f, 5600), new(80f, 8400), new(100f, 12500),
+            new(30f, 2500), new(45f, 8000), new(60f, 24000), new(80f, 70000), new(100f, 200000),
         ]));
 
         DroppableObject missiles = set.Find<DroppableObject>(Missiles) ?? set.Add(new DroppableObject(Missiles)
@@ -101,7 +101,7 @@ public static partial class ShopContent
         });
         set.Add(new ItemUpgrader(UpgraderName(Missiles), missiles, 4f,
         [
-            new(4f, 4000), new(3.4f, 6000), new(2.8f, 9000), new(2.3f, 13500), new(1.9f, 20000),
+            new(4f, 4000), new(3.4f, 12000), new(2.8f, 35000), new(2.3f, 100000), new(1.9f, 290000),
         ]));
 
         // the damage buff: its level counts the buffs picked up this round and sets every bullet's multiplier
@@ -153,18 +153,18 @@ public static partial class ShopContent
     private static readonly GunItem[] Guns =
     [
         new(GunContent.Blaster, "A steady bolt five times a second. Easy to steer by.", [new(0f, 0)]),
-        new(GunContent.Scattergun, "Six pellets in a wide cone: a heavy kick and a wall of lead up close.", [new(0f, 1500)]),
-        new(GunContent.Rapid, "A stream of light needles. Little push, fine control, endless fire.", [new(0f, 3200)]),
-        new(GunContent.Laser, "Slow, hard-hitting beams that cross the screen in a blink.", [new(0f, 6000)]),
-        new(GunContent.ClusterCannon, "A heavy shell that bursts into fragments where it lands.", [new(0f, 10000)]),
-        new(GunContent.WaveGun, "Three rolling rings in a fan, for crowds on every side.", [new(0f, 15000)]),
+        new(GunContent.Scattergun, "Six pellets in a wide cone: a heavy kick and a wall of lead up close.", [new(0f, 2500)]),
+        new(GunContent.Rapid, "A stream of light needles. Little push, fine control, endless fire.", [new(0f, 6000)]),
+        new(GunContent.Laser, "Slow, hard-hitting beams that cross the screen in a blink.", [new(0f, 12000)]),
+        new(GunContent.ClusterCannon, "A heavy shell that bursts into fragments where it lands.", [new(0f, 20000)]),
+        new(GunContent.WaveGun, "Three rolling rings in a fan, for crowds on every side.", [new(0f, 32000)]),
     ];
 
     /// <summary>Power-ups: the level sets the strength the pickup's effect reads (a share healed, a fire-rate
     /// factor, seconds of extra barrels, a slow, a burn tick), starting from the strength an unbought pickup has.</summary>
     private static readonly PowerupItem[] Powerups =
     [
-        new(Lifesteal, "Lifesteal", GameSprites.PickupLifesteal, 0.3f, "Your hits heal you by {0}% of their damage for 10 s.", StrengthLevels([25f, 30f, 36f, 43f, 52f], 1200)),
+        new(Lifesteal, "Lifesteal", GameSprites.PickupLifesteal, 0.3f, "Your hits heal you by {0}% of their damage for 10 s.", StrengthLevels([6f, 7.5f, 9f, 11f, 13f], 1200)),
         new(FireRateBoost, "Overdrive", GameSprites.PickupFireRate, 0.3f, "Fire {0}x as fast for 8 s.", StrengthLevels([1.7f, 1.85f, 2f, 2.2f, 2.4f], 1000)),
         new(DoubleShot, "Double shot", GameSprites.PickupDoubleShot, 0.3f, "Two barrels for {0} s.", StrengthLevels([9f, 10.5f, 12f, 14f, 16f], 1800)),
         new(TripleShot, "Triple shot", GameSprites.PickupTripleShot, 0.3f, "Three barrels for {0} s.", StrengthLevels([7f, 8.5f, 10f, 11.5f, 13f], 2600)),
@@ -172,7 +172,7 @@ public static partial class ShopContent
         new(Burn, "Fire rounds", GameSprites.PickupBurn, 0.3f, "For 10 s your hits set enemies burning for {0} a tick.", StrengthLevels([2f, 2.6f, 3.3f, 4.2f, 5.2f], 2000)),
     ];
 
-    /// <summary>One level for each strength, the first at the unlock price and each after it about half again as dear.</summary>
+    /// <summary>One level for each strength, the first at the unlock price and each after it about 2.9 times as dear.</summary>
     private static UpgradeLevels[] StrengthLevels(float[] strengths, int unlock)
     {
         var levels = new UpgradeLevels[strengths.Length];
@@ -180,7 +180,7 @@ public static partial class ShopContent
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = new UpgradeLevels(strengths[i], i == 0 ? unlock : (int)(MathF.Round(price / 100f) * 100f));
-            price *= 1.55f;
+            price *= 2.9f;
         }
 
         return levels;

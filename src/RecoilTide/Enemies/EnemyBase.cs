@@ -293,9 +293,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         }
 
         Vector2 velocity = rb.Velocity;
-        if (Vector2.Dot(velocity, up) < 0f)
+
+        // Moving away from the player (knocked back) outside the approach radius: start again from rest.
+        // Inside it, moving away is the retreat back out to the radius: a crowd pressed in by the enemies
+        // behind it would otherwise stand frozen too close, where a lunge is too weak to reach the craft
+        if (Vector2.Dot(velocity, up) < 0f && playerDirSqMag > FastIntExp(data.playerApproachRadius, 2))
         {
-            // moving away from the player (knocked back): start again from rest
             velocity = Vector2.Zero;
             rb.Velocity = velocity;
         }

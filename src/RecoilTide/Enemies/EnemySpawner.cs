@@ -62,6 +62,9 @@ public sealed class EnemySpawner : Component
     /// <summary>The spawner's round clock.</summary>
     public float GameTimer => gameTimer;
 
+    /// <summary>A round has started and its player still lives.</summary>
+    public bool RoundRunning => roundRunning;
+
     public float SpawnTimer => spawnTimer;
 
     public float TimeAtMaxTimer => timeAtMaxTimer;
@@ -347,7 +350,7 @@ public sealed class EnemySpawner : Component
         if (roundRunning)
         {
             roundRunning = false;
-            tally?.RoundEnded(gameTimer);
+            tally?.RoundEnded(gameTimer, Registry?.ScoreManager?.Score ?? 0);
         }
 
         int n = Snapshot();

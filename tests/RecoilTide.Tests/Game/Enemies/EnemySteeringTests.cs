@@ -7,7 +7,7 @@ using RecoilTide.Platform.Rendering;
 namespace RecoilTide.Tests.Game.Enemies;
 
 /// <summary>The enemy's life and steering: the approach force, hit points by round time, separation,
-/// the away-velocity reset, the animator's ratio, pause, and the end of a round.</summary>
+/// the away-velocity reset (outside the approach radius only), a crowd that keeps biting, the animator's ratio, pause, and the end of a round.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class EnemySteeringTests
 {
@@ -96,6 +96,56 @@ public sealed class EnemySteeringTests
         arena.Step();
         Assert.Equal(steps, arena.Engine.Time.FixedStepCount);
         Assert.Equal(Vector2.Zero, enemy.Body.Velocity);
+    }
+
+    [Fact]
+    public void An_enemy_inside_its_approach_radius_keeps_the_retreat_that_takes_it_back_out()
+    {
+        using var arena = new EnemyArena(frameDuration: 1f / 1000f);
+        arena.StepPhysics();
+        // radius 2: at 1 unit from the craft the retreat force pushes it out, and nothing may undo that
+        MeleeEnemy enemy = arena.Spawn<MeleeEnemy>(EnemyArena.MeleeType(), new Vector2(1f, 0f));
+        arena.Step();
+        enemy.Body!.Velocity = new Vector2(1.5f, 0f);
+        arena.Step();
+        Assert.Equal(new Vector2(1.5f, 0f), enemy.Body.Velocity);
+
+        arena.RunFor(0.5);
+        float distance = new Vector2(enemy.Transform.Position.X, enemy.Transform.Position.Y).Length();
+        Assert.True(distance > 1.5f, "the enemy stayed inside its radius, at " + distance);
+    }
+
+    [Fact]
+    public void A_crowd_packed_round_the_craft_keeps_lunging_and_biting()
+    {
+        // the crowd of a long round with an idle craft: two rings of the authored snappers, pressed inside
+        // their approach radius by the blobs behind them
+        using var arena = new EnemyArena();
+        arena.Hull.maxHP = arena.Hull.HitPoints = 1e6f;
+        arena.StepPhysics();
+        MeleeEnemyType snapper = arena.Type<MeleeEnemyType>("SnapperEnemyType");
+        MeleeEnemyType blob = arena.Type<MeleeEnemyType>("BlobEnemyType");
+        for (int i = 0; i < 14; i++)
+        {
+            float angle = i * MathF.Tau / 14f;
+            float radius = i % 2 == 0 ? 1.15f : 1.5f;
+            arena.Spawn<MeleeEnemy>(snapper, radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = (i + 0.5f) * MathF.Tau / 6f;
+            arena.Spawn<MeleeEnemy>(blob, 2.5f * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+
+        arena.RunFor(10);
+        int early = arena.Hull.Hits;
+        arena.RunFor(30);
+        int late = arena.Hull.Hits - early;
+
+        // a jammed crowd lands its first few bites and then none at all: the bites must go on
+        Assert.True(early >= 3, "bites in the first 10 s: " + early);
+        Assert.True(late >= 12, "bites in the next 30 s, once the crowd has settled: " + late);
     }
 
     [Fact]
