@@ -122,7 +122,35 @@ public sealed class GameApp
             Report.Contributors.Add(ReportAutoplay);
         }
 
+        if (Options.HoldRound && SceneOverride is null)
+        {
+            Engine.SceneLoaded += HoldRound;
+        }
+
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
+    }
+
+    /// <summary>Hit points the craft cannot lose in any measured run, and a spawner that fills the arena
+    /// to its hard cap within seconds and keeps it there.</summary>
+    private static void HoldRound()
+    {
+        if (Core.ReferenceManager.instance is not { } registry)
+        {
+            return;
+        }
+
+        if (registry.Player is { } player)
+        {
+            player.maxHP = 1e9f;
+            player.curHP = player.maxHP;
+        }
+
+        if (registry.EnemySpawner is { } spawner)
+        {
+            spawner.timeAtMaxTolerance = 0f;
+            spawner.startSpawnInterval = 0.05f;
+            spawner.finalSpawnInterval = 0.05f;
+        }
     }
 
     /// <summary>Configures and activates the client and signs in as --profile if given.</summary>

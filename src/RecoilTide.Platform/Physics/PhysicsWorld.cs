@@ -42,6 +42,12 @@ public sealed class PhysicsWorld : EngineSystem
     private const int BufferedMoves = 1024;
     private const int BufferedPairs = 4096;
 
+    // what the solver's island holds at the most: every body in the world, every contact, and the
+    // solid contacts of one island (a crowd pressing on the craft); see SizeSolverBuffers
+    private const int SolverBodies = 1024;
+    private const int SolverContacts = 4096;
+    private const int SolverConstraints = 256;
+
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
@@ -85,6 +91,7 @@ public sealed class PhysicsWorld : EngineSystem
         FillContactPool();
         broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
         SizeBroadPhaseBuffers(broadPhase);
+        SizeSolverBuffers(world);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
@@ -837,6 +844,53 @@ public sealed class PhysicsWorld : EngineSystem
         {
             pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, BufferedPairs));
             pairCapacity.SetValue(broadPhase, BufferedPairs);
+        }
+    }
+
+    /// <summary>
+    /// The library's solver sizes its island's arrays by the world's whole count of bodies and contacts
+    /// at each step, and its contact solver's constraints by the solid contacts of an island, each grown
+    /// when a count first goes past its most so far: in play, whenever a crowd is bigger than any before.
+    /// So the empty world sizes them for a full round at once. The members are the library's own: with a
+    /// version that lacks them the arrays simply grow as before.
+    /// </summary>
+    private static void SizeSolverBuffers(World world)
+    {
+        const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        if (world.GetType().GetField("_stack", Any) is { } stack && stack.FieldType == typeof(Body[]) &&
+            stack.GetValue(world) is Body[] { Length: < SolverBodies })
+        {
+            stack.SetValue(world, new Body[SolverBodies]);
+        }
+
+        object? island = world.GetType().GetProperty("Island", Any)?.GetValue(world);
+        if (island?.GetType().GetMethod("Reset", Any, [typeof(int), typeof(int), typeof(int), typeof(ContactManager)]) is { } reset)
+        {
+            reset.Invoke(island, [SolverBodies, SolverContacts, 0, world.ContactManager]);
+        }
+
+        object? solver = island?.GetType().GetField("_contactSolver", Any)?.GetValue(island);
+        Prefill(solver, "_velocityConstraints");
+        Prefill(solver, "_positionConstraints");
+
+        static void Prefill(object? solver, string name)
+        {
+            if (solver?.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public) is not { } field ||
+                field.GetValue(solver) is not Array { Length: < SolverConstraints } current ||
+                field.FieldType.GetElementType() is not { IsClass: true } element ||
+                element.GetConstructor(Type.EmptyTypes) is null)
+            {
+                return;
+            }
+
+            Array grown = Array.CreateInstance(element, SolverConstraints);
+            Array.Copy(current, grown, current.Length);
+            for (int i = current.Length; i < SolverConstraints; i++)
+            {
+                grown.SetValue(Activator.CreateInstance(element), i);
+            }
+
+            field.SetValue(solver, grown);
         }
     }
 
