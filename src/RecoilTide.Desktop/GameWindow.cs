@@ -45,6 +45,7 @@ internal sealed class GameWindow : Game
     private long allocationStartFrame = -1;
     private long allocatedBefore;
     private string? stateDigest;
+    private readonly FrameClock frameClock = new();
 
     /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
     /// <paramref name="extraLayers"/> after its own layers.</summary>
@@ -62,7 +63,9 @@ internal sealed class GameWindow : Game
             IsFullScreen = false,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+
+        // uncapped: frames as fast as the machine draws them, for measuring the renderer
+        IsFixedTimeStep = !launch.Uncapped;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / RecoilTide.Platform.GameTime.DefaultTargetFrameRate);
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
@@ -119,7 +122,9 @@ internal sealed class GameWindow : Game
         // the scene is built knowing the window's size, so what it lays out at creation fits it
         app.Engine.Screen.Width = context.BackBufferWidth;
         app.Engine.Screen.Height = context.BackBufferHeight;
+        var loading = Stopwatch.StartNew();
         app.Start();
+        double gameMs = loading.Elapsed.TotalMilliseconds;
         foreach (IHostLayer layer in layers)
         {
             layer.Load(context);
@@ -127,7 +132,10 @@ internal sealed class GameWindow : Game
 
         Ready = true;
         runClock.Start();
-        Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description);
+        Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description +
+            "; the game built in " + gameMs.ToString("0", CultureInfo.InvariantCulture) + " ms, the layers loaded in " +
+            (loading.Elapsed.TotalMilliseconds - gameMs).ToString("0", CultureInfo.InvariantCulture) + " ms, " +
+            (Process.GetCurrentProcess().StartTime is var started ? (DateTime.Now - started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) : "?") + " ms after the process started");
     }
 
     protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
@@ -211,6 +219,12 @@ internal sealed class GameWindow : Game
         {
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        frameClock.Presented(Stopwatch.GetTimestamp());
     }
 
     protected override void Dispose(bool disposing)
@@ -361,7 +375,7 @@ internal sealed class GameWindow : Game
         appliedVSync = time.VSyncCount;
 
         // with vertical synchronisation on, the display paces the frames and the target is not used
-        if (appliedFrameRate > 0 && appliedVSync <= 0)
+        if (appliedFrameRate > 0 && appliedVSync <= 0 && !launch.Uncapped)
         {
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / appliedFrameRate);
@@ -371,7 +385,7 @@ internal sealed class GameWindow : Game
             IsFixedTimeStep = false;
         }
 
-        graphics.SynchronizeWithVerticalRetrace = appliedVSync > 0;
+        graphics.SynchronizeWithVerticalRetrace = appliedVSync > 0 && !launch.Uncapped;
 
         // applying the settings also applies the preferred size: keep the one the player chose
         RememberWindowedSize();
@@ -395,6 +409,8 @@ internal sealed class GameWindow : Game
         report.Set("simulatedSeconds", app.Engine.Time.Time);
         report.Set("wallSeconds", wall);
         report.Set("framesPerSecond", framesDrawn / Math.Max(wall, 1e-9));
+        frameClock.Report(report, Stopwatch.GetTimestamp());
+        report.Set("uncapped", launch.Uncapped);
         if (allocationStartFrame >= 0 && framesDrawn > allocationStartFrame)
         {
             report.Set("allocatedBytesPerFrame", (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (framesDrawn - allocationStartFrame));
@@ -424,7 +440,8 @@ internal sealed class GameWindow : Game
         return report.ToJson();
     }
 
-    /// <summary>Starts the allocation count once a fifth of --seconds has passed, as the headless run does.</summary>
+    /// <summary>Starts the allocation count and the steady frame figures once a fifth of --seconds has
+    /// passed, as the headless run does.</summary>
     private void MeasureAllocation()
     {
         framesDrawn++;
@@ -432,6 +449,7 @@ internal sealed class GameWindow : Game
         {
             allocationStartFrame = framesDrawn;
             allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            frameClock.StartSteady(Stopwatch.GetTimestamp());
         }
     }
 

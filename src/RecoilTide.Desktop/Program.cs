@@ -156,6 +156,7 @@ public static class Program
             Headless = options.Headless,
             Gun = options.Gun,
             Equip = options.Equip,
+            HoldRound = options.HoldRound,
             Profile = options.Profile,
             FailServices = options.FailServices,
             CloudUrl = options.CloudUrl,
@@ -172,6 +173,11 @@ public static class Program
         {
             Console.Error.WriteLine("Recoil Tide cannot open its window: " + noDisplay + "; run it under xvfb-run -a, or with --headless.");
             return 1;
+        }
+
+        if (options.BenchEmpty)
+        {
+            return RunEmptyWindow(options);
         }
 
         GameWindow created;
@@ -217,5 +223,23 @@ public static class Program
         window.EnsureQuit();
         Console.Out.WriteLine(window.Summary());
         return window.ExitCode;
+    }
+
+    /// <summary>--bench-empty: the empty window for as long as --seconds says, then its summary.</summary>
+    private static int RunEmptyWindow(LaunchOptions options)
+    {
+        try
+        {
+            using var empty = new EmptyWindow(options);
+            empty.Run();
+            Console.Out.WriteLine(empty.Summary());
+            return 0;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot open its window: " + e.Message.ReplaceLineEndings(" ") +
+                " (with no display, run it under xvfb-run -a, or with --headless)");
+            return 1;
+        }
     }
 }

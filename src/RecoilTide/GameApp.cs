@@ -28,7 +28,8 @@ public sealed class GameApp
     /// Gives the engine room for a round at its busiest, so that play allocates nothing as it fills: the
     /// hard cap's crowd and every pooled shot out at once, each with its sprite and light, over the craft
     /// and the sea (about 500 colliders and 100 bodies; about 1,000 boxes overlapping at once with every
-    /// layer meeting every other; a brute in the thick of the swarm touches about 20). Every kinematic or
+    /// layer meeting every other; a brute in the thick of the swarm touches about 20, and a crowd pressing
+    /// on the craft makes one island of up to a few hundred solid contacts). Every kinematic or
     /// static collider of the game is a trigger (shots, pickups), so the physics' continuous pass would
     /// find nothing to sweep: it is switched off. Call on an engine with an empty scene.
     /// </summary>
@@ -45,6 +46,8 @@ public sealed class GameApp
             Contacts = 1024,
             MovedShapes = 1024,
             MovedPairs = 4096,
+            StepContacts = 4096,
+            SolidContactsPerIsland = 256,
             TouchingPerCollider = 32,
         });
         engine.GetSystem<RenderingSystem>().Reserve(sprites: 512, effects: 256);
@@ -151,7 +154,35 @@ public sealed class GameApp
             Report.Contributors.Add(ReportAutoplay);
         }
 
+        if (Options.HoldRound && SceneOverride is null)
+        {
+            Engine.SceneLoaded += HoldRound;
+        }
+
         Engine.LoadScene(SceneOverride ?? (engine => GameScene.Build(engine, this)));
+    }
+
+    /// <summary>Hit points the craft cannot lose in any measured run, and a spawner that fills the arena
+    /// to its hard cap within seconds and keeps it there.</summary>
+    private static void HoldRound()
+    {
+        if (Core.ReferenceManager.instance is not { } registry)
+        {
+            return;
+        }
+
+        if (registry.Player is { } player)
+        {
+            player.maxHP = 1e9f;
+            player.curHP = player.maxHP;
+        }
+
+        if (registry.EnemySpawner is { } spawner)
+        {
+            spawner.timeAtMaxTolerance = 0f;
+            spawner.startSpawnInterval = 0.05f;
+            spawner.finalSpawnInterval = 0.05f;
+        }
     }
 
     /// <summary>Configures and activates the client and signs in as --profile if given.</summary>

@@ -28,6 +28,10 @@ public sealed record GameOptions
     /// (development); the save is not changed.</summary>
     public IReadOnlyList<string>? Equip { get; init; }
 
+    /// <summary>Development and measuring: every round is held at its busiest, the craft's hit points
+    /// out of reach and the swarm let up to its hard cap at once, so a round never ends.</summary>
+    public bool HoldRound { get; init; }
+
     /// <summary>Sign in to the game services as this local profile at start (made if new), without the dialog.</summary>
     public string? Profile { get; init; }
 

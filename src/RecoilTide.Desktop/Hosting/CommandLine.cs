@@ -34,6 +34,15 @@ internal sealed record LaunchOptions
     /// <summary>Power-ups equipped and passive items owned for this run only (development).</summary>
     public IReadOnlyList<string>? Equip { get; init; }
 
+    /// <summary>The window draws as fast as it can, without the fixed step or vertical sync (measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Every round held at the hard cap, the craft unhurt by it (development, measuring).</summary>
+    public bool HoldRound { get; init; }
+
+    /// <summary>An empty window with the same settings in place of the game: the baseline of the frame figures.</summary>
+    public bool BenchEmpty { get; init; }
+
     /// <summary>--profile: sign in to the game services as this local profile at start (made if new).</summary>
     public string? Profile { get; init; }
 
@@ -85,6 +94,9 @@ internal static class CommandLine
 
         var equip = new Option<string>("--equip") { Description = "Development: for this run only, the save untouched, equip up to three power-ups and own the passive items named (" + string.Join(", ", RecoilTide.Content.DropContent.PowerupNames) + "; " + string.Join(", ", RecoilTide.Content.DropContent.PassiveNames) + ")", HelpName = "NAME,NAME,..." };
 
+        var uncapped = new Option<bool>("--uncapped") { Description = "Measuring: the window draws as fast as it can, without the fixed step or vertical sync" };
+        var hold = new Option<bool>("--hold") { Description = "Development: every round is held at its busiest, the swarm at its hard cap and the craft's hit points out of reach" };
+        var benchEmpty = new Option<bool>("--bench-empty") { Description = "Measuring: open an empty window with the same settings in place of the game and print the same frame figures" };
         var cloudUrl = new Option<string>("--cloud-url") { Description = "Where the cloud copy of the save and the shared leaderboard live: s3://BUCKET or file://FOLDER (default: services.json's, else the folder cloud in the data folder)", HelpName = "URL" };
         var cloudEndpoint = new Option<string>("--cloud-endpoint") { Description = "The S3-compatible store's address for an s3:// URL, e.g. http://127.0.0.1:9000", HelpName = "URL" };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Write no analytics in this run" };
@@ -95,7 +107,7 @@ internal static class CommandLine
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
             dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices,
-            cloudUrl, cloudEndpoint, noAnalytics,
+            cloudUrl, cloudEndpoint, noAnalytics, uncapped, benchEmpty, hold,
         };
 
         int result = 0;
@@ -106,6 +118,13 @@ internal static class CommandLine
             if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
             {
                 error.WriteLine("--screenshot needs the name of the PNG file to write.");
+                result = UsageError;
+                return;
+            }
+
+            if (parse.GetValue(headless) && (parse.GetValue(benchEmpty) || parse.GetValue(uncapped)))
+            {
+                error.WriteLine("--bench-empty and --uncapped measure the window; a --headless run has none.");
                 result = UsageError;
                 return;
             }
@@ -197,6 +216,9 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
                 Gun = gunName,
                 Equip = equipped,
+                Uncapped = parse.GetValue(uncapped),
+                BenchEmpty = parse.GetValue(benchEmpty),
+                HoldRound = parse.GetValue(hold),
                 Profile = profileName,
                 FailServices = parse.GetValue(failServices),
                 CloudUrl = url,

@@ -44,18 +44,38 @@ internal static class HeadlessRunner
         }
 
         Log.Info("HeadlessRunner/Run", "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
+        // the steady part's bytes go apart by where they were made: in the frames of a round, and in
+        // the frames around them (a round's end, the save, the shop, the title)
+        SharedVariable<bool>? inRound = app.Assets.Find<SharedVariable<bool>>(RecoilTide.Content.GameAssets.GameStarted);
         var clock = Stopwatch.StartNew();
         long done = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long roundBytes = 0, roundFrames = 0, transitionBytes = 0;
         while (done < frames && !Volatile.Read(ref stopRequested))
         {
+            bool steady = done >= warmUp;
             if (done == warmUp)
             {
                 allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             }
 
+            bool roundBefore = inRound is { Value: true };
+            long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
             host.Step();
             done++;
+            if (steady)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (roundBefore && inRound is { Value: true })
+                {
+                    roundBytes += bytes;
+                    roundFrames++;
+                }
+                else
+                {
+                    transitionBytes += bytes;
+                }
+            }
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -74,8 +94,16 @@ internal static class HeadlessRunner
         report.Set("simulatedSeconds", app.Engine.Time.Time);
         report.Set("wallSeconds", clock.Elapsed.TotalSeconds);
         report.Set("framesPerSecond", frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9));
-        if (done > warmUp)
+        if (roundFrames > 0)
         {
+            // play itself: the frames of rounds alone; what the rest made is counted apart
+            report.Set("allocatedBytesPerFrame", (double)roundBytes / roundFrames);
+            report.Set("roundFrames", roundFrames);
+            report.Set("transitionBytes", transitionBytes);
+        }
+        else if (done > warmUp)
+        {
+            // no round in the steady part (the title, a demo): every frame of it
             report.Set("allocatedBytesPerFrame", (double)allocated / (done - warmUp));
         }
         else

@@ -7,22 +7,26 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace RecoilTide.Desktop.Rendering;
 
 /// <summary>
-/// The light of the scene at half the window's resolution: cleared to the global light's colour ×
-/// intensity, every point light added as a soft radial gradient, then multiplied over the world.
+/// The light of the scene at a quarter of the window's resolution: the global light's colour ×
+/// intensity everywhere, every point light on the window added once as its soft falloff, then multiplied
+/// over the world. The light is smooth everywhere, so the smaller map, scaled up with linear filtering,
+/// looks the same as a full one. The map is laid down by the processor (see <see cref="LightCanvas"/>)
+/// and uploaded: a map drawn by the device into a render target had to be finished before the world
+/// could read it, and under a software rasteriser that wait took a third of a busy frame.
 /// </summary>
 internal sealed class LightMap : IDisposable
 {
-    /// <summary>Falloffs are baked at these steps; a light takes the nearest.</summary>
+    /// <summary>Falloffs are tabled at these steps; a light takes the nearest.</summary>
     private const int FalloffSteps = 5;
-    private const int GradientSize = 128;
 
-    private static readonly BlendState AddLight = new()
-    {
-        ColorSourceBlend = Blend.One,
-        ColorDestinationBlend = Blend.One,
-        AlphaSourceBlend = Blend.One,
-        AlphaDestinationBlend = Blend.One,
-    };
+    /// <summary>The map's pixels are this many of the window's on a side.</summary>
+    public const int Divisor = 4;
+
+    /// <summary>The brightest a light gets.</summary>
+    public const float MaxIntensity = 4f;
+
+    /// <summary>A light smaller than this on the window (radius in pixels) adds nothing one can see.</summary>
+    public const float MinRadiusPixels = 2f;
 
     /// <summary>Scene × light: what is under a dark light goes dark.</summary>
     public static readonly BlendState Multiply = new()
@@ -34,114 +38,112 @@ internal sealed class LightMap : IDisposable
     };
 
     private readonly GraphicsDevice device;
-    private readonly Texture2D[] gradients = new Texture2D[FalloffSteps];
-    private RenderTarget2D? target;
+    private readonly LightCanvas canvas = new(FalloffSteps);
+    private readonly Texture2D?[] maps = new Texture2D?[3];
+    private int next;
 
-    public LightMap(GraphicsDevice device)
-    {
-        this.device = device;
-        for (int i = 0; i < FalloffSteps; i++)
-        {
-            gradients[i] = BakeGradient(device, i / (float)(FalloffSteps - 1));
-        }
-    }
+    public LightMap(GraphicsDevice device) => this.device = device;
 
     /// <summary>False when the scene is fully lit and the map would change nothing.</summary>
     public bool Active { get; private set; }
 
-    public RenderTarget2D? Target => target;
+    /// <summary>Point lights drawn into the map last frame.</summary>
+    public int LightsDrawn { get; private set; }
+
+    /// <summary>The map made last, to multiply over the world.</summary>
+    public Texture2D? Target => maps[next];
+
+    /// <summary>How one point light goes into the map: not at all (<see cref="Draw"/> false), or once,
+    /// with the falloff table <see cref="Falloff"/> and the light it adds at its centre.</summary>
+    internal readonly record struct Stamp(bool Draw, int Falloff, Colour Centre, float RadiusPixels);
+
+    /// <summary>True when the global light is full in every channel: adding point lights to it cannot
+    /// go above full, so the map would be white and multiplying by it change nothing.</summary>
+    internal static bool FullyLit(Colour ambient) => ambient.R >= 1f && ambient.G >= 1f && ambient.B >= 1f;
+
+    /// <summary>The stamp of a point light of this colour and intensity whose radius is
+    /// <paramref name="windowRadiusPixels"/> on the window, centred at <paramref name="windowCentre"/>.</summary>
+    internal static Stamp Plan(Colour colour, float intensity, float falloff, float windowRadiusPixels,
+        Vector2 windowCentre, int windowWidth, int windowHeight)
+    {
+        if (!(intensity > 0f) || !(windowRadiusPixels >= MinRadiusPixels))
+        {
+            return default;
+        }
+
+        if (windowCentre.X + windowRadiusPixels < 0f || windowCentre.X - windowRadiusPixels > windowWidth ||
+            windowCentre.Y + windowRadiusPixels < 0f || windowCentre.Y - windowRadiusPixels > windowHeight)
+        {
+            return default;
+        }
+
+        int step = (int)MathF.Round(Mathf.Clamp01(falloff) * (FalloffSteps - 1));
+        float strength = MathF.Min(intensity, MaxIntensity);
+        var centre = new Colour(Mathf.Clamp01(colour.R) * strength, Mathf.Clamp01(colour.G) * strength, Mathf.Clamp01(colour.B) * strength, 1f);
+        return new Stamp(true, step, centre, windowRadiusPixels);
+    }
 
     public void Render(SpriteBatch batch, RenderingSystem? system, WorldView view)
     {
         Active = false;
+        LightsDrawn = 0;
         if (system is null)
         {
             return;
         }
 
         Colour ambient = system.AmbientLight;
-        IReadOnlyList<Light2D> lights = system.Lights;
-        bool anyPoint = false;
-        for (int i = 0; i < lights.Count && !anyPoint; i++)
-        {
-            anyPoint = lights[i].Type == LightType.Point && lights[i].Intensity > 0f;
-        }
-
-        if (!anyPoint && ambient.R >= 1f && ambient.G >= 1f && ambient.B >= 1f)
+        if (FullyLit(ambient))
         {
             return;
         }
 
-        int w = Math.Max(1, view.Width / 2), h = Math.Max(1, view.Height / 2);
-        if (target is null || target.Width != w || target.Height != h)
-        {
-            target?.Dispose();
-            target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        }
-
-        WorldView half = view.Resized(w, h);
-        device.SetRenderTarget(target);
-        device.Clear(new XnaColor(Mathf.Clamp01(ambient.R), Mathf.Clamp01(ambient.G), Mathf.Clamp01(ambient.B), 1f));
-        batch.Begin(SpriteSortMode.Deferred, AddLight, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        int w = Math.Max(1, view.Width / Divisor), h = Math.Max(1, view.Height / Divisor);
+        WorldView small = view.Resized(w, h);
+        canvas.Begin(w, h, ambient);
+        IReadOnlyList<Light2D> lights = system.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             Light2D light = lights[i];
-            if (light.Type != LightType.Point || !(light.Intensity > 0f) || !(light.Radius > 0f))
+            if (light.Type != LightType.Point || !(light.Radius > 0f))
             {
                 continue;
             }
 
             System.Numerics.Vector3 p = light.Transform.Position;
-            Vector2 centre = half.ToScreen(p.X, p.Y);
-            float radius = light.Radius * half.PixelsPerUnit;
-            if (!half.MayShow(centre, radius))
+            Stamp stamp = Plan(light.Colour, light.Intensity, light.Falloff, light.Radius * view.PixelsPerUnit,
+                view.ToScreen(p.X, p.Y), view.Width, view.Height);
+            if (!stamp.Draw)
             {
                 continue;
             }
 
-            Texture2D gradient = gradients[(int)MathF.Round(Mathf.Clamp01(light.Falloff) * (FalloffSteps - 1))];
-            float scale = radius * 2f / GradientSize;
-            // a colour channel tops out at 1: brighter lights are laid down in several passes
-            int passes = Math.Clamp((int)MathF.Ceiling(light.Intensity), 1, 4);
-            float each = light.Intensity / passes;
-            var tint = new XnaColor(Mathf.Clamp01(light.Colour.R * each), Mathf.Clamp01(light.Colour.G * each), Mathf.Clamp01(light.Colour.B * each), 1f);
-            for (int k = 0; k < passes; k++)
-            {
-                batch.Draw(gradient, centre, null, tint, 0f, new Vector2(GradientSize / 2f), scale, SpriteEffects.None, 0f);
-            }
+            Vector2 centre = small.ToScreen(p.X, p.Y);
+            canvas.Add(centre.X, centre.Y, light.Radius * small.PixelsPerUnit, stamp.Centre.R, stamp.Centre.G, stamp.Centre.B, stamp.Falloff);
+            LightsDrawn++;
         }
 
-        batch.End();
-        device.SetRenderTarget(null);
+        canvas.Finish();
+
+        // three textures in turn: the one written now was last read two frames ago, long drawn, so
+        // the upload never waits on the device
+        next = (next + 1) % maps.Length;
+        ref Texture2D? map = ref maps[next];
+        if (map is null || map.Width != w || map.Height != h)
+        {
+            map?.Dispose();
+            map = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        }
+
+        map.SetData(canvas.Pixels);
         Active = true;
     }
 
     public void Dispose()
     {
-        target?.Dispose();
-        foreach (Texture2D g in gradients)
+        foreach (Texture2D? map in maps)
         {
-            g.Dispose();
+            map?.Dispose();
         }
-    }
-
-    /// <summary>The falloff curve of the game's lights, baked into a white gradient.</summary>
-    private static Texture2D BakeGradient(GraphicsDevice device, float falloff)
-    {
-        var pixels = new XnaColor[GradientSize * GradientSize];
-        float half = GradientSize / 2f;
-        for (int y = 0; y < GradientSize; y++)
-        {
-            for (int x = 0; x < GradientSize; x++)
-            {
-                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
-                float v = LightFalloff.Evaluate(MathF.Sqrt(dx * dx + dy * dy), falloff);
-                pixels[y * GradientSize + x] = new XnaColor(v, v, v, v);
-            }
-        }
-
-        var texture = new Texture2D(device, GradientSize, GradientSize);
-        texture.SetData(pixels);
-        return texture;
     }
 }

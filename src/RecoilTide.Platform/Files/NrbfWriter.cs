@@ -33,12 +33,29 @@ public sealed class NrbfWriter
     // a malformed string (a lone surrogate) is written with a replacement character rather than failing the whole stream
     private NrbfWriter(Stream stream) => writer = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
 
+    // a save is written at every round's end and shop visit: each thread keeps one writer, its
+    // buffer and its tables, grown at the first save and only cleared after
+    [ThreadStatic]
+    private static NrbfWriter? reused;
+
     /// <summary>The whole stream for <paramref name="root"/>, header to MessageEnd.</summary>
     public static byte[] Write(NrbfClass root)
     {
-        using var stream = new MemoryStream();
-        Write(stream, root);
-        return stream.ToArray();
+        NrbfWriter w = reused ??= new NrbfWriter(new MemoryStream());
+        var buffer = (MemoryStream)w.writer.BaseStream;
+        buffer.SetLength(0);
+        try
+        {
+            w.WriteStream(root);
+            w.writer.Flush();
+            return buffer.ToArray();
+        }
+        finally
+        {
+            // nothing of this save is held on to, and a failed write leaves the next one a clean start
+            w.Clear();
+            buffer.SetLength(0);
+        }
     }
 
     public static void Write(Stream stream, NrbfClass root)
@@ -46,6 +63,15 @@ public sealed class NrbfWriter
         var w = new NrbfWriter(stream);
         w.WriteStream(root);
         w.writer.Flush();
+    }
+
+    private void Clear()
+    {
+        ids.Clear();
+        libraries.Clear();
+        layouts.Clear();
+        pending.Clear();
+        nextId = 1;
     }
 
     private void WriteStream(NrbfClass root)

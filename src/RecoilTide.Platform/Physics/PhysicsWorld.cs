@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly QueryReportFixtureDelegate queryCallback;
     private readonly BroadphaseDelegate addPair;
     private readonly IBroadPhase broadPhase;
+    private (int Bodies, int Contacts, int Constraints) solverRoom;
     private int colliderIds;
     private int liveColliders;
     private int liveBodies;
@@ -70,6 +71,8 @@ public sealed class PhysicsWorld : EngineSystem
         FillContactPool(Room.Contacts);
         broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
         SizeBroadPhaseBuffers(broadPhase, Room.MovedShapes, Room.MovedPairs);
+        solverRoom = (Room.Colliders, Room.StepContacts, Room.SolidContactsPerIsland);
+        SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
@@ -108,6 +111,10 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         SizeBroadPhaseBuffers(broadPhase, room.MovedShapes, room.MovedPairs);
+
+        // the island's arrays are reset at every step: only room beyond what was reserved is made
+        solverRoom = (Math.Max(solverRoom.Bodies, room.Colliders), Math.Max(solverRoom.Contacts, room.StepContacts), Math.Max(solverRoom.Constraints, room.SolidContactsPerIsland));
+        SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
     }
 
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
@@ -861,6 +868,53 @@ public sealed class PhysicsWorld : EngineSystem
         {
             pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, pairs));
             pairCapacity.SetValue(broadPhase, pairs);
+        }
+    }
+
+    /// <summary>
+    /// The library's solver sizes its island's arrays by the world's whole count of bodies and contacts
+    /// at each step, and its contact solver's constraints by the solid contacts of an island, each grown
+    /// when a count first goes past its most so far: in play, whenever a crowd is bigger than any before.
+    /// So the world sizes them at once for the scene it is given room for; they never shrink. The members
+    /// are the library's own: with a version that lacks them the arrays simply grow as before.
+    /// </summary>
+    private static void SizeSolverBuffers(World world, int bodies, int contacts, int constraints)
+    {
+        const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        if (world.GetType().GetField("_stack", Any) is { } stack && stack.FieldType == typeof(Body[]) &&
+            stack.GetValue(world) is Body[] held && held.Length < bodies)
+        {
+            stack.SetValue(world, new Body[bodies]);
+        }
+
+        object? island = world.GetType().GetProperty("Island", Any)?.GetValue(world);
+        if (island?.GetType().GetMethod("Reset", Any, [typeof(int), typeof(int), typeof(int), typeof(ContactManager)]) is { } reset)
+        {
+            reset.Invoke(island, [bodies, contacts, 0, world.ContactManager]);
+        }
+
+        object? solver = island?.GetType().GetField("_contactSolver", Any)?.GetValue(island);
+        Prefill(solver, "_velocityConstraints", constraints);
+        Prefill(solver, "_positionConstraints", constraints);
+
+        static void Prefill(object? solver, string name, int constraints)
+        {
+            if (solver?.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public) is not { } field ||
+                field.GetValue(solver) is not Array current || current.Length >= constraints ||
+                field.FieldType.GetElementType() is not { IsClass: true } element ||
+                element.GetConstructor(Type.EmptyTypes) is null)
+            {
+                return;
+            }
+
+            Array grown = Array.CreateInstance(element, constraints);
+            Array.Copy(current, grown, current.Length);
+            for (int i = current.Length; i < constraints; i++)
+            {
+                grown.SetValue(Activator.CreateInstance(element), i);
+            }
+
+            field.SetValue(solver, grown);
         }
     }
 

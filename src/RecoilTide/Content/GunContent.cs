@@ -264,6 +264,9 @@ public static class GunContent
         where T : Bullet, new()
     {
         obj.Layer = GameLayers.PlayerProjectiles;
+
+        // built at the size every shot gives it, so no first shot rebuilds the collider for a new scale
+        obj.Transform.LocalScale = type.scale;
         SpriteRenderer sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Sprite = type.image;
         sprite.Colour = type.fromColour;

@@ -49,6 +49,18 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
     }
 
     [Theory]
+    [InlineData("--bench-empty")]
+    [InlineData("--uncapped")]
+    public void The_window_measures_are_refused_for_a_headless_run_with_exit_2(string option)
+    {
+        ProcessResult run = app.Run(["--headless", "--seconds", "1", option], Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("a --headless run has none", run.Error);
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("  ")]
     public void A_screenshot_without_a_file_name_is_refused_with_exit_2(string path)

@@ -96,6 +96,32 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
     }
 
     [WindowFact]
+    public void The_game_uncapped_and_the_empty_window_report_the_same_frame_figures()
+    {
+        using var temp = new TempFolder();
+        foreach (bool empty in new[] { false, true })
+        {
+            string[] args = empty
+                ? ["--uncapped", "--bench-empty", "--seconds", "2", "--mute", "--data-dir", temp.File("data")]
+                : ["--uncapped", "--seconds", "2", "--mute", "--data-dir", temp.File("data")];
+            ProcessResult run = app.Run(args, TimeSpan.FromSeconds(90), window: true);
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            using System.Text.Json.JsonDocument summary = Summary(run);
+            System.Text.Json.JsonElement root = summary.RootElement;
+            Assert.Equal(empty, root.TryGetProperty("window", out System.Text.Json.JsonElement window) && window.GetString() == "empty");
+            Assert.True(root.GetProperty("uncapped").GetBoolean(), run.ToString());
+            long presented = root.GetProperty("presentedFrames").GetInt64();
+            Assert.True(presented > 10 && presented <= root.GetProperty("frames").GetInt64() + 1, run.ToString());
+            double p50 = root.GetProperty("frameMsP50").GetDouble(), p99 = root.GetProperty("frameMsP99").GetDouble();
+            Assert.True(p50 > 0 && p50 <= p99 && p99 <= root.GetProperty("frameMsMax").GetDouble(), run.ToString());
+            Assert.True(root.GetProperty("steadyFramesPerSecond").GetDouble() > 0, run.ToString());
+            Assert.InRange(root.GetProperty("firstFrameSeconds").GetDouble(), 0.001, 60.0);
+            Assert.Equal("1280x720", root.GetProperty("screen").GetString());
+        }
+    }
+
+    [WindowFact]
     public void A_windowed_run_that_logs_an_error_counts_it_in_its_summary()
     {
         using var temp = new TempFolder();

@@ -107,14 +107,32 @@ public sealed partial class S3Server : IDisposable
                 errors.AppendLine(e.Data);
             }
         };
-        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("The S3 server exited: " + errors));
+        process.Exited += (_, _) =>
+        {
+            // after it listened, an exit is the test's own kill; the readers may still be appending
+            if (listening.Task.IsCompleted)
+            {
+                return;
+            }
+
+            string said;
+            lock (errors)
+            {
+                said = errors.ToString();
+            }
+
+            listening.TrySetException(new InvalidOperationException("The S3 server exited: " + said));
+        };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         if (!listening.Task.Wait(TimeSpan.FromSeconds(60)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The S3 server did not listen within 60 s: " + errors);
+            lock (errors)
+            {
+                throw new TimeoutException("The S3 server did not listen within 60 s: " + errors);
+            }
         }
 
         return new S3Server(process, listening.Task.Result, folder, errors);

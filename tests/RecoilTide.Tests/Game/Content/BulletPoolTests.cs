@@ -32,4 +32,38 @@ public sealed class BulletPoolTests
             }
         }
     }
+
+    [Fact]
+    public void A_pooled_bullet_is_built_at_its_types_size_so_its_first_shot_keeps_its_collider()
+    {
+        using var scene = new GameSceneFixture();
+        scene.Step();
+        ObjectPooler pooler = ObjectPooler.instance!;
+        var types = new List<RecoilTide.Craft.BulletType>();
+        scene.App.Assets.OfType(types);
+        int checkedTypes = 0;
+        foreach (RecoilTide.Craft.BulletType type in types)
+        {
+            if (!pooler.pools.TryGetValue(type.poolName, out Pool? pool))
+            {
+                continue;
+            }
+
+            checkedTypes++;
+            GameObject bullet = pool.Get()!;
+            Assert.Equal(type.scale, bullet.Transform.LocalScale);
+            BoxCollider2D box = bullet.GetComponent<BoxCollider2D>()!;
+            object? built = box.Fixture;
+
+            // what a shot does to the copy before it flies: its type's size, then on
+            bullet.Transform.LocalScale = type.scale;
+            bullet.Transform.Position = new System.Numerics.Vector3(-5000f, 5000f, 0f);
+            bullet.SetActive(true);
+            scene.Step();
+            Assert.True(ReferenceEquals(built, box.Fixture), type.poolName + ": the first shot rebuilt the collider");
+            pool.Return(bullet);
+        }
+
+        Assert.True(checkedTypes >= 5, "only " + checkedTypes + " bullet types have pools");
+    }
 }

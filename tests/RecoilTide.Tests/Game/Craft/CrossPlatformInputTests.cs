@@ -105,7 +105,13 @@ public sealed class CrossPlatformInputTests
 
         Vector2 aim = CrossPlatformInput.instance!.ShootDirection();
 
-        Assert.Equal((ax, ay), (MathF.Round(aim.X, 2), MathF.Round(aim.Y, 2)));
+        // from the craft's pixel as drawn, wherever the round's first step has put it and the camera
+        Camera camera = craft.Engine.GetSystem<RenderingSystem>().MainCamera!;
+        Vector2 drawn = camera.WorldToScreen(craft.Player.Transform.Position);
+        var origin = new Vector2(MathF.Floor(drawn.X), MathF.Floor(craft.Engine.Screen.Height - drawn.Y));
+        Vector2 expected = Vector2.Normalize(new Vector2(x, y) - origin);
+        Assert.Equal((MathF.Round(expected.X, 4), MathF.Round(expected.Y, 4)), (MathF.Round(aim.X, 4), MathF.Round(aim.Y, 4)));
+        Assert.True(Vector2.Dot(aim, new Vector2(ax, ay)) > 0.99f, "not the way the case points: " + aim);
     }
 
     [Fact]

@@ -26,6 +26,21 @@ public sealed class SaveFormatTests
         Assert.Equal(SaveSamples.Describe(original), SaveSamples.Describe(container));
     }
 
+    [Fact]
+    public void Saves_written_one_after_another_each_stand_alone()
+    {
+        // the writer keeps its buffer and tables from one save to the next: nothing of one may leak into another
+        BinaryDataContainer full = SaveSamples.ByName("Full"), empty = SaveSamples.ByName("Empty");
+        byte[] fullFirst = SaveFormat.Encode(full);
+        byte[] emptyAfterFull = SaveFormat.Encode(empty);
+        byte[] fullAgain = SaveFormat.Encode(full);
+
+        Assert.Equal(fullFirst, fullAgain);
+        Assert.True(emptyAfterFull.Length < fullFirst.Length, "the empty save carries the full one's bytes");
+        Assert.Equal(SaveSamples.Describe(empty), SaveSamples.Describe(Assert.IsType<BinaryDataContainer>(Oracle().Deserialize(new MemoryStream(emptyAfterFull)))));
+        Assert.Equal(SaveSamples.Describe(full), SaveSamples.Describe(SaveFormat.TryDecode(fullAgain, out string? failure) ?? throw new InvalidOperationException(failure)));
+    }
+
     [Theory]
     [InlineData("Empty", true)]
     [InlineData("Full", true)]
