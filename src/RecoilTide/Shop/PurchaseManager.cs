@@ -313,6 +313,7 @@ public class PurchaseManager : Component
     }
 
     /// <summary>Removes the equipment's record from the container; the equipment in memory stays.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the manager's save operations, reached through it like Save and Load.")]
     public void Delete() => SaveData.saveGame.purchaseData = null;
 
     protected override void Awake()
