@@ -2,12 +2,12 @@ using System.Collections;
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Tweening;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
-using RecoilTide.Names;
 
 namespace RecoilTide.Demos;
 

@@ -1,13 +1,13 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
-using RecoilTide.Platform;
 using RecoilTide.Persistence;
+using RecoilTide.Platform;
 using RecoilTide.Platform.Analytics;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
-using RecoilTide.Platform.Storage;
 using RecoilTide.Platform.Services;
+using RecoilTide.Platform.Storage;
 
 namespace RecoilTide;
 

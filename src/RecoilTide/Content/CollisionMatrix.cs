@@ -1,5 +1,5 @@
-using RecoilTide.Platform.Physics;
 using RecoilTide.Names;
+using RecoilTide.Platform.Physics;
 
 namespace RecoilTide.Content;
 

@@ -2,13 +2,13 @@ using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Craft;
 using RecoilTide.Drops;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
 using RecoilTide.Shop;
-using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 
@@ -120,10 +120,18 @@ public static class DropContent
         DroppableObject Item(string name, Sprite image, SharedVariable<float> parameter, string itemName, string description, string next) =>
             set.Add(new DroppableObject(name)
             {
-                PoolName = PoolOf(name), DropType = DropType.Powerup, Probability = new ValueRef<float>(0.3f),
-                UpgradeParameter = parameter, Image = image, PickupEvent = pickup, EventParameter = name,
-                Scale = new Vector2(1f, 1f), BoxColliderDimensions = new Vector2(0.7f, 0.7f),
-                ItemName = itemName, Description = description, NextUpgradeText = next,
+                PoolName = PoolOf(name),
+                DropType = DropType.Powerup,
+                Probability = new ValueRef<float>(0.3f),
+                UpgradeParameter = parameter,
+                Image = image,
+                PickupEvent = pickup,
+                EventParameter = name,
+                Scale = new Vector2(1f, 1f),
+                BoxColliderDimensions = new Vector2(0.7f, 0.7f),
+                ItemName = itemName,
+                Description = description,
+                NextUpgradeText = next,
             });
 
         DroppableObject lifesteal = Item(Lifesteal, GameSprites.PickupLifesteal, lifestealPercent, "Lifesteal", "Your hits heal you by {0}% of their damage for 10 s.", "{0}%");
@@ -135,11 +143,18 @@ public static class DropContent
 
         DroppableObject buff = set.Add(new DroppableObject(DamageBuffDrop)
         {
-            PoolName = PoolOf(DamageBuffDrop), DropType = DropType.Powerup, Probability = new ValueRef<float>(buffSwitch),
-            UpgradeParameter = multiplier, Image = GameSprites.PickupDamage, PickupEvent = pickup,
-            EventParameter = PlayerEffectsManager.DamageBuffName, Scale = new Vector2(1.2f, 1.2f),
-            BoxColliderDimensions = new Vector2(0.8f, 0.8f), ItemName = "Damage buff",
-            Description = "Your hits deal {0}× damage for the rest of the round.", NextUpgradeText = "{0}×",
+            PoolName = PoolOf(DamageBuffDrop),
+            DropType = DropType.Powerup,
+            Probability = new ValueRef<float>(buffSwitch),
+            UpgradeParameter = multiplier,
+            Image = GameSprites.PickupDamage,
+            PickupEvent = pickup,
+            EventParameter = PlayerEffectsManager.DamageBuffName,
+            Scale = new Vector2(1.2f, 1.2f),
+            BoxColliderDimensions = new Vector2(0.8f, 0.8f),
+            ItemName = "Damage buff",
+            Description = "Your hits deal {0}× damage for the rest of the round.",
+            NextUpgradeText = "{0}×",
         });
         set.Add(new DamageBuffLevels(DamageBuffLevels, buff, 1f, DamageLevels));
 
@@ -154,9 +169,17 @@ public static class DropContent
 
         set.Add(new BulletType
         {
-            Name = MissileItem, poolName = PoolNames.Missile, image = GameSprites.Missile,
-            fromColour = new Colour(1f, 0.75f, 0.35f), toColour = new Colour(1f, 0.45f, 0.2f), tweenDuration = 0.2f,
-            scale = Vector3.One, boxColliderSize = new Vector2(0.4f, 0.14f), damage = 14f, speed = 9f, lifetime = 4.5f,
+            Name = MissileItem,
+            poolName = PoolNames.Missile,
+            image = GameSprites.Missile,
+            fromColour = new Colour(1f, 0.75f, 0.35f),
+            toColour = new Colour(1f, 0.45f, 0.2f),
+            tweenDuration = 0.2f,
+            scale = Vector3.One,
+            boxColliderSize = new Vector2(0.4f, 0.14f),
+            damage = 14f,
+            speed = 9f,
+            lifetime = 4.5f,
         });
     }
 

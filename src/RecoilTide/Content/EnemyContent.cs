@@ -2,11 +2,11 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using RecoilTide.Core;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
-using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

@@ -1,7 +1,7 @@
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
-using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

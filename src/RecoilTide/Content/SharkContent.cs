@@ -1,8 +1,8 @@
 using RecoilTide.Core;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
-using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

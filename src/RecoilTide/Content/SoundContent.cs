@@ -1,8 +1,8 @@
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Presentation;
-using RecoilTide.Names;
 
 namespace RecoilTide.Content;
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
-using RecoilTide.Names;
 
 namespace RecoilTide.Craft;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
-using RecoilTide.Names;
 
 namespace RecoilTide.Enemies;
 

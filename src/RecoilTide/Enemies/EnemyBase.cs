@@ -1,11 +1,11 @@
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Drops;
-using Timer = RecoilTide.Drops.Timer;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
+using Timer = RecoilTide.Drops.Timer;
 
 namespace RecoilTide.Enemies;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Drops;
-using Timer = RecoilTide.Drops.Timer;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
-using RecoilTide.Names;
+using Timer = RecoilTide.Drops.Timer;
 
 namespace RecoilTide.Enemies;
 

@@ -1,7 +1,7 @@
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
-using RecoilTide.Names;
 
 namespace RecoilTide.Enemies;
 

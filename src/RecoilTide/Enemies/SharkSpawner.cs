@@ -1,8 +1,8 @@
 using System.Numerics;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
-using RecoilTide.Names;
 
 namespace RecoilTide.Enemies;
 

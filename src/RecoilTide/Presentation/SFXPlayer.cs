@@ -1,8 +1,8 @@
 using System.Numerics;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
-using RecoilTide.Names;
 
 namespace RecoilTide.Presentation;
 

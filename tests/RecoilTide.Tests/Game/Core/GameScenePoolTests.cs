@@ -1,8 +1,8 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Presentation;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Core;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
-using RecoilTide.Platform;
 using RecoilTide.Names;
+using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Game.Core;
 

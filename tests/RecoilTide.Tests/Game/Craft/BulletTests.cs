@@ -1,9 +1,9 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Craft;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Presentation;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Craft;
 

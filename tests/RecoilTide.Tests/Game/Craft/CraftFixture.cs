@@ -2,11 +2,11 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Craft;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Tests.Game.Core;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Craft;
 

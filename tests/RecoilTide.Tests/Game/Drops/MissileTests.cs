@@ -2,9 +2,9 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Craft;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Tests.Support;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Drops;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Enemies;
 

@@ -1,9 +1,9 @@
 using RecoilTide.Content;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Tests.Game.Core;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Enemies;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Presentation;
-using RecoilTide.Names;
 
 namespace RecoilTide.Tests.Game.Presentation;
 

@@ -1,9 +1,9 @@
-using RecoilTide.Tests.Game.Core;
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
 using RecoilTide.Platform.UI;
+using RecoilTide.Tests.Game.Core;
 
 namespace RecoilTide.Tests.Game.Screens;
 
