@@ -22,7 +22,12 @@ internal sealed class GameWindow : Game
     private readonly LaunchOptions launch;
     private readonly List<IHostLayer> layers;
     private readonly ApplicationEvents applicationEvents;
-    private readonly WindowedSize windowedSize = new(1280, 720);
+    private readonly WindowedSize windowedSize;
+
+    /// <summary>Where the window was when the game last quit, updated as it moves, written at quit.</summary>
+    private readonly WindowPlacement placement;
+    private readonly string dataDirectory;
+    private readonly bool placementWritable;
     private HostContext context = null!;
     private SpriteBatch batch = null!;
     private KeyboardState previousKeys;
@@ -52,6 +57,9 @@ internal sealed class GameWindow : Game
     public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
         this.launch = launch;
+        dataDirectory = options.DataDirectory;
+        placement = WindowPlacement.Load(dataDirectory, out placementWritable);
+        windowedSize = new WindowedSize(placement.width, placement.height);
         app = new GameApp(options) { SceneOverride = scene };
 
         graphics = new GraphicsDeviceManager(this)
@@ -99,11 +107,18 @@ internal sealed class GameWindow : Game
 
     protected override void Initialize()
     {
+        // a stored place off every screen attached now (one since unplugged) is ignored: the system places it
+        if (placement.UsablePosition(WindowLibrary.Screens()) is var (x, y))
+        {
+            Window.Position = new Microsoft.Xna.Framework.Point(x, y);
+        }
+
         // the device exists by now; going fullscreen before the content loads lets the scene be laid
         // out for the screen's size from its first frame
-        if (launch.Fullscreen == true)
+        if (launch.Fullscreen ?? placement.fullscreen)
         {
-            SetFullscreen(true);
+            // the window still has the library's first size here, not the player's: nothing to note
+            SetFullscreen(true, noteWindow: false);
         }
 
         base.Initialize();
@@ -272,6 +287,7 @@ internal sealed class GameWindow : Game
 
         // the state as played, before quitting saves and tears anything down
         stateDigest ??= app.Report.DigestState(app.Engine).Hex;
+        SavePlacement();
         applicationEvents.Quit();
         quitWatchdog.MarkServed();
 
@@ -306,9 +322,13 @@ internal sealed class GameWindow : Game
     /// manager, and with none (a bare X server) the window kept its first 800×480 while the back buffer
     /// took the screen's size, so only that corner of the picture reached the screen.
     /// </summary>
-    private void SetFullscreen(bool on)
+    private void SetFullscreen(bool on, bool noteWindow = true)
     {
-        RememberWindowedSize();
+        if (noteWindow)
+        {
+            RememberWindowedSize();
+        }
+
         fullscreen = on;
         graphics.HardwareModeSwitch = false;
         if (on)
@@ -325,14 +345,17 @@ internal sealed class GameWindow : Game
         }
         else
         {
+            // back where the window was before fullscreen, read before the resize below notes a new place
+            (int X, int Y)? before = placement.UsablePosition(WindowLibrary.Screens());
             graphics.IsFullScreen = false;
             Window.IsBorderless = false;
             SetPreferredSize();
             graphics.ApplyChanges();
             DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            Window.Position = new Microsoft.Xna.Framework.Point(
-                Math.Max(0, (display.Width - windowedSize.Width) / 2),
-                Math.Max(0, (display.Height - windowedSize.Height) / 2));
+            (int x, int y) = before ?? (Math.Max(0, (display.Width - windowedSize.Width) / 2), Math.Max(0, (display.Height - windowedSize.Height) / 2));
+            Window.Position = new Microsoft.Xna.Framework.Point(x, y);
+            placement.x = x;
+            placement.y = y;
         }
     }
 
@@ -341,6 +364,28 @@ internal sealed class GameWindow : Game
         // only noted here, never applied: MonoGame has already resized the back buffer
         Microsoft.Xna.Framework.Rectangle client = Window.ClientBounds;
         windowedSize.Observe(client.Width, client.Height, fullscreen);
+        if (!fullscreen && client.Width > 0 && client.Height > 0)
+        {
+            Microsoft.Xna.Framework.Point position = Window.Position;
+            placement.x = position.X;
+            placement.y = position.Y;
+        }
+    }
+
+    /// <summary>Writes where the window is for the next run: the windowed size and place (kept from
+    /// before fullscreen while it is fullscreen) and whether it is fullscreen.</summary>
+    private void SavePlacement()
+    {
+        if (!placementWritable)
+        {
+            return;
+        }
+
+        RememberWindowedSize();
+        placement.width = windowedSize.Width;
+        placement.height = windowedSize.Height;
+        placement.fullscreen = fullscreen;
+        placement.Save(dataDirectory);
     }
 
     /// <summary>The size the next apply asks for: the display's in fullscreen, so the back buffer fits

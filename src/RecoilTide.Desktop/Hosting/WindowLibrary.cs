@@ -13,6 +13,46 @@ internal static class WindowLibrary
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetCurrentVideoDriverFunction();
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetNumVideoDisplaysFunction();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetDisplayBoundsFunction(int display, out Rectangle bounds);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rectangle
+    {
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+    }
+
+    /// <summary>The desktop area of every screen attached, in desktop coordinates; empty when the library
+    /// cannot say.</summary>
+    public static List<(int X, int Y, int Width, int Height)> Screens()
+    {
+        var screens = new List<(int X, int Y, int Width, int Height)>();
+        IntPtr count = Export("SDL_GetNumVideoDisplays");
+        IntPtr bounds = Export("SDL_GetDisplayBounds");
+        if (count == IntPtr.Zero || bounds == IntPtr.Zero)
+        {
+            return screens;
+        }
+
+        var getBounds = Marshal.GetDelegateForFunctionPointer<GetDisplayBoundsFunction>(bounds);
+        int displays = Marshal.GetDelegateForFunctionPointer<GetNumVideoDisplaysFunction>(count)();
+        for (int i = 0; i < displays; i++)
+        {
+            if (getBounds(i, out Rectangle r) == 0 && r.Width > 0 && r.Height > 0)
+            {
+                screens.Add((r.X, r.Y, r.Width, r.Height));
+            }
+        }
+
+        return screens;
+    }
+
     /// <summary>The address of <paramref name="name"/> in the library, or zero when it cannot be found.</summary>
     public static IntPtr Export(string name) =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out IntPtr address) ? address : IntPtr.Zero;

@@ -101,5 +101,8 @@ public static class GameScene
         EnemyContent.Prewarm(pooler, app.Assets);
         DropContent.Prewarm(pooler, app.Assets);
         SharkContent.Build(engine, camera, pooler);
+
+        // the music follows the round's state; it reads no save
+        MusicContent.Build(engine, gameStarted);
     }
 }

@@ -17,6 +17,8 @@ public static class GameStateDigest
         digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeSinceGameStart).Value);
         digest.Add(GameAssets.Get<SharedVariable<float>>(assets, GameAssets.TimeOfDay).Value);
 
+        digest.Add(Presentation.MusicPlayer.instance?.RoundMix ?? 0f);
+
         if (ReferenceManager.instance?.Player is { } craft)
         {
             digest.Add(craft.curHP);

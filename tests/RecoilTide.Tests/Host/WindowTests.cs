@@ -261,7 +261,7 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(music < 0.2, "the Music slider stayed at " + music + "\n" + run);
     }
 
-    private static string Xdotool(Dictionary<string, string> display, params string[] args)
+    internal static string Xdotool(Dictionary<string, string> display, params string[] args)
     {
         var start = new System.Diagnostics.ProcessStartInfo(DesktopApp.OnPath("xdotool")!)
         {
