@@ -24,8 +24,7 @@ public sealed class WindowPlacementWindowTests(DesktopApp app) : IClassFixture<D
             opened = Geometry(display, window);
             WindowTests.Xdotool(display, "windowmove", window, "200", "120", "windowsize", window, "800", "450");
             Thread.Sleep(700);
-            WindowTests.Xdotool(display, "key", "--window", window, "F11");
-            Thread.Sleep(700);
+            PressF11(display, window);
         });
 
         Assert.True(first.ExitCode == 0, first.ToString());
@@ -38,8 +37,7 @@ public sealed class WindowPlacementWindowTests(DesktopApp app) : IClassFixture<D
         ProcessResult second = RunDriven(dataDir, (display, window) =>
         {
             fullscreen = Geometry(display, window);
-            WindowTests.Xdotool(display, "key", "--window", window, "F11");
-            Thread.Sleep(700);
+            PressF11(display, window);
             restored = Geometry(display, window);
         });
 
@@ -74,7 +72,7 @@ public sealed class WindowPlacementWindowTests(DesktopApp app) : IClassFixture<D
     /// and the window once it shows.</summary>
     private ProcessResult RunDriven(string dataDir, Action<Dictionary<string, string>, string> drive, params string[] extra)
     {
-        string[] args = ["--seconds", "7", "--mute", "--data-dir", dataDir, .. extra];
+        string[] args = ["--seconds", "9", "--mute", "--data-dir", dataDir, .. extra];
         return app.Run(
             args,
             Timeout,
@@ -87,6 +85,18 @@ public sealed class WindowPlacementWindowTests(DesktopApp app) : IClassFixture<D
                 Thread.Sleep(700);
                 drive(display, window);
             });
+    }
+
+    /// <summary>F11 to the focused window, held long enough for a loaded machine's frame to see it down
+    /// (the game reads the keyboard's state once a frame, so a press and release sent together can fall
+    /// between two frames).</summary>
+    private static void PressF11(Dictionary<string, string> display, string window)
+    {
+        WindowTests.Xdotool(display, "windowfocus", "--sync", window);
+        WindowTests.Xdotool(display, "keydown", "F11");
+        Thread.Sleep(250);
+        WindowTests.Xdotool(display, "keyup", "F11");
+        Thread.Sleep(900);
     }
 
     /// <summary>"X,Y WxH" of the window, as xdotool reads it.</summary>
