@@ -22,6 +22,11 @@ public sealed class HardCapScene
         Engine = new Engine(seed);
         Host = new HeadlessHost(Engine, FrameDuration);
         World = Engine.GetSystem<PhysicsWorld>();
+
+        // sized and switched as the game does for its rounds (its kinematic colliders are triggers)
+        World.ContinuousCollision = false;
+        World.Reserve(new PhysicsCapacities { Colliders = 1024, Bodies = 256, Contacts = 1024, MovedShapes = 1024, MovedPairs = 4096, StepContacts = 4096, SolidContactsPerIsland = 256, TouchingPerCollider = 32 });
+        Engine.ReserveComponents(256);
         var random = new Random(seed);
         bool full = kind is SceneKind.HardCapLean or SceneKind.HardCapAllMeet;
         if (kind == SceneKind.HardCapLean)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Tweening;
@@ -178,7 +179,7 @@ internal static class PresentationDemo
         protected override void Update()
         {
             ObjectPooler? pooler = ObjectPooler.instance;
-            if (pooler is null || !pooler.pools.TryGetValue(PoolContent.SfxPlayerPool, out Pool? sfx))
+            if (pooler is null || !pooler.pools.TryGetValue(PoolNames.SfxPlayer, out Pool? sfx))
             {
                 return;
             }

@@ -52,7 +52,7 @@ internal static class WidgetsDemo
         slider.RectTransform.Place(new Vector2(0f, 1f), new Vector2(440f, 72f), new Vector2(500f, -580f));
         TextLabel volume = UiFactory.CreateText(p, "VolumeValue", "70%", 30f, FontWeight.Bold, TextAlignment.MiddleRight);
         volume.RectTransform.Place(new Vector2(1f, 1f), new Vector2(120f, 72f), new Vector2(-40f, -580f));
-        slider.OnValueChanged.AddListener(v => volume.Text = TextFormat.N0(v * 100f) + "%");
+        slider.OnValueChanged.AddListener(v => volume.Text = TextFormat.N0(v * 100f, System.Globalization.CultureInfo.CurrentCulture) + "%");
 
         for (int i = 0; i < 3; i++)
         {

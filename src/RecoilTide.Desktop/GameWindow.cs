@@ -66,7 +66,7 @@ internal sealed class GameWindow : Game
 
         // uncapped: frames as fast as the machine draws them, for measuring the renderer
         IsFixedTimeStep = !launch.Uncapped;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 300);
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / RecoilTide.Platform.GameTime.DefaultTargetFrameRate);
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.Title = "Recoil Tide";

@@ -8,8 +8,14 @@ public static class Program
     /// <summary>What the start-up check writes: about a save's size.</summary>
     private const int ProbeBytes = 8192;
 
-    public static int Main(string[] args) =>
-        Hosting.CommandLine.Run(args, Launch, Console.Out, Console.Error);
+    /// <summary>The name of the game's per-user data folder and of its data folder's lock.</summary>
+    public const string ApplicationName = "RecoilTide";
+
+    public static int Main(string[] args)
+    {
+        AppPaths.ApplicationName = ApplicationName;
+        return Hosting.CommandLine.Run(args, Launch, Console.Out, Console.Error);
+    }
 
     /// <summary>Why no window can open here, or null when a display is there (or offscreen drawing was
     /// asked for through SDL_VIDEODRIVER). Without this check the window library falls back to drawing

@@ -1,11 +1,13 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
-using RecoilTide.Platform;
 using RecoilTide.Persistence;
+using RecoilTide.Platform;
 using RecoilTide.Platform.Analytics;
 using RecoilTide.Platform.Audio;
-using RecoilTide.Platform.Storage;
+using RecoilTide.Platform.Physics;
+using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.Services;
+using RecoilTide.Platform.Storage;
 
 namespace RecoilTide;
 
@@ -22,12 +24,42 @@ public sealed class GameApp
     /// at least 2·√(0.35² − 0.25²) ≈ 0.49 units, so it is seen at least once. 1/60 would miss.</summary>
     public const float FixedStep = 1f / 120f;
 
+    /// <summary>
+    /// Gives the engine room for a round at its busiest, so that play allocates nothing as it fills: the
+    /// hard cap's crowd and every pooled shot out at once, each with its sprite and light, over the craft
+    /// and the sea (about 500 colliders and 100 bodies; about 1,000 boxes overlapping at once with every
+    /// layer meeting every other; a brute in the thick of the swarm touches about 20, and a crowd pressing
+    /// on the craft makes one island of up to a few hundred solid contacts). Every kinematic or
+    /// static collider of the game is a trigger (shots, pickups), so the physics' continuous pass would
+    /// find nothing to sweep: it is switched off. Call on an engine with an empty scene.
+    /// </summary>
+    public static void SizeEngine(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.ReserveComponents(256);
+        PhysicsWorld physics = engine.GetSystem<PhysicsWorld>();
+        physics.ContinuousCollision = false;
+        physics.Reserve(new PhysicsCapacities
+        {
+            Colliders = 1024,
+            Bodies = 256,
+            Contacts = 1024,
+            MovedShapes = 1024,
+            MovedPairs = 4096,
+            StepContacts = 4096,
+            SolidContactsPerIsland = 256,
+            TouchingPerCollider = 32,
+        });
+        engine.GetSystem<RenderingSystem>().Reserve(sprites: 512, effects: 256);
+    }
+
     public GameApp(GameOptions options)
     {
         Options = options;
         AppPaths.PersistentDataPath = options.DataDirectory;
         Engine = new Engine(options.Seed ?? Environment.TickCount);
         Engine.Time.FixedDeltaTime = FixedStep;
+        SizeEngine(Engine);
         GameMixer.Declare(Engine.GetSystem<AudioSystem>().Mixer);
         Assets = GameAssets.Create();
         Services = new LocalGameServices(Engine, options.DataDirectory, GameTheme.Theme) { FailCalls = options.FailServices };

@@ -55,10 +55,10 @@ internal sealed class InputLayer : IHostLayer
         KeyboardState keys = active ? Keyboard.GetState() : default;
         GamePadState pad = active ? GamePad.GetState(PlayerIndex.One) : default;
         state.Held = ReadButtons(keys, pad, state.TextEntry);
-        state.KeyboardAim = new NumVector2(
+        state.DirectionKeys = new NumVector2(
             Axis(keys, Keys.Right, Keys.D) - Axis(keys, Keys.Left, Keys.A),
             Axis(keys, Keys.Up, Keys.W) - Axis(keys, Keys.Down, Keys.S));
-        state.GamepadAim = pad.IsConnected ? new NumVector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y) : NumVector2.Zero;
+        state.RightStick = pad.IsConnected ? new NumVector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y) : NumVector2.Zero;
     }
 
     public void PrepareDraw(HostContext context)
@@ -115,7 +115,7 @@ internal sealed class InputLayer : IHostLayer
 
         if (keys.IsKeyDown(Keys.Escape) || (!typing && keys.IsKeyDown(Keys.P)))
         {
-            held |= InputButtons.Pause;
+            held |= InputButtons.Cancel;
         }
 
         if (pad.IsConnected)
@@ -162,7 +162,7 @@ internal sealed class InputLayer : IHostLayer
 
             if (pad.Buttons.Start == ButtonState.Pressed)
             {
-                held |= InputButtons.Pause;
+                held |= InputButtons.Cancel;
             }
         }
 

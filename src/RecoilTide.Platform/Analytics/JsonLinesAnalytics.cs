@@ -85,8 +85,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IDisposable
             return;
         }
 
-        // one writer and one buffer for every line, and the time formatted on the stack: a pickup in the
-        // middle of a fight allocates nothing
+        // one writer and one buffer for every line, and the time formatted on the stack: an event logged
+        // in the middle of play allocates nothing
         line.Clear();
         writer.Reset(line);
         writer.WriteStartObject();

@@ -20,7 +20,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Voices playing, oldest first.</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;
 
-    // every voice there can ever be is made up front, so the loudest moment of a round makes none
+    // every voice there can ever be is made up front, so the loudest moment of play makes none
     private static Stack<AudioVoice> FreeVoices()
     {
         var stack = new Stack<AudioVoice>(MaxVoices);

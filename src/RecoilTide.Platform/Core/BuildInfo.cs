@@ -5,6 +5,6 @@ public static class BuildInfo
 #if DEBUG
     public static readonly bool IsDevelopmentBuild = true;
 #else
-    public static readonly bool IsDevelopmentBuild = false;
+    public static readonly bool IsDevelopmentBuild;
 #endif
 }

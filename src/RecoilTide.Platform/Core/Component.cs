@@ -125,15 +125,16 @@ public abstract class Component
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A component stops its routines as it starts them, through itself.")]
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null)
         {
-            Engine.Routines.Stop(routine);
+            RoutineScheduler.Stop(routine);
         }
     }
 
-    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+    public void StopAllCoroutines() => RoutineScheduler.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds.</summary>
     public void Invoke(Action action, float delay) => Engine.Invokes.Add(this, action, delay, 0f);

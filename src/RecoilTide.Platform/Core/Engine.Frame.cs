@@ -122,7 +122,7 @@ public sealed partial class Engine
         }
     }
 
-    private void Walk(HotList list, CallKind kind)
+    private static void Walk(HotList list, CallKind kind)
     {
         list.BeginWalk();
         try

@@ -62,7 +62,7 @@ public sealed partial class Engine
 
     private void StopRoutines(Component c)
     {
-        Routines.StopAll(c);
+        RoutineScheduler.StopAll(c);
         Invokes.CancelAll(c);
     }
 

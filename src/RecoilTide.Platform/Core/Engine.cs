@@ -64,6 +64,15 @@ public sealed partial class Engine
     /// <summary>Raised after the scene was built anew (after a reload too).</summary>
     public event Action? SceneLoaded;
 
+    /// <summary>Makes room for <paramref name="count"/> components taking part in each of Update, FixedUpdate
+    /// and LateUpdate at once, so that a scene that never has more allocates nothing as they come on.</summary>
+    public void ReserveComponents(int count)
+    {
+        updates.Reserve(count);
+        fixedUpdates.Reserve(count);
+        lateUpdates.Reserve(count);
+    }
+
     /// <summary>The engine service of the type, created on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {

@@ -8,17 +8,23 @@ internal sealed class HotList
 {
     private const int Pending = -2;
     private readonly int slot;
-    // room up front for a busy scene: a list that grows mid-play allocates on the frame it first
-    // holds more than it ever has (a third shark under way, a blast that switches on dozens of pickups,
-    // sounds and flashes while the list is walked)
-    private readonly List<Component?> items = new(256);
-    private readonly List<Component> pendingAdds = new(256);
+    // a list that grows mid-play allocates on the frame it first holds more than it ever has (one
+    // more moving object than ever, dozens switched on while the list is walked): the scene reserves
+    // room for its busiest moment up front (see Engine.ReserveComponents)
+    private readonly List<Component?> items = new(32);
+    private readonly List<Component> pendingAdds = new(32);
     private bool holes;
     private int walking;
 
     public HotList(int slot) => this.slot = slot;
 
     public int Count => items.Count;
+
+    public void Reserve(int count)
+    {
+        items.EnsureCapacity(count);
+        pendingAdds.EnsureCapacity(count);
+    }
 
     public Component? this[int index] => items[index];
 

@@ -9,8 +9,8 @@ public interface IListMember
 }
 
 /// <summary>
-/// A set of objects that each remember their place in it (a world's bodies, the pickups that are out,
-/// the enemies that hear a relay): O(1) add and remove by swapping the last member into the gap, with
+/// A set of objects that each remember their place in it (a world's bodies, the objects out of a pool,
+/// the listeners of a relay): O(1) add and remove by swapping the last member into the gap, with
 /// no allocation once it has room. Order is not kept, so nothing may depend on it.
 /// </summary>
 public sealed class MemberList<T> : IReadOnlyList<T> where T : class, IListMember

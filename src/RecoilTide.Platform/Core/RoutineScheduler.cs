@@ -38,7 +38,7 @@ public sealed class RoutineScheduler
         return co;
     }
 
-    internal void Stop(Coroutine co)
+    internal static void Stop(Coroutine co)
     {
         if (co.IsDone)
         {
@@ -48,7 +48,7 @@ public sealed class RoutineScheduler
         Finish(co);
     }
 
-    internal void StopAll(Component owner)
+    internal static void StopAll(Component owner)
     {
         List<Coroutine>? list = owner.Routines;
         if (list is null)

@@ -129,7 +129,10 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>A rename is durable only once its folder is flushed; Linux needs this spelled out.</summary>
+    /// <summary>A rename is durable only once its folder is flushed; Linux needs this spelled out. A flush
+    /// that fails (an I/O error, a full disk) throws, naming the folder: the file is in place but may not
+    /// survive a power cut, so the write is not reported as done. A file system that cannot flush folders
+    /// at all is taken at its word.</summary>
     private static void FlushFolder(string folder)
     {
         if (!OperatingSystem.IsLinux())
@@ -143,13 +146,23 @@ public static class AtomicFile
             return;
         }
 
+        int error = 0;
         try
         {
-            NativeMethods.fsync(fd);
+            if (NativeMethods.fsync(fd) != 0)
+            {
+                error = Marshal.GetLastPInvokeError();
+            }
         }
         finally
         {
-            NativeMethods.close(fd);
+            // a folder opened to read: closing it loses nothing whatever it answers
+            _ = NativeMethods.close(fd);
+        }
+
+        if (error != 0 && error != NativeMethods.EINVAL)
+        {
+            throw new IOException("The folder '" + folder + "' could not be flushed to disk (error " + error + ").");
         }
     }
 
@@ -157,6 +170,7 @@ public static class AtomicFile
     {
         public const int O_RDONLY = 0;
         public const int O_DIRECTORY = 0x10000;
+        public const int EINVAL = 22;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -4,7 +4,8 @@ namespace RecoilTide.Platform;
 
 /// <summary>
 /// An exclusive lock on the data folder, held for as long as the game runs, so that a second game on
-/// the same folder cannot overwrite the first one's save. It is taken on "RecoilTide.lock" there and,
+/// the same folder cannot overwrite the first one's save. It is taken on the application's name +
+/// ".lock" there (see <see cref="AppPaths.ApplicationName"/>) and,
 /// on Unix, on the folder itself too: a lock file can be deleted out from under its holder, and a new
 /// one made at its name would lock nothing; the folder cannot be swapped while the game's files are in
 /// it. The operating system releases both when the process ends in any way, so a crash never leaves a
@@ -12,7 +13,7 @@ namespace RecoilTide.Platform;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "RecoilTide.lock";
+    public static string FileName => AppPaths.ApplicationName + ".lock";
 
     private readonly FileStream stream;
     private int folderDescriptor;
@@ -107,7 +108,8 @@ public sealed class DataFolderLock : IDisposable
         {
             if (descriptor >= 0)
             {
-                close(descriptor);
+                // the lock goes with the descriptor whatever close answers; there is nothing to retry
+                _ = close(descriptor);
             }
         }
 

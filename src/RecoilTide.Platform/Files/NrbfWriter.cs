@@ -8,7 +8,7 @@ namespace RecoilTide.Platform;
 /// ids resolved later in the stream; array elements are written inline; a class layout already
 /// written is reused with ClassWithId. Output depends only on the graph, so equal graphs give equal bytes.
 /// </summary>
-public sealed class NrbfWriter
+public sealed class NrbfWriter : IDisposable
 {
     private const byte SerializedStreamHeader = 0x00;
     private const byte ClassWithId = 0x01;
@@ -60,10 +60,13 @@ public sealed class NrbfWriter
 
     public static void Write(Stream stream, NrbfClass root)
     {
-        var w = new NrbfWriter(stream);
+        using var w = new NrbfWriter(stream);
         w.WriteStream(root);
         w.writer.Flush();
     }
+
+    /// <summary>Lets go of the binary writer; the stream it wrote to stays open.</summary>
+    public void Dispose() => writer.Dispose();
 
     private void Clear()
     {

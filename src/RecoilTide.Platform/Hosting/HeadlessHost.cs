@@ -6,7 +6,7 @@ namespace RecoilTide.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float DefaultFrameDuration = 1f / 300f;
+    public const float DefaultFrameDuration = 1f / GameTime.DefaultTargetFrameRate;
 
     public HeadlessHost(Engine engine, float frameDuration = DefaultFrameDuration)
     {

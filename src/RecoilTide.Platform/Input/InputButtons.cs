@@ -22,10 +22,11 @@ public enum InputButtons
     /// <summary>Enter, keypad Enter, Space on a focused control, the gamepad's A.</summary>
     Submit = 1 << 6,
 
-    /// <summary>Escape, P, the gamepad's Start.</summary>
-    Pause = 1 << 7,
+    /// <summary>The way back: it presses the reachable button whose role is Cancel (the desktop host
+    /// reads Escape, P and the gamepad's Start as it).</summary>
+    Cancel = 1 << 7,
 
     /// <summary>Set with the direction buttons when they come from a gamepad's D-pad, which may take
-    /// the focus when nothing has it (the keyboard's arrows also aim, so they never do).</summary>
+    /// the focus when nothing has it (the keyboard's arrows are also the direction keys a scene may read, so they never do).</summary>
     FromGamepad = 1 << 8,
 }

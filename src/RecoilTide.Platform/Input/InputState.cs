@@ -21,10 +21,10 @@ public sealed class InputState
     public InputButtons Held { get; set; }
 
     /// <summary>A gamepad's right stick, each axis -1 to 1, y up; zero without a gamepad.</summary>
-    public Vector2 GamepadAim { get; set; }
+    public Vector2 RightStick { get; set; }
 
-    /// <summary>The arrow keys or WASD as a direction, each axis -1, 0 or 1, y up.</summary>
-    public Vector2 KeyboardAim { get; set; }
+    /// <summary>The direction keys (the arrows or WASD) as a stick, each axis -1, 0 or 1, y up.</summary>
+    public Vector2 DirectionKeys { get; set; }
 
     /// <summary>
     /// A text field is taking the keyboard: the host then leaves the keys that type (letters, Space, P)
@@ -71,7 +71,7 @@ public sealed class InputState
     {
         PrimaryDown = false;
         Held = InputButtons.None;
-        GamepadAim = Vector2.Zero;
-        KeyboardAim = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        DirectionKeys = Vector2.Zero;
     }
 }

@@ -10,7 +10,7 @@ namespace RecoilTide.Platform.Input;
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
-    /// <summary>Stick travel below this counts as centred, so a worn stick does not aim by itself.</summary>
+    /// <summary>Stick travel below this counts as centred, so a worn stick does not drift.</summary>
     public const float GamepadDeadZone = 0.2f;
 
     /// <summary>A held arrow starts repeating after this long, then repeats at <see cref="RepeatInterval"/>.</summary>
@@ -49,14 +49,14 @@ public sealed class InputSystem : EngineSystem
     public int ScreenHeight => Engine.Screen.Height;
 
     /// <summary>The right stick, zero inside the dead zone, at most length 1.</summary>
-    public Vector2 GamepadAim { get; private set; }
+    public Vector2 RightStick { get; private set; }
 
     /// <summary>Arrows or WASD, at most length 1.</summary>
-    public Vector2 KeyboardAim { get; private set; }
+    public Vector2 DirectionKeys { get; private set; }
 
-    /// <summary>The gamepad's aim if it has one, else the keyboard's, else zero: an aim that code can
-    /// read besides the touches and an on-screen joystick.</summary>
-    public Vector2 ExtraAim => GamepadAim != Vector2.Zero ? GamepadAim : KeyboardAim;
+    /// <summary>The right stick when it is off centre, else the direction keys, else zero: one direction
+    /// that a scene can read besides the touches and an on-screen joystick (as an aim, say).</summary>
+    public Vector2 StickOrKeys => RightStick != Vector2.Zero ? RightStick : DirectionKeys;
 
     public InputButtons Held => held;
 
@@ -91,8 +91,8 @@ public sealed class InputSystem : EngineSystem
         pointer = State.PointerPosition;
         PointerInView = State.PointerInView;
         touching = State.PrimaryDown;
-        GamepadAim = DeadZoned(State.GamepadAim);
-        KeyboardAim = Mathf.ClampMagnitude(State.KeyboardAim, 1f);
+        RightStick = DeadZoned(State.RightStick);
+        DirectionKeys = Mathf.ClampMagnitude(State.DirectionKeys, 1f);
         ReadOnlySpan<char> fresh = State.Typed;
         fresh.CopyTo(typed);
         typedCount = fresh.Length;

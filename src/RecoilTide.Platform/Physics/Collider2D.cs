@@ -30,8 +30,8 @@ public abstract class Collider2D : Component, IListMember
     internal Fixture? Fixture;
     internal Body? OwnBody;
     internal Rigidbody2D? Rigidbody;
-    // room for everything one collider touches at once in a full round (a brute in the thick of the swarm meets about 20)
-    internal readonly List<Collider2D> Touching = new(32);
+    // everything this collider touches; it gets the world's room for that when it wakes (see PhysicsWorld.Reserve)
+    internal readonly List<Collider2D> Touching = new();
     internal int Id;
     internal int ListIndex = -1;
 
@@ -154,6 +154,7 @@ public abstract class Collider2D : Component, IListMember
     {
         World = Engine.GetSystem<PhysicsWorld>();
         Id = World.NextColliderId();
+        Touching.EnsureCapacity(World.TouchingRoom);
         movedHandler = OnTransformMoved;
         layerHandler = OnLayerChanged;
         rescaledHandler = OnRescaled;
@@ -428,9 +429,9 @@ public abstract class Collider2D : Component, IListMember
 
     /// <summary>
     /// How far a shape riding on a body may seem to have moved on it before it is rebuilt. Its place on
-    /// the body is worked out from world positions, which far out at sea keep only a few units in
-    /// their last place: hundreds of units from the origin that rounding alone passes 1e-5, and every
-    /// enemy's triggers would be rebuilt (a new shape and fixture) at each step for no real move.
+    /// the body is worked out from world positions, which far from the origin keep only a few units in
+    /// their last place: hundreds of units out, rounding alone passes 1e-5, and every moving body's
+    /// triggers would be rebuilt (a new shape and fixture) at each step for no real move.
     /// </summary>
     internal static float PoseSlackSquared(Vector3 bodyPosition)
     {

@@ -27,26 +27,10 @@ public sealed class PhysicsWorld : EngineSystem
     // (the library doubles the stretch): a projectile is re-filed every eighth step or so
     private const float PredictedMoves = 4f;
 
-    // contacts the library holds in its pool from the start, see FillContactPool; the hard-cap round
-    // keeps about 1,000 boxes overlapping at most with every layer meeting every other
-    private const int PooledContacts = 1024;
-
-    // colliders and rigid bodies a full round holds, pools and guns' shots included (about 500 and 100):
-    // the registries and the queues start with room for them all, and grow (when a collider or body
-    // wakes, see NextColliderId) only in a bigger scene
-    private const int RoundColliders = 1024;
-    private const int RoundBodies = 256;
-
-    // shapes that the broad phase can take as moved in one step (every shape switched on, re-filtered or
-    // moved between two steps), and the overlapping pairs it can report for them; see SizeBroadPhaseBuffers
-    private const int BufferedMoves = 1024;
-    private const int BufferedPairs = 4096;
-
-    // what the solver's island holds at the most: every body in the world, every contact, and the
-    // solid contacts of one island (a crowd pressing on the craft); see SizeSolverBuffers
-    private const int SolverBodies = 1024;
-    private const int SolverContacts = 4096;
-    private const int SolverConstraints = 256;
+    // what the world holds from the start unless the scene reserves more (see Reserve): the registries
+    // and queues grow when a collider or body wakes (see NextColliderId), the contact pool and the broad
+    // phase's buffers in a step
+    private static readonly PhysicsCapacities Room = PhysicsCapacities.Default;
 
     // Contacts with a newly enabled body or a changed filter are otherwise found one step late. The
     // library keeps the call to itself; without it (another version) contacts just come a step later.
@@ -54,11 +38,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     private readonly World world = new(new SwitchedBroadPhase(new DynamicTreeBroadPhase())) { Gravity = AVector2.Zero };
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
-    private readonly MemberList<Rigidbody2D> bodies = new(RoundBodies);
-    private readonly MemberList<Collider2D> colliders = new(RoundColliders);
-    private readonly List<Rigidbody2D> bodySyncs = new(RoundBodies);
-    private readonly List<Collider2D> poseSyncs = new(RoundColliders);
-    private readonly List<Collider2D> scaleChecks = new(RoundColliders);
+    private readonly MemberList<Rigidbody2D> bodies = new(Room.Bodies);
+    private readonly MemberList<Collider2D> colliders = new(Room.Colliders);
+    private readonly List<Rigidbody2D> bodySyncs = new(Room.Bodies);
+    private readonly List<Collider2D> poseSyncs = new(Room.Colliders);
+    private readonly List<Collider2D> scaleChecks = new(Room.Colliders);
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
     private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
     private readonly List<ContactEvent> events = new(256);
@@ -67,6 +51,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly QueryReportFixtureDelegate queryCallback;
     private readonly BroadphaseDelegate addPair;
     private readonly IBroadPhase broadPhase;
+    private (int Bodies, int Contacts, int Constraints) solverRoom;
     private int colliderIds;
     private int liveColliders;
     private int liveBodies;
@@ -82,21 +67,54 @@ public sealed class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        // No pair of bodies here is ever swept: the library sweeps a pair only when one side is marked
-        // as a bullet or is a kinematic or static body that takes sweeps, and no body here is either
-        // (see Rigidbody2D.ApplyContinuousCollision). Its continuous pass would still walk every
-        // contact on every step to find that out. The setting is the library's, for every world in the process.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
-        FillContactPool();
+        FillContactPool(Room.Contacts);
         broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
-        SizeBroadPhaseBuffers(broadPhase);
-        SizeSolverBuffers(world);
+        SizeBroadPhaseBuffers(broadPhase, Room.MovedShapes, Room.MovedPairs);
+        solverRoom = (Room.Colliders, Room.StepContacts, Room.SolidContactsPerIsland);
+        SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
         addPair = world.ContactManager.OnBroadphaseCollision;
         world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
+    }
+
+    /// <summary>
+    /// Whether the library's continuous pass runs at each step, sweeping a dynamic body against the
+    /// kinematic and static ones it would otherwise pass through in one step. A scene whose bodies never
+    /// outrun their own size in a step, or whose kinematic and static colliders are all triggers (which a
+    /// sweep skips anyway), can switch it off: the pass walks every contact at every step, and allocates
+    /// for each pair it looks at. The library's switch is for the whole process; each world applies its
+    /// own before it steps.
+    /// </summary>
+    public bool ContinuousCollision { get; set; } = true;
+
+    /// <summary>Colliders one collider has room to touch at once from when it wakes.</summary>
+    internal int TouchingRoom { get; private set; } = Room.TouchingPerCollider;
+
+    /// <summary>Makes room for a scene of <paramref name="room"/>'s size, so that filling it allocates
+    /// nothing in a step; counts below what the world already holds change nothing. The contact pool is
+    /// filled only while the world holds no body.</summary>
+    public void Reserve(PhysicsCapacities room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        bodies.EnsureCapacity(room.Bodies);
+        bodySyncs.EnsureCapacity(room.Bodies);
+        colliders.EnsureCapacity(room.Colliders);
+        poseSyncs.EnsureCapacity(room.Colliders);
+        scaleChecks.EnsureCapacity(room.Colliders);
+        TouchingRoom = Math.Max(TouchingRoom, room.TouchingPerCollider);
+        if (world.BodyList.Count == 0 && room.Contacts > Room.Contacts)
+        {
+            FillContactPool(room.Contacts - Room.Contacts);
+        }
+
+        SizeBroadPhaseBuffers(broadPhase, room.MovedShapes, room.MovedPairs);
+
+        // the island's arrays are reset at every step: only room beyond what was reserved is made
+        solverRoom = (Math.Max(solverRoom.Bodies, room.Colliders), Math.Max(solverRoom.Contacts, room.StepContacts), Math.Max(solverRoom.Constraints, room.SolidContactsPerIsland));
+        SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
     }
 
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
@@ -234,6 +252,7 @@ public sealed class PhysicsWorld : EngineSystem
             PrepareBody(bodies[i], dt);
         }
 
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision;
         world.Step(dt);
 
         for (int i = 0; i < bodies.Count; i++)
@@ -629,9 +648,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// A collider woke: it gets its id, and the queues it can join before a step have room for it. Every
-    /// collider of the scene may be moved, switched on or rescaled between two steps (a splitter's
-    /// children all come on at once), so each queue holds as many as there are colliders: a round's
-    /// worth from the start, and more, if a scene ever needs it, as colliders are made rather than
+    /// collider of the scene may be moved, switched on or rescaled between two steps (a whole group
+    /// taken from a pool comes on at once), so each queue holds as many as there are colliders: the reserved
+    /// room from the start, and more, if a scene ever needs it, as colliders are made rather than
     /// when a crowd of them first comes on.
     /// </summary>
     internal int NextColliderId()
@@ -690,7 +709,7 @@ public sealed class PhysicsWorld : EngineSystem
         // The broad phase files each shape under a box a little larger than the shape, and files it
         // again once the shape leaves it. Stretching the new box ahead of the move, as the solver does
         // for the bodies it moves, lets a shape that code moves a little every frame (a projectile) stay
-        // filed for a few steps. A jump (a wrap round the arena, a respawn) gets no stretch.
+        // filed for a few steps. A jump (a teleport, a respawn) gets no stretch.
         AVector2 displacement = position - body.Position;
         if (displacement == AVector2.Zero && angle == body.Rotation)
         {
@@ -758,31 +777,36 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>
     /// The library makes a contact for every pair of overlapping broad-phase boxes, and keeps those that
     /// end in a pool for the next pair. But the pool starts empty and grows by one contact each time
-    /// more boxes overlap at once than ever before, which in play comes at any time (a beam crossing a
-    /// crowd late in a round). So the empty world fills it here: it pairs throwaway shapes and removes
+    /// more boxes overlap at once than ever before, which in play comes at any time (a long shape sweeping
+    /// across a crowd). So the world fills it while it is empty: it pairs throwaway shapes and removes
     /// them at once, and their contacts go to the pool. The shapes live in a throwaway broad phase, so
     /// the world's own is left as new, and contacts are found in the same order as without the fill.
     /// </summary>
-    private void FillContactPool()
+    private void FillContactPool(int contacts)
     {
         var switched = (SwitchedBroadPhase)world.ContactManager.BroadPhase;
+        BroadphaseDelegate current = world.ContactManager.OnBroadphaseCollision;
         switched.Current = new DynamicTreeBroadPhase();
+
+        // the wrapper (set up after the constructor's fill) reads the world's own broad phase
+        world.ContactManager.OnBroadphaseCollision = addPair ?? current;
         try
         {
-            PairThrowawayShapes();
+            PairThrowawayShapes(contacts);
         }
         finally
         {
             switched.Current = switched.Inner;
+            world.ContactManager.OnBroadphaseCollision = current;
         }
     }
 
-    private void PairThrowawayShapes()
+    private void PairThrowawayShapes(int contacts)
     {
         const int side = 8; // shapes on each of two bodies make side × side contacts
-        BroadphaseDelegate addPair = world.ContactManager.OnBroadphaseCollision; // the library's own, not yet wrapped
+        BroadphaseDelegate addPair = world.ContactManager.OnBroadphaseCollision; // the library's own, not the wrapper
         var made = new List<Body>();
-        for (int group = 0; group < PooledContacts / (side * side); group++)
+        for (int group = 0; group < contacts / (side * side); group++)
         {
             var at = new AVector2(group * 10f, 0f); // apart: each group meets only itself
             Body a = world.CreateBody(at, 0f, BodyType.Dynamic);
@@ -813,11 +837,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>
     /// The library's broad phase lists the shapes moved, switched on or re-filtered since the last
     /// step, and the pairs it finds for them, in arrays that start at 16 and double when full. Any
-    /// crowd that first comes on or turns together grows them in play, so the empty world's arrays
-    /// start at the size a full round needs. The fields are the library's own: with another version
-    /// that lacks them the arrays simply grow as before.
+    /// crowd that first comes on or turns together grows them in play, so they start at the size the
+    /// scene needs; they never shrink. The fields are the library's own: with another version that lacks
+    /// them the arrays simply grow as before.
     /// </summary>
-    private static void SizeBroadPhaseBuffers(IBroadPhase broadPhase)
+    private static void SizeBroadPhaseBuffers(IBroadPhase broadPhase, int moves, int pairs)
     {
         Type? type = broadPhase.GetType();
         while (type is not null && type.GetField("_moveBuffer", BindingFlags.Instance | BindingFlags.NonPublic) is null)
@@ -832,18 +856,18 @@ public sealed class PhysicsWorld : EngineSystem
         FieldInfo? pairBuffer = type?.GetField("_pairBuffer", Own);
         FieldInfo? pairCapacity = type?.GetField("_pairCapacity", Own);
         FieldInfo? pairCount = type?.GetField("_pairCount", Own);
-        if (moveBuffer?.FieldType == typeof(int[]) && moveCapacity?.FieldType == typeof(int) &&
+        if (moveBuffer?.FieldType == typeof(int[]) && moveCapacity?.GetValue(broadPhase) is int movesHeld && movesHeld < moves &&
             moveCount?.GetValue(broadPhase) is 0)
         {
-            moveBuffer.SetValue(broadPhase, new int[BufferedMoves]);
-            moveCapacity.SetValue(broadPhase, BufferedMoves);
+            moveBuffer.SetValue(broadPhase, new int[moves]);
+            moveCapacity.SetValue(broadPhase, moves);
         }
 
-        if (pairBuffer?.FieldType.IsArray == true && pairCapacity?.FieldType == typeof(int) &&
+        if (pairBuffer?.FieldType.IsArray == true && pairCapacity?.GetValue(broadPhase) is int pairsHeld && pairsHeld < pairs &&
             pairCount?.GetValue(broadPhase) is 0 && pairBuffer.FieldType.GetElementType() is Type pair)
         {
-            pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, BufferedPairs));
-            pairCapacity.SetValue(broadPhase, BufferedPairs);
+            pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, pairs));
+            pairCapacity.SetValue(broadPhase, pairs);
         }
     }
 
@@ -851,41 +875,41 @@ public sealed class PhysicsWorld : EngineSystem
     /// The library's solver sizes its island's arrays by the world's whole count of bodies and contacts
     /// at each step, and its contact solver's constraints by the solid contacts of an island, each grown
     /// when a count first goes past its most so far: in play, whenever a crowd is bigger than any before.
-    /// So the empty world sizes them for a full round at once. The members are the library's own: with a
-    /// version that lacks them the arrays simply grow as before.
+    /// So the world sizes them at once for the scene it is given room for; they never shrink. The members
+    /// are the library's own: with a version that lacks them the arrays simply grow as before.
     /// </summary>
-    private static void SizeSolverBuffers(World world)
+    private static void SizeSolverBuffers(World world, int bodies, int contacts, int constraints)
     {
         const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         if (world.GetType().GetField("_stack", Any) is { } stack && stack.FieldType == typeof(Body[]) &&
-            stack.GetValue(world) is Body[] { Length: < SolverBodies })
+            stack.GetValue(world) is Body[] held && held.Length < bodies)
         {
-            stack.SetValue(world, new Body[SolverBodies]);
+            stack.SetValue(world, new Body[bodies]);
         }
 
         object? island = world.GetType().GetProperty("Island", Any)?.GetValue(world);
         if (island?.GetType().GetMethod("Reset", Any, [typeof(int), typeof(int), typeof(int), typeof(ContactManager)]) is { } reset)
         {
-            reset.Invoke(island, [SolverBodies, SolverContacts, 0, world.ContactManager]);
+            reset.Invoke(island, [bodies, contacts, 0, world.ContactManager]);
         }
 
         object? solver = island?.GetType().GetField("_contactSolver", Any)?.GetValue(island);
-        Prefill(solver, "_velocityConstraints");
-        Prefill(solver, "_positionConstraints");
+        Prefill(solver, "_velocityConstraints", constraints);
+        Prefill(solver, "_positionConstraints", constraints);
 
-        static void Prefill(object? solver, string name)
+        static void Prefill(object? solver, string name, int constraints)
         {
             if (solver?.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public) is not { } field ||
-                field.GetValue(solver) is not Array { Length: < SolverConstraints } current ||
+                field.GetValue(solver) is not Array current || current.Length >= constraints ||
                 field.FieldType.GetElementType() is not { IsClass: true } element ||
                 element.GetConstructor(Type.EmptyTypes) is null)
             {
                 return;
             }
 
-            Array grown = Array.CreateInstance(element, SolverConstraints);
+            Array grown = Array.CreateInstance(element, constraints);
             Array.Copy(current, grown, current.Length);
-            for (int i = current.Length; i < SolverConstraints; i++)
+            for (int i = current.Length; i < constraints; i++)
             {
                 grown.SetValue(Activator.CreateInstance(element), i);
             }

@@ -418,9 +418,10 @@ public sealed class Rigidbody2D : Component, IListMember
     }
 
     /// <summary>
-    /// Sweeping only ever happens between a dynamic body and a kinematic or static one. In this game
-    /// those are triggers (bullets, pickups), which a sweep skips in the end anyway, at the cost of an
-    /// allocation for each pair it looks at; the fixed step is short enough for the speeds that remain.
+    /// The library sweeps only a dynamic body, and only against kinematic and static bodies that take
+    /// sweeps; none here does, so a sweep never moves a body and costs only the world's continuous pass
+    /// (see <see cref="PhysicsWorld.ContinuousCollision"/>). A scene whose fast bodies could cross a solid
+    /// kinematic one within a step needs a shorter fixed step.
     /// </summary>
     internal static void ApplyContinuousCollision(Body body, RigidbodyType2D type) =>
         body.IgnoreCCD = type != RigidbodyType2D.Dynamic;

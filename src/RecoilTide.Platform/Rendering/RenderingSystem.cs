@@ -9,11 +9,11 @@ namespace RecoilTide.Platform.Rendering;
 /// </summary>
 public sealed class RenderingSystem : EngineSystem
 {
-    // Room for a full round (every pooled bullet out at once, each with its sprite and light, over the
-    // craft, the enemies and the sea). A registry that grew whenever more were enabled at once than ever
-    // before would allocate at any moment of play: the first nightfall, say, switching on one light more.
-    private const int SpriteRoom = 512;
-    private const int EffectRoom = 256;
+    // Room from the start unless the scene reserves more (see Reserve). A registry that grew whenever
+    // more were enabled at once than ever before would allocate at any moment of play: the first time
+    // one light more is switched on, say.
+    private const int SpriteRoom = 64;
+    private const int EffectRoom = 32;
 
     private readonly List<SpriteRenderer> sprites = new(SpriteRoom);
     private readonly List<Light2D> lights = new(EffectRoom);
@@ -27,6 +27,18 @@ public sealed class RenderingSystem : EngineSystem
     private static readonly Comparison<SpriteRenderer> SpriteOrder = CompareSprites;
     private static readonly Comparison<ParticleSystem> ParticleOrder = CompareParticleSystems;
     private int nextSequence;
+
+    /// <summary>Makes room for <paramref name="sprites"/> sprites, and for <paramref name="effects"/> lights,
+    /// particle systems and animators each, enabled at once, so that enabling them allocates nothing.</summary>
+    public void Reserve(int sprites, int effects)
+    {
+        this.sprites.EnsureCapacity(sprites);
+        drawOrder.EnsureCapacity(sprites);
+        lights.EnsureCapacity(effects);
+        particleSystems.EnsureCapacity(effects);
+        particleDrawOrder.EnsureCapacity(effects);
+        animators.EnsureCapacity(effects);
+    }
 
     /// <summary>Runs after the other systems' late hooks, so that it sees their results.</summary>
     public override int Order => SystemOrder.Rendering;

@@ -18,7 +18,7 @@ public sealed class SpriteRenderer : Component, IColourTarget
 
     public bool FlipY { get; set; }
 
-    /// <summary>Drawn after the light map, so it shines in the dark (shots, sparks).</summary>
+    /// <summary>Drawn after the light map, so it shines in the dark (sparks, glowing things).</summary>
     public bool Emissive { get; set; }
 
     /// <summary>World units per repeat of the picture. 0 stretches the picture over the sprite once;

@@ -494,7 +494,7 @@ public sealed class LocalServicesScreens
     private void CloseButton(Transform card, string text)
     {
         Button close = UiFactory.CreateButton(card, "CloseButton", text, Close, theme.Secondary, new Vector2(300f, 80f));
-        close.IsPauseButton = true;
+        close.Role = ButtonRole.Cancel;
         close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 28f));
     }
 

@@ -93,7 +93,7 @@ public static class CloudStorage
 
     private static bool IsLowerOrDigit(char c) => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c);
 
-    private static ICloudStorage? OpenS3(string bucket, CloudStorageSettings settings, out string? problem)
+    private static S3ObjectStore? OpenS3(string bucket, CloudStorageSettings settings, out string? problem)
     {
         if (!IsValidBucketName(bucket))
         {

@@ -1,5 +1,5 @@
-using RecoilTide.Platform.Rendering;
 using System.Numerics;
+using RecoilTide.Platform.Rendering;
 
 namespace RecoilTide.Platform.Tweening;
 

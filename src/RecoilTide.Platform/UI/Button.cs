@@ -6,9 +6,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>The listeners wired to the button.</summary>
     public WiredEvent OnClick { get; } = new();
 
-    /// <summary>Escape and P (and the gamepad's Start) press this button while it can be reached:
-    /// the pause and resume buttons set it.</summary>
-    public bool IsPauseButton { get; set; }
+    /// <summary>What the button does for the screen it is on: a <see cref="ButtonRole.Cancel"/> button is
+    /// pressed by the cancel input (see <see cref="Input.InputButtons.Cancel"/>) while it can be reached.</summary>
+    public ButtonRole Role { get; set; }
 
     public void OnPointerClick(PointerEventData eventData) => Press();
 

@@ -8,7 +8,8 @@ namespace RecoilTide.Platform.UI;
 /// the start of each frame, right after the input is latched: pointer down, up, click and drag go to
 /// the top-most graphic that takes the pointer, on active canvases only, and from it to the handlers
 /// on its object or its parents. Tab, the arrows and the D-pad move a focus between the controls that
-/// can be reached; Enter and the gamepad's A use the focused one; Escape and P press the pause button.
+/// can be reached; Enter and the gamepad's A use the focused one; the cancel input presses the top-most reachable
+/// button whose role is Cancel.
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
@@ -385,9 +386,9 @@ public sealed class EventSystem : EngineSystem
             return;
         }
 
-        if ((pressed & InputButtons.Pause) != 0)
+        if ((pressed & InputButtons.Cancel) != 0)
         {
-            PressPauseButton();
+            PressCancelButton();
         }
 
         if ((pressed & InputButtons.Next) != 0)
@@ -430,15 +431,15 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    private void PressPauseButton()
+    private void PressCancelButton()
     {
-        // the top-most reachable one: with the pause screen up that is its resume button, not the
-        // in-game pause button under it
+        // the top-most reachable one: with a dialog up that is the dialog's, not the one of the
+        // screen under it
         Button? best = null;
         int bestCanvas = int.MinValue;
         for (int i = 0; i < selectables.Count; i++)
         {
-            if (selectables[i] is Button { IsPauseButton: true } b && IsReachable(b))
+            if (selectables[i] is Button { Role: ButtonRole.Cancel } b && IsReachable(b))
             {
                 int order = CanvasRank(b);
                 if (order >= bestCanvas)

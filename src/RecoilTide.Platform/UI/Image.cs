@@ -10,6 +10,24 @@ public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
 
+    /// <summary>The size a picture of <paramref name="size"/> is shown at inside <paramref name="largest"/>:
+    /// shrunk to fit the width and then the height, keeping its proportions; never enlarged, and a side
+    /// exactly at the limit is kept.</summary>
+    public static System.Numerics.Vector2 FitWithin(System.Numerics.Vector2 size, System.Numerics.Vector2 largest)
+    {
+        if (size.X > largest.X)
+        {
+            size *= largest.X / size.X;
+        }
+
+        if (size.Y > largest.Y)
+        {
+            size *= largest.Y / size.Y;
+        }
+
+        return size;
+    }
+
     public Sprite? Sprite { get; set; }
 
     public ImageFillMethod FillMethod { get; set; } = ImageFillMethod.None;

@@ -4,7 +4,7 @@ namespace RecoilTide.Platform.UI;
 
 /// <summary>
 /// The decimal texts of small whole numbers, each made once and kept, so a counter that changes
-/// several times a second (the score) allocates nothing once its numbers have been seen or warmed.
+/// several times a second allocates nothing once its numbers have been seen or warmed.
 /// </summary>
 public static class NumberTexts
 {

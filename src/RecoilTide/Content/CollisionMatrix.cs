@@ -1,3 +1,4 @@
+using RecoilTide.Names;
 using RecoilTide.Platform.Physics;
 
 namespace RecoilTide.Content;

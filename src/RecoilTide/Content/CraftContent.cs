@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Craft;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;

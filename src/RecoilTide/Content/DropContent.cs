@@ -2,6 +2,7 @@ using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Craft;
 using RecoilTide.Drops;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
@@ -119,10 +120,18 @@ public static class DropContent
         DroppableObject Item(string name, Sprite image, SharedVariable<float> parameter, string itemName, string description, string next) =>
             set.Add(new DroppableObject(name)
             {
-                PoolName = PoolOf(name), DropType = DropType.Powerup, Probability = new ValueRef<float>(0.3f),
-                UpgradeParameter = parameter, Image = image, PickupEvent = pickup, EventParameter = name,
-                Scale = new Vector2(1f, 1f), BoxColliderDimensions = new Vector2(0.7f, 0.7f),
-                ItemName = itemName, Description = description, NextUpgradeText = next,
+                PoolName = PoolOf(name),
+                DropType = DropType.Powerup,
+                Probability = new ValueRef<float>(0.3f),
+                UpgradeParameter = parameter,
+                Image = image,
+                PickupEvent = pickup,
+                EventParameter = name,
+                Scale = new Vector2(1f, 1f),
+                BoxColliderDimensions = new Vector2(0.7f, 0.7f),
+                ItemName = itemName,
+                Description = description,
+                NextUpgradeText = next,
             });
 
         DroppableObject lifesteal = Item(Lifesteal, GameSprites.PickupLifesteal, lifestealPercent, "Lifesteal", "Your hits heal you by {0}% of their damage for 10 s.", "{0}%");
@@ -134,11 +143,18 @@ public static class DropContent
 
         DroppableObject buff = set.Add(new DroppableObject(DamageBuffDrop)
         {
-            PoolName = PoolOf(DamageBuffDrop), DropType = DropType.Powerup, Probability = new ValueRef<float>(buffSwitch),
-            UpgradeParameter = multiplier, Image = GameSprites.PickupDamage, PickupEvent = pickup,
-            EventParameter = PlayerEffectsManager.DamageBuffName, Scale = new Vector2(1.2f, 1.2f),
-            BoxColliderDimensions = new Vector2(0.8f, 0.8f), ItemName = "Damage buff",
-            Description = "Your hits deal {0}× damage for the rest of the round.", NextUpgradeText = "{0}×",
+            PoolName = PoolOf(DamageBuffDrop),
+            DropType = DropType.Powerup,
+            Probability = new ValueRef<float>(buffSwitch),
+            UpgradeParameter = multiplier,
+            Image = GameSprites.PickupDamage,
+            PickupEvent = pickup,
+            EventParameter = PlayerEffectsManager.DamageBuffName,
+            Scale = new Vector2(1.2f, 1.2f),
+            BoxColliderDimensions = new Vector2(0.8f, 0.8f),
+            ItemName = "Damage buff",
+            Description = "Your hits deal {0}× damage for the rest of the round.",
+            NextUpgradeText = "{0}×",
         });
         set.Add(new DamageBuffLevels(DamageBuffLevels, buff, 1f, DamageLevels));
 
@@ -153,9 +169,17 @@ public static class DropContent
 
         set.Add(new BulletType
         {
-            Name = MissileItem, poolName = PoolContent.MissilePool, image = GameSprites.Missile,
-            fromColour = new Colour(1f, 0.75f, 0.35f), toColour = new Colour(1f, 0.45f, 0.2f), tweenDuration = 0.2f,
-            scale = Vector3.One, boxColliderSize = new Vector2(0.4f, 0.14f), damage = 14f, speed = 9f, lifetime = 4.5f,
+            Name = MissileItem,
+            poolName = PoolNames.Missile,
+            image = GameSprites.Missile,
+            fromColour = new Colour(1f, 0.75f, 0.35f),
+            toColour = new Colour(1f, 0.45f, 0.2f),
+            tweenDuration = 0.2f,
+            scale = Vector3.One,
+            boxColliderSize = new Vector2(0.4f, 0.14f),
+            damage = 14f,
+            speed = 9f,
+            lifetime = 4.5f,
         });
     }
 
@@ -203,7 +227,7 @@ public static class DropContent
         pools.Add(new Pool(BurstPool, new Prefab(BurstPool, BuildBurst, active: false)));
         BulletType missile = GameAssets.Get<BulletType>(assets, MissileItem);
         AudioClip boom = MissileBoom;
-        pools.Add(new Pool(PoolContent.MissilePool, new Prefab(PoolContent.MissilePool, obj => BuildMissile(obj, missile, boom), active: false)));
+        pools.Add(new Pool(PoolNames.Missile, new Prefab(PoolNames.Missile, obj => BuildMissile(obj, missile, boom), active: false)));
     }
 
     /// <summary>Fills the pools now, so no pickup or missile is built mid-fight. Every copy is out and
@@ -243,7 +267,7 @@ public static class DropContent
 
         Fill(PoolOf(DamageBuffDrop), 2, assets.Find<DroppableObject>(DamageBuffDrop));
         Fill(BurstPool, 8, null);
-        Fill(PoolContent.MissilePool, MissilesInPool, null);
+        Fill(PoolNames.Missile, MissilesInPool, null);
 
         EnemyContent.Prewarm(pooler, assets);
         foreach ((Pool pool, GameObject copy) in made)

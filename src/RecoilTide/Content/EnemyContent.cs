@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using RecoilTide.Core;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;

@@ -1,4 +1,5 @@
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 

@@ -7,7 +7,7 @@ namespace RecoilTide.Content;
 public static class GameServicesContent
 {
     /// <summary>The high-score leaderboard at the game services.</summary>
-    public const string HighScoreLeaderboard = "recoiltide_lb_high";
+    public const string HighScoreLeaderboard = Persistence.ServicesConfiguration.DefaultLeaderboardId;
 
     /// <summary>The configuration, the high-score leaderboard under <paramref name="highScoreLeaderboard"/>
     /// (the services settings' identifier; <see cref="HighScoreLeaderboard"/> unless set).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Craft;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
@@ -104,89 +105,186 @@ public static class GunContent
         // a warm bolt: the all-rounder
         BulletType bolt = set.Add(new BulletType
         {
-            Name = "BlasterBolt", poolName = BlasterPool, image = GameSprites.BulletBolt,
-            fromColour = new Colour(1f, 0.86f, 0.35f), toColour = new Colour(1f, 0.55f, 0.2f), tweenDuration = 0.18f,
-            scale = new Vector3(1.9f, 1.9f, 1f), boxColliderSize = new Vector2(0.34f, 0.12f),
-            damage = 10f, speed = 17f, lifetime = 1.5f,
+            Name = "BlasterBolt",
+            poolName = BlasterPool,
+            image = GameSprites.BulletBolt,
+            fromColour = new Colour(1f, 0.86f, 0.35f),
+            toColour = new Colour(1f, 0.55f, 0.2f),
+            tweenDuration = 0.18f,
+            scale = new Vector3(1.9f, 1.9f, 1f),
+            boxColliderSize = new Vector2(0.34f, 0.12f),
+            damage = 10f,
+            speed = 17f,
+            lifetime = 1.5f,
         });
         BulletType pellet = set.Add(new BulletType
         {
-            Name = "ScatterPellet", poolName = ScatterPool, image = GameSprites.BulletRound,
-            fromColour = new Colour(1f, 0.62f, 0.3f), toColour = new Colour(1f, 0.35f, 0.25f), tweenDuration = 0.12f,
-            scale = new Vector3(1.6f, 1.6f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
-            damage = 9f, speed = 15f, lifetime = 0.75f,
+            Name = "ScatterPellet",
+            poolName = ScatterPool,
+            image = GameSprites.BulletRound,
+            fromColour = new Colour(1f, 0.62f, 0.3f),
+            toColour = new Colour(1f, 0.35f, 0.25f),
+            tweenDuration = 0.12f,
+            scale = new Vector3(1.6f, 1.6f, 1f),
+            boxColliderSize = new Vector2(0.14f, 0.14f),
+            damage = 9f,
+            speed = 15f,
+            lifetime = 0.75f,
         });
         BulletType needle = set.Add(new BulletType
         {
-            Name = "RapidNeedle", poolName = RapidPool, image = GameSprites.BulletBolt,
-            fromColour = new Colour(0.55f, 1f, 0.6f), toColour = new Colour(0.85f, 1f, 0.4f), tweenDuration = 0.1f,
-            scale = new Vector3(1.5f, 1.4f, 1f), boxColliderSize = new Vector2(0.3f, 0.1f),
-            damage = 4.5f, speed = 23f, lifetime = 1.1f,
+            Name = "RapidNeedle",
+            poolName = RapidPool,
+            image = GameSprites.BulletBolt,
+            fromColour = new Colour(0.55f, 1f, 0.6f),
+            toColour = new Colour(0.85f, 1f, 0.4f),
+            tweenDuration = 0.1f,
+            scale = new Vector3(1.5f, 1.4f, 1f),
+            boxColliderSize = new Vector2(0.3f, 0.1f),
+            damage = 4.5f,
+            speed = 23f,
+            lifetime = 1.1f,
         });
         BulletType beam = set.Add(new BulletType
         {
-            Name = "LaserBeam", poolName = LaserPool, image = GameSprites.BulletLaser,
-            fromColour = new Colour(1f, 0.35f, 0.85f), toColour = new Colour(0.7f, 0.5f, 1f), tweenDuration = 0.08f,
-            scale = new Vector3(2f, 1.6f, 1f), boxColliderSize = new Vector2(0.9f, 0.08f),
-            damage = 34f, speed = 30f, lifetime = 1f,
+            Name = "LaserBeam",
+            poolName = LaserPool,
+            image = GameSprites.BulletLaser,
+            fromColour = new Colour(1f, 0.35f, 0.85f),
+            toColour = new Colour(0.7f, 0.5f, 1f),
+            tweenDuration = 0.08f,
+            scale = new Vector3(2f, 1.6f, 1f),
+            boxColliderSize = new Vector2(0.9f, 0.08f),
+            damage = 34f,
+            speed = 30f,
+            lifetime = 1f,
         });
         BulletType fragment = set.Add(new BulletType
         {
-            Name = "ClusterFragment", poolName = FragmentPool, image = GameSprites.BulletRound,
-            fromColour = new Colour(1f, 0.9f, 0.5f), toColour = new Colour(1f, 0.45f, 0.15f), tweenDuration = 0.1f,
-            scale = new Vector3(1.3f, 1.3f, 1f), boxColliderSize = new Vector2(0.14f, 0.14f),
-            damage = 16f, speed = 13f, lifetime = 0.45f,
+            Name = "ClusterFragment",
+            poolName = FragmentPool,
+            image = GameSprites.BulletRound,
+            fromColour = new Colour(1f, 0.9f, 0.5f),
+            toColour = new Colour(1f, 0.45f, 0.15f),
+            tweenDuration = 0.1f,
+            scale = new Vector3(1.3f, 1.3f, 1f),
+            boxColliderSize = new Vector2(0.14f, 0.14f),
+            damage = 16f,
+            speed = 13f,
+            lifetime = 0.45f,
         });
         BulletType shell = set.Add(new BulletType
         {
-            Name = "ClusterShell", poolName = ClusterPool, image = GameSprites.BulletRound,
-            fromColour = new Colour(1f, 0.5f, 0.15f), toColour = new Colour(1f, 0.85f, 0.3f), tweenDuration = 0.2f,
-            scale = new Vector3(2.4f, 2.4f, 1f), boxColliderSize = new Vector2(0.18f, 0.18f),
-            damage = 40f, speed = 11f, lifetime = 1.6f,
+            Name = "ClusterShell",
+            poolName = ClusterPool,
+            image = GameSprites.BulletRound,
+            fromColour = new Colour(1f, 0.5f, 0.15f),
+            toColour = new Colour(1f, 0.85f, 0.3f),
+            tweenDuration = 0.2f,
+            scale = new Vector3(2.4f, 2.4f, 1f),
+            boxColliderSize = new Vector2(0.18f, 0.18f),
+            damage = 40f,
+            speed = 11f,
+            lifetime = 1.6f,
         });
         BulletType ring = set.Add(new BulletType
         {
-            Name = "WaveRing", poolName = WavePool, image = GameSprites.BulletWave,
-            fromColour = new Colour(0.35f, 0.9f, 1f), toColour = new Colour(0.6f, 0.6f, 1f), tweenDuration = 0.22f,
-            scale = new Vector3(1.6f, 1.6f, 1f), boxColliderSize = new Vector2(0.18f, 0.42f),
-            damage = 10f, speed = 12f, lifetime = 1f,
+            Name = "WaveRing",
+            poolName = WavePool,
+            image = GameSprites.BulletWave,
+            fromColour = new Colour(0.35f, 0.9f, 1f),
+            toColour = new Colour(0.6f, 0.6f, 1f),
+            tweenDuration = 0.22f,
+            scale = new Vector3(1.6f, 1.6f, 1f),
+            boxColliderSize = new Vector2(0.18f, 0.42f),
+            damage = 10f,
+            speed = 12f,
+            lifetime = 1f,
         });
 
         set.Add(new GunType
         {
-            Name = Blaster, displayName = "Blaster", bulletType = bolt, image = GameSprites.GunBlaster,
-            shootRate = 5f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 1f,
-            shootSound = BlasterSound(), cameraShake = new NoiseProfile(0.045f, 26f, 0.12f), muzzleColour = bolt.fromColour,
+            Name = Blaster,
+            displayName = "Blaster",
+            bulletType = bolt,
+            image = GameSprites.GunBlaster,
+            shootRate = 5f,
+            spreadAngle = 0f,
+            bulletsPerShot = 1f,
+            basePitch = 1f,
+            shootSound = BlasterSound(),
+            cameraShake = new NoiseProfile(0.045f, 26f, 0.12f),
+            muzzleColour = bolt.fromColour,
         });
         set.Add(new GunType
         {
-            Name = Scattergun, displayName = "Scattergun", bulletType = pellet, image = GameSprites.GunScatter,
-            shootRate = 1.8f, spreadAngle = 36f, bulletsPerShot = 6f, basePitch = 1f,
-            shootSound = ScatterSound(), cameraShake = new NoiseProfile(0.12f, 20f, 0.2f), muzzleColour = pellet.fromColour,
+            Name = Scattergun,
+            displayName = "Scattergun",
+            bulletType = pellet,
+            image = GameSprites.GunScatter,
+            shootRate = 1.8f,
+            spreadAngle = 36f,
+            bulletsPerShot = 6f,
+            basePitch = 1f,
+            shootSound = ScatterSound(),
+            cameraShake = new NoiseProfile(0.12f, 20f, 0.2f),
+            muzzleColour = pellet.fromColour,
         });
         set.Add(new GunType
         {
-            Name = Rapid, displayName = "Rapid", bulletType = needle, image = GameSprites.GunRapid,
-            shootRate = 14f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 1.25f,
-            shootSound = RapidSound(), cameraShake = new NoiseProfile(0.022f, 32f, 0.08f), muzzleColour = needle.fromColour,
+            Name = Rapid,
+            displayName = "Rapid",
+            bulletType = needle,
+            image = GameSprites.GunRapid,
+            shootRate = 14f,
+            spreadAngle = 0f,
+            bulletsPerShot = 1f,
+            basePitch = 1.25f,
+            shootSound = RapidSound(),
+            cameraShake = new NoiseProfile(0.022f, 32f, 0.08f),
+            muzzleColour = needle.fromColour,
         });
         set.Add(new GunType
         {
-            Name = Laser, displayName = "Laser", bulletType = beam, image = GameSprites.GunLaser,
-            shootRate = 2.3f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 1f,
-            shootSound = LaserSound(), cameraShake = new NoiseProfile(0.1f, 18f, 0.18f), muzzleColour = beam.fromColour,
+            Name = Laser,
+            displayName = "Laser",
+            bulletType = beam,
+            image = GameSprites.GunLaser,
+            shootRate = 2.3f,
+            spreadAngle = 0f,
+            bulletsPerShot = 1f,
+            basePitch = 1f,
+            shootSound = LaserSound(),
+            cameraShake = new NoiseProfile(0.1f, 18f, 0.18f),
+            muzzleColour = beam.fromColour,
         });
         set.Add(new GunType
         {
-            Name = ClusterCannon, displayName = "Cluster cannon", bulletType = shell, image = GameSprites.GunCluster,
-            shootRate = 1.7f, spreadAngle = 0f, bulletsPerShot = 1f, basePitch = 0.9f,
-            shootSound = ClusterSound(), cameraShake = new NoiseProfile(0.14f, 16f, 0.22f), muzzleColour = shell.fromColour,
+            Name = ClusterCannon,
+            displayName = "Cluster cannon",
+            bulletType = shell,
+            image = GameSprites.GunCluster,
+            shootRate = 1.7f,
+            spreadAngle = 0f,
+            bulletsPerShot = 1f,
+            basePitch = 0.9f,
+            shootSound = ClusterSound(),
+            cameraShake = new NoiseProfile(0.14f, 16f, 0.22f),
+            muzzleColour = shell.fromColour,
         });
         set.Add(new GunType
         {
-            Name = WaveGun, displayName = "Wave gun", bulletType = ring, image = GameSprites.GunWave,
-            shootRate = 2.4f, spreadAngle = 22f, bulletsPerShot = 3f, basePitch = 1f,
-            shootSound = WaveSound(), cameraShake = new NoiseProfile(0.08f, 22f, 0.16f), muzzleColour = ring.fromColour,
+            Name = WaveGun,
+            displayName = "Wave gun",
+            bulletType = ring,
+            image = GameSprites.GunWave,
+            shootRate = 2.4f,
+            spreadAngle = 22f,
+            bulletsPerShot = 3f,
+            basePitch = 1f,
+            shootSound = WaveSound(),
+            cameraShake = new NoiseProfile(0.08f, 22f, 0.16f),
+            muzzleColour = ring.fromColour,
         });
     }
 

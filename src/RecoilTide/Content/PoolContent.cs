@@ -3,20 +3,10 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Content;
 
-/// <summary>The scene's pooler and the pool names the game itself fixes. Other pool names come from the
-/// bullet, enemy and drop types, each with its template.</summary>
+/// <summary>The scene's pooler (the pool names the game fixes are in <see cref="Names.PoolNames"/>).</summary>
 public static class PoolContent
 {
     public const string PoolerObjectName = "ObjectPooler";
-
-    /// <summary>Homing missiles the player launches.</summary>
-    public const string MissilePool = "Missile";
-
-    /// <summary>One-shot sound players.</summary>
-    public const string SfxPlayerPool = "SFXPlayer";
-
-    /// <summary>The decorative sharks.</summary>
-    public const string SharkPool = "Shark";
 
     /// <summary>Makes the pooler's scene object with the given pools, in order. The pools are in place
     /// before the pooler's creation step runs, so they are all registered when this returns.</summary>

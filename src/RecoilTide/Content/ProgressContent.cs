@@ -107,16 +107,26 @@ public static class ProgressContent
             {
                 set.Add(new IntAchievement(entry.Name)
                 {
-                    title = entry.Title, description = entry.Description, GPGSID = entry.Id, isIncrementalAchievement = entry.Incremental,
-                    reward = reward, monitoredVariable = count, threshold = new ValueRef<int>(checked((int)entry.Threshold)),
+                    title = entry.Title,
+                    description = entry.Description,
+                    GPGSID = entry.Id,
+                    isIncrementalAchievement = entry.Incremental,
+                    reward = reward,
+                    monitoredVariable = count,
+                    threshold = new ValueRef<int>(checked((int)entry.Threshold)),
                 });
             }
             else
             {
                 set.Add(new UlongAchievement(entry.Name)
                 {
-                    title = entry.Title, description = entry.Description, GPGSID = entry.Id, isIncrementalAchievement = entry.Incremental,
-                    reward = reward, monitoredVariable = GameAssets.Get<MonitoredVariableUlong>(set, entry.Watches), threshold = new ValueRef<ulong>(entry.Threshold),
+                    title = entry.Title,
+                    description = entry.Description,
+                    GPGSID = entry.Id,
+                    isIncrementalAchievement = entry.Incremental,
+                    reward = reward,
+                    monitoredVariable = GameAssets.Get<MonitoredVariableUlong>(set, entry.Watches),
+                    threshold = new ValueRef<ulong>(entry.Threshold),
                 });
             }
         }

@@ -38,25 +38,26 @@ public static class ScoreContent
         score.scoreText = screens.ScoreText;
         screens.ScoreText.RichText = false;
         TextPop pop = screens.ScoreText.GameObject.AddComponent<TextPop>();
+        pop.flashColour = GameTheme.Accent;
         pop.peakScale = 1.3f;
         pop.duration = 0.3f;
         score.bonusPop = pop;
         score.newHighScoreMark = screens.NewHighScoreMark;
 
         // every monitored variable of the game; other save-able assets join the same list
-        GameObject soObject = engine.CreateObject("SOManager", active: false);
-        SOManager so = soObject.AddComponent<SOManager>();
+        GameObject assetManagerObject = engine.CreateObject("SOManager", active: false);
+        SOManager assetManager = assetManagerObject.AddComponent<SOManager>();
         var variables = new List<MonitoredVariableBase>();
         app.Assets.OfType(variables);
-        so.scriptableObjects = new DataAsset?[variables.Count];
+        assetManager.scriptableObjects = new DataAsset?[variables.Count];
         for (int i = 0; i < variables.Count; i++)
         {
-            so.scriptableObjects[i] = variables[i];
+            assetManager.scriptableObjects[i] = variables[i];
         }
 
         registry.currencyManager = currency;
         registry.scoreManager = score;
-        registry.soManager = so;
+        registry.soManager = assetManager;
 
 
         if (!app.Report.Contributors.Contains(Report))
@@ -64,7 +65,7 @@ public static class ScoreContent
             app.Report.Contributors.Add(Report);
         }
 
-        return [currencyObject, scoreObject, soObject];
+        return [currencyObject, scoreObject, assetManagerObject];
     }
 
     /// <summary>The last ended round's score, the high score, the Gears owned and the Gears earned in all.</summary>

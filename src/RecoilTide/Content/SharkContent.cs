@@ -1,5 +1,6 @@
 using RecoilTide.Core;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 
@@ -12,12 +13,12 @@ public static class SharkContent
     /// <summary>Sharks made up front; two or three swim at once.</summary>
     public const int PoolSize = 4;
 
-    public static readonly Prefab SharkTemplate = new(PoolContent.SharkPool, BuildShark, active: false);
+    public static readonly Prefab SharkTemplate = new(PoolNames.Shark, BuildShark, active: false);
 
     public static void AddPools(ICollection<Pool> pools)
     {
         ArgumentNullException.ThrowIfNull(pools);
-        pools.Add(new Pool(PoolContent.SharkPool, SharkTemplate));
+        pools.Add(new Pool(PoolNames.Shark, SharkTemplate));
     }
 
     /// <summary>Makes the spawner under <paramref name="camera"/> and fills the pool.</summary>
@@ -25,7 +26,7 @@ public static class SharkContent
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(pooler);
-        if (pooler.pools.TryGetValue(PoolContent.SharkPool, out Pool? pool))
+        if (pooler.pools.TryGetValue(PoolNames.Shark, out Pool? pool))
         {
             var made = new List<GameObject>(PoolSize);
             for (int i = 0; i < PoolSize && pool.Get() is { } copy; i++)

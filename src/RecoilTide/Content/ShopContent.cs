@@ -64,7 +64,10 @@ public static partial class ShopContent
             GunType type = GameAssets.Get<GunType>(set, gun.Name);
             DroppableObject item = set.Find<DroppableObject>(gun.Name) ?? set.Add(new DroppableObject(gun.Name)
             {
-                DropType = DropType.Gun, Image = type.image, ItemName = type.displayName, Description = gun.Description,
+                DropType = DropType.Gun,
+                Image = type.image,
+                ItemName = type.displayName,
+                Description = gun.Description,
             });
             set.Add(new ItemUpgrader(UpgraderName(gun.Name), item, 0f, gun.Levels, isOwnedByDefault: gun.Name == GunContent.StartingGun));
         }
@@ -73,17 +76,25 @@ public static partial class ShopContent
         {
             DroppableObject item = set.Find<DroppableObject>(powerup.Name) ?? set.Add(new DroppableObject(powerup.Name)
             {
-                DropType = DropType.Powerup, Image = powerup.Image, ItemName = powerup.ItemName, EventParameter = powerup.Name,
-                PoolName = powerup.Name, Probability = powerup.Probability,
+                DropType = DropType.Powerup,
+                Image = powerup.Image,
+                ItemName = powerup.ItemName,
+                EventParameter = powerup.Name,
+                PoolName = powerup.Name,
+                Probability = powerup.Probability,
                 UpgradeParameter = set.Add(new SharedVariable<float>(powerup.Name + "Strength", powerup.Levels[0].parameterValue)),
-                Description = powerup.Description, NextUpgradeText = "{0}",
+                Description = powerup.Description,
+                NextUpgradeText = "{0}",
             });
             set.Add(new ItemUpgrader(UpgraderName(powerup.Name), item, powerup.Levels[0].parameterValue, powerup.Levels));
         }
 
         DroppableObject shield = set.Find<DroppableObject>(Shield) ?? set.Add(new DroppableObject(Shield)
         {
-            DropType = DropType.Passive, Image = GameSprites.Shield, ItemName = "Shield", UpgradeParameter = shieldHP,
+            DropType = DropType.Passive,
+            Image = GameSprites.Shield,
+            ItemName = "Shield",
+            UpgradeParameter = shieldHP,
             Description = "A bubble that takes the first {0} damage of every hit and grows back while you stay clear.",
             NextUpgradeText = "{0} shield points",
         });
@@ -95,7 +106,10 @@ public static partial class ShopContent
 
         DroppableObject missiles = set.Find<DroppableObject>(Missiles) ?? set.Add(new DroppableObject(Missiles)
         {
-            DropType = DropType.Passive, Image = GameSprites.Missile, ItemName = "Homing missiles", UpgradeParameter = missileInterval,
+            DropType = DropType.Passive,
+            Image = GameSprites.Missile,
+            ItemName = "Homing missiles",
+            UpgradeParameter = missileInterval,
             Description = "Launches a homing missile at the nearest enemy every {0} s.",
             NextUpgradeText = "one every {0} s",
         });
@@ -110,8 +124,12 @@ public static partial class ShopContent
         {
             set.Add(new DroppableObject(DamageBuffDrop)
             {
-                DropType = DropType.Powerup, Image = GameSprites.PickupDamage, ItemName = "Damage buff", EventParameter = "DamageBuff",
-                PoolName = DamageBuffDrop, UpgradeParameter = multiplier,
+                DropType = DropType.Powerup,
+                Image = GameSprites.PickupDamage,
+                ItemName = "Damage buff",
+                EventParameter = "DamageBuff",
+                PoolName = DamageBuffDrop,
+                UpgradeParameter = multiplier,
             });
         }
 

@@ -1,4 +1,5 @@
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Presentation;
@@ -18,22 +19,22 @@ public static class SoundContent
     public const int SfxPlayerPoolSize = 32;
 
     /// <summary>The template: inactive, since the taker positions it and activates it last.</summary>
-    public static readonly Prefab SfxPlayerTemplate = new(PoolContent.SfxPlayerPool, BuildSfxPlayer, active: false);
+    public static readonly Prefab SfxPlayerTemplate = new(PoolNames.SfxPlayer, BuildSfxPlayer, active: false);
 
     /// <summary>Adds the sound pools to a pooler's definitions.</summary>
     public static void AddPools(ICollection<Pool> pools)
     {
         ArgumentNullException.ThrowIfNull(pools);
-        pools.Add(new Pool(PoolContent.SfxPlayerPool, SfxPlayerTemplate));
+        pools.Add(new Pool(PoolNames.SfxPlayer, SfxPlayerTemplate));
     }
 
     /// <summary>Fills the "SFXPlayer" pool up to <paramref name="count"/> waiting players.</summary>
     public static void Prewarm(ObjectPooler pooler, int count = SfxPlayerPoolSize)
     {
         ArgumentNullException.ThrowIfNull(pooler);
-        if (!pooler.pools.TryGetValue(PoolContent.SfxPlayerPool, out Pool? pool))
+        if (!pooler.pools.TryGetValue(PoolNames.SfxPlayer, out Pool? pool))
         {
-            Log.Error("SoundContent/Prewarm", "No pool " + PoolContent.SfxPlayerPool + " to fill; add it with AddPools first");
+            Log.Error("SoundContent/Prewarm", "No pool " + PoolNames.SfxPlayer + " to fill; add it with AddPools first");
             return;
         }
 

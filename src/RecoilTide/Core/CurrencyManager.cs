@@ -1,8 +1,8 @@
 using System.Globalization;
+using RecoilTide.Craft;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.UI;
-using RecoilTide.Craft;
 
 namespace RecoilTide.Core;
 

@@ -10,7 +10,8 @@ namespace RecoilTide.Core;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const int TargetFrameRate = 300;
+    /// <summary>The game steps at the engine's own fixed pace (300 a second): its recoil and physics are tuned to it.</summary>
+    public const int TargetFrameRate = GameTime.DefaultTargetFrameRate;
 
     /// <summary>True from Play until the player's death.</summary>
     internal SharedVariable<bool> gameStarted = new("gameStarted");

@@ -15,7 +15,7 @@ public sealed class ObjectPooler : Component
     public Dictionary<string, Pool> pools = new(StringComparer.Ordinal);
 
     /// <summary>The pooler of the running scene.</summary>
-    public static ObjectPooler? instance;
+    public static ObjectPooler? instance { get; set; }
 
     protected override void Awake()
     {

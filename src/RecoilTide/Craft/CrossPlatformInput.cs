@@ -55,7 +55,7 @@ public sealed class CrossPlatformInput : Component
 
         if (aim == Vector2.Zero)
         {
-            aim = Normalised(input.ExtraAim);
+            aim = Normalised(input.StickOrKeys);
         }
 
         return aim == Vector2.Zero ? scriptedAim : aim;

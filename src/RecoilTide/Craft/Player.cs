@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
@@ -14,13 +14,13 @@ namespace RecoilTide.Craft;
 /// The player's craft. It has no engine: while the player aims it fires its gun toward the aim and
 /// every shot pushes it the other way. The hull turns toward the push, faster the faster it goes. It
 /// has hit points, an optional regenerating shield, and a death that fades it out and ends the round.
+/// Its <see cref="CraftHud"/> shows health, shield and gun, its <see cref="MuzzleFlashes"/> light the
+/// muzzle, and its <see cref="NightLight"/> follows the time of day.
 /// </summary>
 public class Player : Component, IDamageable
 {
     /// <summary>Longest a hit tints the hull.</summary>
     public const float HitFlashDuration = 0.14f;
-
-    private const int MaxPendingFlashes = 64;
 
     public GunType? gun;
 
@@ -111,20 +111,26 @@ public class Player : Component, IDamageable
     public bool startedDeath;
 
     private Rigidbody2D? rb;
-    private RectTransform? gunImageRectTransform;
     private UIManager? pauseSource;
     private readonly Action<bool> onPauseHandler;
 
-    // the muzzle flashes under way, by the time each ends; all last as long, so they end in order
-    private readonly double[] flashEnds = new double[MaxPendingFlashes];
-    private int flashHead;
-    private int flashCount;
+    private readonly MuzzleFlashes muzzleFlashes = new();
+    private readonly CraftHud hud;
+    private readonly NightLight nightLightSwitch;
     private double hitFlashEndsAt = double.NaN;
+    /// <summary>The death fade clears the craft in ten steps.</summary>
+    private const int DeathFadeSteps = 10;
+
     private readonly WaitForSeconds fadeWait = new(0.05f);
     private Vector2 lastPosition;
     private bool badRateReported;
 
-    public Player() => onPauseHandler = OnPause;
+    public Player()
+    {
+        onPauseHandler = OnPause;
+        hud = new CraftHud(this);
+        nightLightSwitch = new NightLight(this);
+    }
 
     /// <summary>Raised at the end of the death routine: the round is over.</summary>
     public event Action? onPlayerDeath;
@@ -185,7 +191,7 @@ public class Player : Component, IDamageable
             shieldRegenTimer = shieldRegenDelay;
             float absorbed = MathF.Min(curShieldHP, damage);
             curShieldHP = MathF.Max(curShieldHP - damage, 0f);
-            UpdateShieldFX();
+            hud.ShowShield();
             damage -= absorbed;
         }
 
@@ -195,11 +201,11 @@ public class Player : Component, IDamageable
         }
 
         curHP -= damage;
-        UpdateHPUI();
+        hud.ShowHealth();
         if (curHP < 0f)
         {
             curHP = 0f;
-            UpdateHPUI();
+            hud.ShowHealth();
             Die();
         }
     }
@@ -233,7 +239,7 @@ public class Player : Component, IDamageable
         }
 
         curHP = Math.Clamp(curHP + healing, 0f, maxHP);
-        UpdateHPUI();
+        hud.ShowHealth();
     }
 
     /// <summary>One shot at one shoot point: the gun's bullets fanned evenly across its spread.</summary>
@@ -265,7 +271,7 @@ public class Player : Component, IDamageable
                 item.SetActive(true);
             }
 
-            MuzzleFlash();
+            muzzleFlashes.Flash(muzzleFlashLight, Time.Time + muzzleFlashDuration);
             a += g.spreadAngle / (g.bulletsPerShot - 1f);
         }
     }
@@ -273,7 +279,7 @@ public class Player : Component, IDamageable
     /// <summary>A missile from the "Missile" pool at the launch point, still inactive: the caller activates it.</summary>
     public GameObject? LaunchMissile()
     {
-        GameObject? missile = ObjectPooler.instance?.RequestItem(PoolContent.MissilePool);
+        GameObject? missile = ObjectPooler.instance?.RequestItem(PoolNames.Missile);
         if (missile is null)
         {
             return null;
@@ -286,31 +292,13 @@ public class Player : Component, IDamageable
         return missile;
     }
 
-    /// <summary>The size a picture of <paramref name="pixels"/> is shown at: its own, shrunk to fit the
-    /// largest width and then the largest height, keeping its aspect.</summary>
-    public static Vector2 FitPicture(Vector2 pixels, float maxWidth, float maxHeight)
-    {
-        Vector2 s = pixels;
-        if (s.X > maxWidth)
-        {
-            s *= maxWidth / s.X;
-        }
-
-        if (s.Y > maxHeight)
-        {
-            s *= maxHeight / s.Y;
-        }
-
-        return s;
-    }
-
     protected override void Awake()
     {
         curHP = maxHP;
         shootMode.Value = 1;
         shootRateModifier.Value = 1f;
         nightLight?.GameObject.SetActive(false);
-        gunImageRectTransform = gunImage?.RectTransform;
+        hud.Bind();
         Gun = gun;
     }
 
@@ -324,9 +312,9 @@ public class Player : Component, IDamageable
             muzzleFlashLight.Enabled = false;
         }
 
-        UpdateHPUI();
-        UpdateShieldFX();
-        HandleGunUI();
+        hud.ShowHealth();
+        hud.ShowShield();
+        hud.ShowGun();
         rb = GetComponent<Rigidbody2D>();
         lastPosition = Transform.Position.ToVector2();
 
@@ -350,20 +338,16 @@ public class Player : Component, IDamageable
         if (startedDeath)
         {
             startedDeath = false;
-            SetOpacity(1f);
+            DeathFade.SetAlpha(spriteRenderers, 1f);
         }
 
         // like routines, the flashes under way end with the object
-        flashCount = 0;
-        if (muzzleFlashLight is not null)
-        {
-            muzzleFlashLight.Enabled = false;
-        }
+        muzzleFlashes.Clear(muzzleFlashLight);
     }
 
     protected override void Update()
     {
-        EndMuzzleFlashes();
+        muzzleFlashes.EndDue(muzzleFlashLight, Time.Time + 1e-6);
         UpdateHitFlash();
         if (gameStarted is null || !gameStarted.Value)
         {
@@ -404,7 +388,7 @@ public class Player : Component, IDamageable
         TurnHull(dt);
         shootTimer -= dt;
         RegenerateShield(dt);
-        UpdateNightLight();
+        nightLightSwitch.Update();
     }
 
     private void Fire(GunType g)
@@ -497,66 +481,11 @@ public class Player : Component, IDamageable
         else if (curShieldHP < max)
         {
             curShieldHP = MathF.Min(max, curShieldHP + (shieldRegenRate * dt));
-            UpdateShieldFX();
+            hud.ShowShield();
         }
         else
         {
             shieldRegenTimer -= dt;
-        }
-    }
-
-    private void UpdateNightLight()
-    {
-        if (nightLight is null || timeOfDay is null)
-        {
-            return;
-        }
-
-        float time = timeOfDay.Value;
-        GameObject lightObject = nightLight.GameObject;
-        if (!lightObject.ActiveSelf && lightOnThreshold < time && time < 1f - lightOnThreshold)
-        {
-            lightObject.SetActive(true);
-        }
-        else if (lightObject.ActiveSelf && (time <= lightOnThreshold || time >= 1f - lightOnThreshold))
-        {
-            lightObject.SetActive(false);
-        }
-    }
-
-    private void MuzzleFlash()
-    {
-        if (muzzleFlashLight is null)
-        {
-            return;
-        }
-
-        muzzleFlashLight.Enabled = true;
-        double ends = Time.Time + muzzleFlashDuration;
-        if (flashCount == MaxPendingFlashes)
-        {
-            // more flashes than the queue holds: the newest replaces the last, which ends no earlier
-            flashEnds[(flashHead + flashCount - 1) % MaxPendingFlashes] = ends;
-            return;
-        }
-
-        flashEnds[(flashHead + flashCount) % MaxPendingFlashes] = ends;
-        flashCount++;
-    }
-
-    // Each flash ends on its own deadline and switches the light off, so the first to end puts out
-    // all of them, as overlapping timed routines would; a deadline allocates nothing per shot.
-    private void EndMuzzleFlashes()
-    {
-        double now = Time.Time + 1e-6;
-        while (flashCount > 0 && flashEnds[flashHead] <= now)
-        {
-            flashHead = (flashHead + 1) % MaxPendingFlashes;
-            flashCount--;
-            if (muzzleFlashLight is not null)
-            {
-                muzzleFlashLight.Enabled = false;
-            }
         }
     }
 
@@ -584,14 +513,14 @@ public class Player : Component, IDamageable
 
     private IEnumerator ActualDie()
     {
-        float duration = deathFX is not null ? deathFX.Duration : 1f;
-        fadeWait.Seconds = duration / 20f;
+        float duration = DeathFade.Duration(deathFX);
+        fadeWait.Seconds = DeathFade.Hold(duration, DeathFadeSteps);
         float f = 1f;
         while (true)
         {
-            SetOpacity(f);
+            DeathFade.SetAlpha(spriteRenderers, f);
             yield return fadeWait;
-            f -= duration / 10f;
+            f -= DeathFade.Step(duration, DeathFadeSteps);
             if (f < 0f)
             {
                 RaiseDeath();
@@ -637,8 +566,8 @@ public class Player : Component, IDamageable
         lastPosition = Vector2.Zero;
         curHP = maxHP;
         curShieldHP = ShieldOwned ? maxShieldHP.Value : 0f;
-        UpdateHPUI();
-        UpdateShieldFX();
+        hud.ShowHealth();
+        hud.ShowShield();
         shootTimer = 0f;
         shieldRegenTimer = 0f;
         hitFlashEndsAt = double.NaN;
@@ -650,26 +579,11 @@ public class Player : Component, IDamageable
         startedDeath = false;
     }
 
-    private void SetOpacity(float f)
-    {
-        for (int i = 0; i < spriteRenderers.Length; i++)
-        {
-            SpriteRenderer sprite = spriteRenderers[i];
-            Colour c = sprite.Colour;
-            sprite.Colour = new Colour(c.R, c.G, c.B, f);
-        }
-    }
-
     private void OnPause(bool isPaused)
     {
         if (isPaused)
         {
-            cachedVelocity = (rb?.Velocity ?? Vector2.Zero).ToVector3();
-            if (rb is not null)
-            {
-                rb.Velocity = Vector2.Zero;
-            }
-
+            PauseHold.Freeze(rb, ref cachedVelocity, stopSpin: false);
             for (int i = 0; i < foamParticles.Length; i++)
             {
                 foamParticles[i].Pause();
@@ -677,11 +591,7 @@ public class Player : Component, IDamageable
         }
         else
         {
-            if (rb is not null)
-            {
-                rb.Velocity = cachedVelocity.ToVector2();
-            }
-
+            PauseHold.Release(rb, cachedVelocity);
             for (int i = 0; i < foamParticles.Length; i++)
             {
                 foamParticles[i].Play();
@@ -689,49 +599,4 @@ public class Player : Component, IDamageable
         }
     }
 
-    private void UpdateHPUI()
-    {
-        if (hpFillImage is not null)
-        {
-            hpFillImage.FillAmount = maxHP > 0f ? curHP / maxHP : 0f;
-        }
-    }
-
-    private void UpdateShieldFX()
-    {
-        float max = maxShieldHP.Value;
-        float fraction = max > 0f ? curShieldHP / max : 0f;
-        if (shieldSlider is not null)
-        {
-            shieldSlider.FillAmount = fraction;
-        }
-
-        if (shieldBubble is not null)
-        {
-            bool show = fraction > 0f;
-            if (shieldBubble.Enabled != show)
-            {
-                shieldBubble.Enabled = show;
-            }
-
-            Colour c = shieldBubble.Colour;
-            shieldBubble.Colour = new Colour(c.R, c.G, c.B, 0.35f + (0.65f * fraction));
-        }
-    }
-
-    private void HandleGunUI()
-    {
-        if (gunImage is null)
-        {
-            return;
-        }
-
-        Sprite? picture = gun?.image;
-        gunImage.Sprite = picture;
-        gunImage.Enabled = picture is not null;
-        if (picture is not null && gunImageRectTransform is not null)
-        {
-            gunImageRectTransform.SizeDelta = FitPicture(new Vector2(picture.PixelWidth, picture.PixelHeight), maxGunImageWidth, maxGunImageHeight);
-        }
-    }
 }

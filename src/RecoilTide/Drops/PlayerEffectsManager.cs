@@ -13,7 +13,6 @@ namespace RecoilTide.Drops;
 /// available every <see cref="damageBuffInterval"/> seconds and raises the round's damage level when taken.
 /// It also keeps the pickups that are out, so that the player's death clears them.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public class PlayerEffectsManager : Component
 {
     public const string DamageBuffName = "DamageBuff";
@@ -24,7 +23,10 @@ public class PlayerEffectsManager : Component
     /// <summary>Every effect of the game.</summary>
     public Effect[] effects = [];
 
-    public float ticRate = 0.25f;
+    /// <summary>Seconds between burn ticks unless the scene sets its own.</summary>
+    public const float DefaultTicRate = 0.25f;
+
+    public float ticRate = DefaultTicRate;
 
     /// <summary>The item whose ownership enables missiles.</summary>
     public IOwnable? missilePurchaser;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
@@ -12,7 +12,6 @@ namespace RecoilTide.Enemies;
 /// killed: everything damageable within the explosion's radius takes the explosion's damage once,
 /// the craft and other enemies alike, so bombers can set each other off in one frame.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class BomberEnemy : EnemyBase
 {
     /// <summary>Room for the colliders one explosion can reach.</summary>

@@ -1,7 +1,6 @@
 namespace RecoilTide.Enemies;
 
 /// <summary>An enemy that explodes when the craft touches it or when it dies.</summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public sealed class BomberEnemyType : EnemyTypeBase
 {
     /// <summary>Radius of the explosion's damage query.</summary>

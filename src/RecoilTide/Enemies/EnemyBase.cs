@@ -1,11 +1,11 @@
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Drops;
-using Timer = RecoilTide.Drops.Timer;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Platform.Rendering;
+using Timer = RecoilTide.Drops.Timer;
 
 namespace RecoilTide.Enemies;
 
@@ -15,8 +15,8 @@ namespace RecoilTide.Enemies;
 /// player, is drawn in towards the approach radius (pushed out inside it), keeps clear of the bodies
 /// inside its look trigger and keeps to its top speed. It takes damage, flashes, can be slowed and set
 /// burning, and at death splits (if its type does), reports, scores, fades and goes back to its pool.
+/// Its <see cref="EnemyLooks"/> shows hits and status effects and its <see cref="EnemyDeathFade"/> fades it out.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, IListMember
 {
     /// <summary>Key of the slowing status effect.</summary>
@@ -27,9 +27,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     /// <summary>The animator parameter that follows the enemy's speed.</summary>
     public const string SpeedMultiplierParameter = "SpeedMultiplier";
-
-    /// <summary>Tick interval of burning when no player effects manager says otherwise.</summary>
-    public const float DefaultTicRate = 0.25f;
 
     // the scene's wiring of each enemy object
     internal Colour damageFlashColour = new(1f, 1f, 1f);
@@ -66,11 +63,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     private List<string> activeEffects = null!;
     private List<DroppableObject> applicableDrops = null!;
     private int burnTics;
-    private Colour[] baseColours = [];
-    private float damageFlashTimer;
-
-    private bool statusMarked;
-
     // The status-effect timers are made once per object and kept, so that a life allocates nothing; a
     // timer counts as created in this life from the first use of its key until the life ends.
     private Timer slowTimer = null!;
@@ -78,11 +70,8 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     private bool burnTimerInLife;
     private float boundBurnTicDamage;
 
-    // the fade after death, stepped by frames; it runs through pauses, as a timed routine would
-    private bool fading;
-    private float fadeAlpha;
-    private float fadeWait;
-    private float fadeDuration;
+    private readonly EnemyLooks looks;
+    private readonly EnemyDeathFade deathFade;
 
     /// <summary>Where the spawner keeps this enemy among those that hear pause and the player's death; −1 when not listed.</summary>
     internal int listenerIndex = -1;
@@ -129,6 +118,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     private static bool Paused => Registry?.UiManager is { isPaused: true };
 
+    protected EnemyBase()
+    {
+        looks = new EnemyLooks(this);
+        deathFade = new EnemyDeathFade(this);
+    }
+
     protected override void Awake()
     {
         playerDead = false;
@@ -167,7 +162,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     {
         playerDead = false;
         isDying = false;
-        fading = false;
+        deathFade.Stop();
         if (myCollider is not null)
         {
             myCollider.Enabled = true;
@@ -214,15 +209,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             deathFX.StartColour = data.lightColour.WithAlpha(1f);
         }
 
-        if (baseColours.Length != colourableSpriteRenderers.Length)
-        {
-            baseColours = new Colour[colourableSpriteRenderers.Length];
-        }
-
-        for (int i = 0; i < colourableSpriteRenderers.Length; i++)
-        {
-            baseColours[i] = colourableSpriteRenderers[i].Colour;
-        }
+        looks.TakeBaseColours();
 
         // the equipment changes only between rounds; the list is refilled in place, so a life allocates nothing
         applicableDrops.Clear();
@@ -241,9 +228,13 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     protected override void Update()
     {
-        if (fading)
+        if (deathFade.Running)
         {
-            StepFade();
+            if (deathFade.Step(Time.DeltaTime))
+            {
+                SimpleDie();
+            }
+
             return;
         }
 
@@ -328,9 +319,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             anim.SetFloat(SpeedMultiplierParameter, ratio);
         }
 
-        StepDamageFlash();
+        looks.StepFlash(Time.DeltaTime);
         StepStatusEffects();
-        StepStatusLooks();
+        looks.StepMarks(slowTimer.isActive && activeEffects.Contains(SlowKey), burnTimer.isActive && activeEffects.Contains(BurnKey), (float)Time.Time);
     }
 
     /// <summary>Turns the enemy's up axis along <paramref name="toPlayer"/> and returns that axis.</summary>
@@ -406,15 +397,12 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
         if (isPaused)
         {
-            Vector2 v = rb.Velocity;
-            cachedVelocity = new Vector3(v.X, v.Y, 0f);
-            rb.Velocity = Vector2.Zero;
-            rb.AngularVelocity = 0f;
+            PauseHold.Freeze(rb, ref cachedVelocity, stopSpin: true);
             SetAnimSpeed(0f);
         }
         else
         {
-            rb.Velocity = new Vector2(cachedVelocity.X, cachedVelocity.Y);
+            PauseHold.Release(rb, cachedVelocity);
             SetAnimSpeed(actualSpeed > 0f ? cachedVelocity.Length() / actualSpeed : 0f);
         }
     }
@@ -433,7 +421,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     public virtual void SimpleDie()
     {
         ClearEffects();
-        fading = false;
+        deathFade.Stop();
         Unsubscribe();
         EnemySpawner? spawner = Registry?.EnemySpawner;
         spawner?.ReturnEnemy(GameObject);
@@ -459,7 +447,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             return;
         }
 
-        damageFlashTimer = damageFlashDuration;
+        looks.Flash();
         curHP -= damage;
         if (curHP <= 0f)
         {
@@ -545,7 +533,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         }
 
         HandleDrops();
-        FadeAndDie();
+        deathFade.Begin();
     }
 
     private void SpawnChildren(EnemyTypeBase data)
@@ -568,11 +556,8 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
             }
 
             child.enemyData = childType;
-            float u = Random.Value;
-            float v = Random.Value;
-            var offset = new Vector3(u - 0.5f, v - 0.5f, 0f);
-            float length = offset.Length();
-            offset = length > 0.00001f ? offset / length * data.childSpawnRadius : Vector3.Zero;
+            // an even angle: a direction drawn from a square would favour its corners
+            Vector3 offset = (Random.OnUnitCircle() * data.childSpawnRadius).ToVector3();
             child.Transform.SetPositionAndRotation(own + offset, Quaternion.Identity);
             child.GameObject.SetActive(true);
         }
@@ -638,68 +623,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     /// <summary>The items this enemy may drop: the round's equipped drops, then the damage buff's.</summary>
     internal IReadOnlyList<DroppableObject> ApplicableDrops => applicableDrops;
 
-    /// <summary>Plays the death effect, switches the body off and fades the sprites out in steps of a
-    /// fifth of the effect's length, each held a tenth of it, then hands the enemy back.</summary>
-    private void FadeAndDie()
-    {
-        deathFX?.Play();
-        if (myCollider is not null)
-        {
-            myCollider.Enabled = false;
-        }
-
-        fadeDuration = deathFX is { Duration: > 0f } fx ? fx.Duration : 1f;
-        fadeAlpha = 1f;
-        SetSpriteAlpha(fadeAlpha);
-        fadeWait = fadeDuration / 10f;
-        fading = true;
-    }
-
-    private void StepFade()
-    {
-        fadeWait -= Time.DeltaTime;
-        if (fadeWait > 0f)
-        {
-            return;
-        }
-
-        fadeAlpha -= fadeDuration / 5f;
-        if (fadeAlpha < 0f)
-        {
-            fading = false;
-            SimpleDie();
-            return;
-        }
-
-        SetSpriteAlpha(fadeAlpha);
-        fadeWait += fadeDuration / 10f;
-    }
-
-    private void SetSpriteAlpha(float alpha)
-    {
-        for (int i = 0; i < colourableSpriteRenderers.Length; i++)
-        {
-            SpriteRenderer sprite = colourableSpriteRenderers[i];
-            sprite.Colour = sprite.Colour.WithAlpha(alpha);
-        }
-    }
-
-    private void StepDamageFlash()
-    {
-        if (!(damageFlashTimer > 0f))
-        {
-            return;
-        }
-
-        float t = damageFlashDuration > 0f ? Math.Clamp(damageFlashTimer / damageFlashDuration, 0f, 1f) : 0f;
-        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
-        {
-            colourableSpriteRenderers[i].Colour = Colour.Lerp(baseColours[i], damageFlashColour, t);
-        }
-
-        damageFlashTimer -= Time.DeltaTime;
-    }
-
     private void StepStatusEffects()
     {
         for (int i = 0; i < activeEffects.Count;)
@@ -714,65 +637,6 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
             i++;
         }
-    }
-
-    /// <summary>A slowed enemy wears a frost mark and a burning one an ember mark, upright over it (both
-    /// side by side when both run); the body and the glow keep the kind's own colours, so the kinds stay
-    /// apart at night. The marks go when the effects are over.</summary>
-    private void StepStatusLooks()
-    {
-        bool slowed = slowTimer.isActive && activeEffects.Contains(SlowKey);
-        bool burning = burnTimer.isActive && activeEffects.Contains(BurnKey);
-        if (!slowed && !burning)
-        {
-            if (statusMarked)
-            {
-                statusMarked = false;
-                RestoreStatusLooks();
-            }
-
-            return;
-        }
-
-        statusMarked = true;
-        float t = (float)Time.Time;
-        Vector3 own = Transform.Position;
-        float size = MathF.Max(0.5f, Transform.LocalScale.X);
-        Vector3 above = own + new Vector3(0f, 0.75f * size + 0.2f, 0f);
-        float apart = slowed && burning ? 0.34f : 0f;
-        ShowMark(frostMark, slowed, above - new Vector3(apart, 0f, 0f), 0.56f + 0.03f * MathF.Sin(t * 3f), 0.95f);
-
-        // two unrelated waves make the ember flicker like flame rather than blink
-        float flicker = 0.5f + 0.3f * MathF.Sin(t * 31f + listenerIndex) + 0.2f * MathF.Sin(t * 17.3f);
-        ShowMark(emberMark, burning, above + new Vector3(apart, 0.03f * flicker, 0f), 0.52f + 0.07f * flicker, 0.75f + 0.25f * flicker);
-    }
-
-    private static void ShowMark(SpriteRenderer? mark, bool on, Vector3 at, float scale, float alpha)
-    {
-        if (mark is null)
-        {
-            return;
-        }
-
-        if (mark.Enabled != on)
-        {
-            mark.Enabled = on;
-        }
-
-        if (!on)
-        {
-            return;
-        }
-
-        mark.Transform.SetPositionAndRotation(at, Quaternion.Identity);
-        mark.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        mark.Colour = mark.Colour.WithAlpha(alpha);
-    }
-
-    private void RestoreStatusLooks()
-    {
-        ShowMark(frostMark, false, default, 0f, 0f);
-        ShowMark(emberMark, false, default, 0f, 0f);
     }
 
     private Timer TimerOf(string key) => key == SlowKey ? slowTimer : burnTimer;
@@ -790,7 +654,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         burnTics--;
         if (curHP > 0f)
         {
-            damageFlashTimer = damageFlashDuration;
+            looks.Flash();
             curHP -= boundBurnTicDamage;
             if (curHP <= 0f)
             {
@@ -807,12 +671,7 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     private void ClearEffects()
     {
-        damageFlashTimer = 0f;
-        for (int i = 0; i < colourableSpriteRenderers.Length && i < baseColours.Length; i++)
-        {
-            colourableSpriteRenderers[i].Colour = baseColours[i];
-        }
-
+        looks.Clear();
         for (int i = 0; i < activeEffects.Count; i++)
         {
             TimerOf(activeEffects[i]).EndTimerNoCall();
@@ -821,17 +680,13 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
         burnTics = 0;
         activeEffects.Clear();
         burnTimerInLife = false;
-        if (statusMarked)
-        {
-            statusMarked = false;
-            RestoreStatusLooks();
-        }
     }
 
     private static float TicRate()
     {
-        float rate = Registry?.PlayerFxManager?.TicRate ?? DefaultTicRate;
-        return rate > 0f ? rate : DefaultTicRate;
+        // burning keeps its default pace when no effects manager says otherwise
+        float rate = Registry?.PlayerFxManager?.TicRate ?? PlayerEffectsManager.DefaultTicRate;
+        return rate > 0f ? rate : PlayerEffectsManager.DefaultTicRate;
     }
 
     private void SetAnimSpeed(float value)

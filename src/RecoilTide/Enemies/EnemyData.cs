@@ -1,7 +1,6 @@
 namespace RecoilTide.Enemies;
 
 /// <summary>One row of the spawn table: a type, the round time it joins from, and its weight.</summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public sealed class EnemyData
 {
     /// <summary>Label of the row; no behaviour reads it.</summary>

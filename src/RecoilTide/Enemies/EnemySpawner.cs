@@ -12,7 +12,6 @@ namespace RecoilTide.Enemies;
 /// hard cap only after it has stayed at the maximum for a while. Keeps the set of enemies out of their
 /// pools, which splitting enemies, missiles and the bot use.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class EnemySpawner : Component
 {
     public int maxEnemies = 15;
@@ -40,7 +39,6 @@ public sealed class EnemySpawner : Component
     private float timeAtMaxTimer;
     private float spawnTimer;
     private float currentSpawnInterval;
-    private const float epsilon = 0.0001f;
     private HashSet<GameObject> activeEnemies = new();
     private readonly List<EnemyData> activatedEnemies = new(8);
 
@@ -245,9 +243,8 @@ public sealed class EnemySpawner : Component
         Transform? parent = Transform.Parent;
         Vector3 centre3 = parent is not null ? parent.Position : Transform.Position;
         var centre = new Vector2(centre3.X, centre3.Y);
-        float a = Random.Value;
-        float b = Random.Value;
-        Vector2 direction = Vector2.Normalize(new Vector2(a - 0.5f + epsilon, b - 0.5f + epsilon));
+        // an even angle: a direction drawn from a square would favour its corners
+        Vector2 direction = Random.OnUnitCircle();
         Vector2 position = centre + direction * spawnRadius + PlayerVelocity() * playerVelocityOffsetFactor;
         enemy.Transform.SetPositionAndRotation(new Vector3(position.X, position.Y, 0f), Quaternion.Identity);
         enemy.GameObject.SetActive(true);

@@ -8,7 +8,6 @@ namespace RecoilTide.Enemies;
 /// What kind of enemy an enemy object is this life: its pool, size, speeds and forces, hit points,
 /// score, glow and death. Assigned by whoever takes the enemy from its pool, before activating it.
 /// </summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public abstract class EnemyTypeBase : DataAsset
 {
     /// <summary>Name of the object pool that holds enemies of this type.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Drops;
-using Timer = RecoilTide.Drops.Timer;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
+using Timer = RecoilTide.Drops.Timer;
 
 namespace RecoilTide.Enemies;
 
@@ -13,7 +13,6 @@ namespace RecoilTide.Enemies;
 /// the edge of the hovering zone, and bites once when its attack trigger touches the craft. The bite
 /// is re-armed, and the next pounce allowed, when the attack timer ends.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class MeleeEnemy : EnemyBase
 {
     /// <summary>The bite area.</summary>

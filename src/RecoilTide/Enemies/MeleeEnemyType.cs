@@ -3,7 +3,6 @@ using RecoilTide.Platform.Audio;
 namespace RecoilTide.Enemies;
 
 /// <summary>An enemy that closes in, pounces and bites.</summary>
-#pragma warning disable IDE1006 // field names are shared with the rest of the game
 public sealed class MeleeEnemyType : EnemyTypeBase
 {
     /// <summary>Damage of one bite.</summary>

@@ -1,5 +1,5 @@
-using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 
@@ -9,7 +9,6 @@ namespace RecoilTide.Enemies;
 /// A harmless shadow under the water: it fades in, swims straight ahead for a few seconds, fades out
 /// and goes back to its pool. It meets nothing and runs whatever the game is doing, pauses included.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class Shark : Component
 {
     internal float speed;
@@ -68,7 +67,7 @@ public sealed class Shark : Component
         {
             if (ObjectPooler.instance is { } pooler)
             {
-                pooler.ReturnItem(PoolContent.SharkPool, GameObject);
+                pooler.ReturnItem(PoolNames.Shark, GameObject);
             }
             else
             {

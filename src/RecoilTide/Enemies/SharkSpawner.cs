@@ -1,6 +1,6 @@
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Rendering;
 
@@ -10,7 +10,6 @@ namespace RecoilTide.Enemies;
 /// Under the camera: puts a shark somewhere in the view every few seconds, headed roughly for the view's
 /// centre, in menus, rounds and pauses alike.
 /// </summary>
-#pragma warning disable IDE1006 // member names are shared with the rest of the game
 public sealed class SharkSpawner : Component
 {
     /// <summary>Seconds before the first shark.</summary>
@@ -34,7 +33,7 @@ public sealed class SharkSpawner : Component
     /// <summary>One shark at a random place in the view, turned towards the camera with some variance.</summary>
     public void SpawnShark()
     {
-        GameObject? shark = ObjectPooler.instance?.RequestItem(PoolContent.SharkPool);
+        GameObject? shark = ObjectPooler.instance?.RequestItem(PoolNames.Shark);
         if (shark is null || cam is null)
         {
             return;

@@ -13,9 +13,22 @@ public abstract class MonitoredVariable<T> : MonitoredVariableBase, ISaveLoadSO
 {
     private T value;
 
-    /// <summary>Listeners in subscription order; replaced, never changed in place, so a listener may
-    /// subscribe or unsubscribe while the others run (the change counts from the next write).</summary>
-    private Action<T>[] _onValueChange = [];
+    /// <summary>Listeners in subscription order, the first <see cref="count"/> slots in use. A write walks
+    /// the ones there when it began; a listener that subscribes meanwhile is called from the next write,
+    /// and one that unsubscribes meanwhile (an achievement earned takes itself off) still hears this one
+    /// and is taken off when the write ends. Changed in place, so a lifetime number whose listeners come
+    /// and go mid-round allocates nothing once its arrays have room.</summary>
+    private Action<T>[] listeners = new Action<T>[4];
+
+    private int count;
+
+    /// <summary>Writes under way (a listener may write again).</summary>
+    private int writing;
+
+    /// <summary>Removals asked for while a write was under way, applied when it ends.</summary>
+    private Action<T>[] leaving = new Action<T>[2];
+
+    private int leavingCount;
 
     protected MonitoredVariable(string name, T initial)
     {
@@ -30,10 +43,27 @@ public abstract class MonitoredVariable<T> : MonitoredVariableBase, ISaveLoadSO
         set
         {
             this.value = value;
-            Action<T>[] listeners = _onValueChange;
-            for (int i = 0; i < listeners.Length; i++)
+            int n = count;
+            writing++;
+            try
             {
-                listeners[i](value);
+                for (int i = 0; i < n; i++)
+                {
+                    listeners[i](value);
+                }
+            }
+            finally
+            {
+                if (--writing == 0 && leavingCount > 0)
+                {
+                    for (int i = 0; i < leavingCount; i++)
+                    {
+                        RemoveNow(leaving[i]);
+                        leaving[i] = null!;
+                    }
+
+                    leavingCount = 0;
+                }
             }
         }
     }
@@ -44,34 +74,74 @@ public abstract class MonitoredVariable<T> : MonitoredVariableBase, ISaveLoadSO
     {
         add
         {
-            if (value is null || Array.IndexOf(_onValueChange, value) >= 0)
+            if (value is null)
             {
                 return;
             }
 
-            Action<T>[] next = new Action<T>[_onValueChange.Length + 1];
-            _onValueChange.CopyTo(next, 0);
-            next[^1] = value;
-            _onValueChange = next;
+            // subscribing again before a removal asked for during a write took effect keeps it on
+            int pending = Array.IndexOf(leaving, value, 0, leavingCount);
+            if (pending >= 0)
+            {
+                leaving[pending] = leaving[--leavingCount];
+                leaving[leavingCount] = null!;
+                return;
+            }
+
+            if (Array.IndexOf(listeners, value, 0, count) >= 0)
+            {
+                return;
+            }
+
+            if (count == listeners.Length)
+            {
+                Array.Resize(ref listeners, listeners.Length * 2);
+            }
+
+            listeners[count++] = value;
         }
 
         remove
         {
-            int index = value is null ? -1 : Array.IndexOf(_onValueChange, value);
-            if (index < 0)
+            if (value is null || Array.IndexOf(listeners, value, 0, count) < 0)
             {
                 return;
             }
 
-            Action<T>[] next = new Action<T>[_onValueChange.Length - 1];
-            Array.Copy(_onValueChange, 0, next, 0, index);
-            Array.Copy(_onValueChange, index + 1, next, index, next.Length - index);
-            _onValueChange = next;
+            if (writing == 0)
+            {
+                RemoveNow(value);
+                return;
+            }
+
+            if (Array.IndexOf(leaving, value, 0, leavingCount) >= 0)
+            {
+                return;
+            }
+
+            if (leavingCount == leaving.Length)
+            {
+                Array.Resize(ref leaving, leaving.Length * 2);
+            }
+
+            leaving[leavingCount++] = value;
         }
     }
 
+    private void RemoveNow(Action<T> handler)
+    {
+        int index = Array.IndexOf(listeners, handler, 0, count);
+        if (index < 0)
+        {
+            return;
+        }
+
+        Array.Copy(listeners, index + 1, listeners, index, count - index - 1);
+        listeners[--count] = null!;
+    }
+
     /// <summary>Handlers subscribed now.</summary>
-    public int ListenerCount => _onValueChange.Length;
+    public int ListenerCount => count - leavingCount;
 
     public static implicit operator T(MonitoredVariable<T> variable)
     {
@@ -87,11 +157,27 @@ public abstract class MonitoredVariable<T> : MonitoredVariableBase, ISaveLoadSO
     /// <summary>Puts the value into <c>miscData</c> under the asset's name.</summary>
     public virtual void Save()
     {
-        if (SaveData.saveGame?.miscData is { } misc)
+        if (SaveData.saveGame?.miscData is not { } misc)
         {
-            misc[Name] = value;
+            return;
         }
+
+        // the box this variable put there last takes the new value in place, so a count saved as it
+        // changes mid-round (the lifetime Gears an achievement pays) makes no new box each time; a box
+        // that came from a file, or a new container, is replaced once
+        if (savedBox is not null && misc.TryGetValue(Name, out object? stored) && ReferenceEquals(stored, savedBox))
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<T>(savedBox) = value;
+            return;
+        }
+
+        object box = value;
+        misc[Name] = box;
+        savedBox = box;
     }
+
+    /// <summary>The boxed value this variable last stored in <c>miscData</c>.</summary>
+    private object? savedBox;
 
     /// <summary>
     /// Takes the value from <c>miscData</c>, or 0 when nothing is stored there. A value of another

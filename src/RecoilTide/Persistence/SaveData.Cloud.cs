@@ -28,13 +28,13 @@ public static partial class SaveData
     private static Task lastUpload = Task.CompletedTask;
 
     /// <summary>The store that holds the cloud copies; none: everything stays local.</summary>
-    public static ICloudStorage? cloudStorage;
+    public static ICloudStorage? cloudStorage { get; set; }
 
     /// <summary>The signed-in player's game-services id, or null (or empty) while signed out.</summary>
-    public static Func<string?>? signedInUserId;
+    public static Func<string?>? signedInUserId { get; set; }
 
     /// <summary>Runs an action on the main thread at a later frame (the services' dispatcher).</summary>
-    public static Action<Action>? postToMainThread;
+    public static Action<Action>? postToMainThread { get; set; }
 
     // main thread only: set and cleared by the operations below and the continuation they post
     private static int loadsInFlight;

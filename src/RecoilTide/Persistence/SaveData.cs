@@ -33,10 +33,10 @@ public static partial class SaveData
     public static string? LastSaveFailure { get; private set; }
 
     /// <summary>The live container. A fresh one until <see cref="LoadGame"/> runs, never null.</summary>
-    public static BinaryDataContainer saveGame = new();
+    public static BinaryDataContainer saveGame { get; set; } = new();
 
     /// <summary>The container last downloaded from the cloud copy; null until then.</summary>
-    public static BinaryDataContainer? cloudSave;
+    public static BinaryDataContainer? cloudSave { get; set; }
 
     /// <summary>Raised when the cloud copy is further along than the local save.</summary>
     public static event Action? OnBetterCloudSave;

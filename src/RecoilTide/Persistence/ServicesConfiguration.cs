@@ -14,7 +14,7 @@ public sealed class ServicesConfiguration
 {
     public const string FileName = "services.json";
     public const string DefaultBucketUrl = "file://cloud";
-    public const string DefaultLeaderboardId = Content.GameServicesContent.HighScoreLeaderboard;
+    public const string DefaultLeaderboardId = "recoiltide_lb_high";
 
     /// <summary>"file://DIR" (relative to the data folder, or absolute as file:///path) or "s3://BUCKET".</summary>
     public string bucketUrl = DefaultBucketUrl;

@@ -15,5 +15,5 @@ public sealed class LocalMoveTween : MoveTweenBase
 
     protected override bool ResetPointFollowsAlternation => false;
 
-    protected override TweenHandle Move(Vector3 to) => Tweens.MoveLocal(GameObject, to, duration);
+    protected override TweenHandle Move(Vector3 target) => Tweens.MoveLocal(GameObject, target, duration);
 }

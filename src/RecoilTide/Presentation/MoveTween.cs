@@ -15,5 +15,5 @@ public sealed class MoveTween : MoveTweenBase
 
     protected override bool ResetPointFollowsAlternation => true;
 
-    protected override TweenHandle Move(Vector3 to) => Tweens.Move(GameObject, to, duration);
+    protected override TweenHandle Move(Vector3 target) => Tweens.Move(GameObject, target, duration);
 }

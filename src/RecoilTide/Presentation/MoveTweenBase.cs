@@ -38,8 +38,8 @@ public abstract class MoveTweenBase : TweenBase
         Track(Move(Position + delta));
     }
 
-    /// <summary>The library tween that moves the object to <paramref name="to"/> over the duration.</summary>
-    protected abstract TweenHandle Move(Vector3 to);
+    /// <summary>The library tween that moves the object to <paramref name="target"/> over the duration.</summary>
+    protected abstract TweenHandle Move(Vector3 target);
 
     protected sealed override void Start() => Remember();
 

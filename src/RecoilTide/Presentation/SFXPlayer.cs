@@ -1,6 +1,6 @@
 using System.Numerics;
-using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 
@@ -14,7 +14,7 @@ namespace RecoilTide.Presentation;
 public sealed class SFXPlayer : Component
 {
     /// <summary>The pool these players belong to.</summary>
-    public const string PoolName = PoolContent.SfxPlayerPool;
+    public const string PoolName = PoolNames.SfxPlayer;
 
     public AudioSource? audioSource;
 

@@ -223,6 +223,7 @@ public sealed class SettingsManager : Component
     }
 
     /// <summary>Deletes settings.json; the next start writes the defaults again.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the manager's save operations, reached through it like Save and Load.")]
     public void Delete() => SaveData.DeleteJSONFile(FileName);
 
     protected override void Start()

@@ -1,4 +1,3 @@
-using RecoilTide.Content;
 using System.Numerics;
 using RecoilTide.Platform;
 using RecoilTide.Platform.UI;
@@ -19,7 +18,7 @@ public sealed class TextPop : Component
     public float peakScale = 1.28f;
 
     /// <summary>Colour at the top of the flash.</summary>
-    public Colour flashColour = GameTheme.Accent;
+    public Colour flashColour = Colour.White;
 
     private Graphic? graphic;
     private Colour restColour;

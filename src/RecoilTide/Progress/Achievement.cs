@@ -78,8 +78,17 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
             return;
         }
 
-        saved[Name] = new AchievementData(rewarded, gpgsUploaded);
+        // the first entry comes from a record made with the asset, so an achievement earned mid-round
+        // allocates nothing; a later container (a cloud copy taken, a deleted entry) gets a new one
+        AchievementData record = spareRecord ?? new AchievementData(rewarded, gpgsUploaded);
+        spareRecord = null;
+        record.rewarded = rewarded;
+        record.gpgsUploaded = gpgsUploaded;
+        saved[Name] = record;
     }
+
+    /// <summary>The record the first <see cref="Save"/> into a container without this entry puts there.</summary>
+    private AchievementData? spareRecord = new(false, false);
 
     /// <summary>Takes both flags from the container; without an entry both are false.</summary>
     public virtual void Load()

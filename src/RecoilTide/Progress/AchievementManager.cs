@@ -1,3 +1,4 @@
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Progress;
@@ -87,6 +88,9 @@ public class AchievementManager : Component
     public void Load()
     {
         loaded = true;
+
+        // room for every achievement's entry, so the first one earned mid-round grows nothing
+        SaveData.saveGame.achievementData?.EnsureCapacity(intAchivements.Count + ulongAchievements.Count);
         foreach (IntAchievement a in intAchivements)
         {
             a.Load();

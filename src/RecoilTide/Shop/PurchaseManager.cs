@@ -10,8 +10,9 @@ using RecoilTide.Platform.UI;
 namespace RecoilTide.Shop;
 
 /// <summary>
-/// The shop's controller: sells levels (payment first, then the upgrade), keeps the equipment (one gun,
-/// up to three drops in numbered slots), shows it on the equipment bar, and keeps it in the save container.
+/// The shop's controller: sells levels (payment first, then the upgrade) and keeps the equipment (one gun,
+/// up to three drops in numbered slots). Its <see cref="EquipmentBar"/> shows the equipment and its
+/// <see cref="LoadoutRecord"/> keeps it in the save container.
 /// </summary>
 public class PurchaseManager : Component
 {
@@ -68,16 +69,11 @@ public class PurchaseManager : Component
     /// <summary>Index into <see cref="upgradableGuns"/> of the equipped gun; −1 before the first equip.</summary>
     public int equippedGunIndex { get; private set; } = -1;
 
-    private RectTransform? gunRectTransform;
+    private readonly EquipmentBar bar;
+
+    private readonly LoadoutRecord record;
 
     private bool canSave;
-
-    /// <summary>The gun the save keeps while the run's gun was given on the command line; −1 when none.</summary>
-    private int savedGunWhileOverridden = -1;
-
-    /// <summary>The drops' registry indices the save keeps while the run's drops were given on the command
-    /// line; null when none.</summary>
-    private int[]? savedDropsWhileOverridden;
 
     /// <summary>Raised with (replaced item or null, new item) when an item is equipped.</summary>
     public event Action<ItemUpgrader?, ItemUpgrader>? itemEquipped;
@@ -88,6 +84,12 @@ public class PurchaseManager : Component
     /// <summary>The equipped gun's item, or null before the first equip.</summary>
     public DroppableObject? equippedGun =>
         (uint)equippedGunIndex < (uint)upgradableGuns.Length ? upgradableGuns[equippedGunIndex].upgrader.droppableObject : null;
+
+    public PurchaseManager()
+    {
+        bar = new EquipmentBar(this);
+        record = new LoadoutRecord(this);
+    }
 
     /// <summary>True once start-up has run; until then nothing is saved.</summary>
     public bool IsStarted => canSave;
@@ -110,25 +112,8 @@ public class PurchaseManager : Component
     /// when there are no slots.</summary>
     public List<DroppableObject> GetApplicableDrops()
     {
-        var drops = new List<DroppableObject>(4);
-        if (equippedDrops is null)
-        {
-            return drops;
-        }
-
-        foreach (DroppableObject? drop in equippedDrops)
-        {
-            if (drop is not null)
-            {
-                drops.Add(drop);
-            }
-        }
-
-        if (damageBuffDrop is not null)
-        {
-            drops.Add(damageBuffDrop);
-        }
-
+        var drops = new List<DroppableObject>(maxApplicableDrops + 1);
+        FillApplicableDrops(drops);
         return drops;
     }
 
@@ -180,16 +165,12 @@ public class PurchaseManager : Component
         }
 
         equippedGunIndex = upgradableGunIndex;
-        if (gunEquipSlotImage is not null)
-        {
-            gunEquipSlotImage.Sprite = entry.upgrader.droppableObject.Image;
-            FixImageSizeDelta(gunEquipSlotImage, gunRectTransform, equippedGunMaxDimensions);
-        }
+        bar.ShowGun(entry.upgrader.droppableObject.Image);
 
         // the player chose a gun: the one given for the run is no longer what the save must keep
         if (canSave)
         {
-            savedGunWhileOverridden = -1;
+            record.ForgetSavedGun();
         }
 
         Save();
@@ -229,15 +210,11 @@ public class PurchaseManager : Component
             : null;
         ItemUpgrader newItem = upgradablePowerups[upgradablePowerupIndex].upgrader;
         itemEquipped?.Invoke(oldItem, newItem);
-        if (slot.image is not null)
-        {
-            slot.image.Sprite = newItem.droppableObject.Image;
-            FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
-        }
+        bar.ShowSlot(slot, newItem.droppableObject.Image);
 
         slot.upgradablePowerupsIndex = upgradablePowerupIndex;
         equippedDrops[equippableDropSlot - 1] = newItem.droppableObject;
-        savedDropsWhileOverridden = null;
+        record.ForgetSavedDrops();
         Save();
     }
 
@@ -264,11 +241,7 @@ public class PurchaseManager : Component
             equippedDrops[j] = null;
         }
 
-        if (slot.image is not null)
-        {
-            slot.image.Sprite = emptySlotIcon;
-            FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
-        }
+        bar.ShowEmpty(slot);
     }
 
     /// <summary>Equips drops for this run only (a development option): start-up shows them as equipped,
@@ -292,7 +265,7 @@ public class PurchaseManager : Component
         }
 
         dropsForThisRun = null;
-        savedDropsWhileOverridden = RegistryIndices(equippedDrops);
+        record.KeepSavedDrops(equippedDrops);
         equippedDrops = new DroppableObject?[maxApplicableDrops];
         for (int i = 0; i < drops.Count && i < maxApplicableDrops; i++)
         {
@@ -310,23 +283,7 @@ public class PurchaseManager : Component
             return;
         }
 
-        rect.SizeDelta = FitSize(new Vector2(sprite.PixelWidth, sprite.PixelHeight), maxDimensions);
-    }
-
-    /// <summary>A size scaled down to fit the width first, then the height.</summary>
-    public static Vector2 FitSize(Vector2 size, Vector2 maxDimensions)
-    {
-        if (size.X > maxDimensions.X)
-        {
-            size *= maxDimensions.X / size.X;
-        }
-
-        if (size.Y > maxDimensions.Y)
-        {
-            size *= maxDimensions.Y / size.Y;
-        }
-
-        return size;
+        rect.SizeDelta = Image.FitWithin(new Vector2(sprite.PixelWidth, sprite.PixelHeight), maxDimensions);
     }
 
     /// <summary>Writes the equipment into the in-memory save container; nothing until start-up has run.</summary>
@@ -337,66 +294,26 @@ public class PurchaseManager : Component
             return;
         }
 
-        int[] drops = savedDropsWhileOverridden ?? RegistryIndices(equippedDrops);
-        int gun = savedGunWhileOverridden >= 0 ? savedGunWhileOverridden : equippedGunIndex;
-        SaveData.saveGame.purchaseData = new PurchaseData(drops, gun);
+        SaveData.saveGame.purchaseData = record.Write(equippedDrops, equippedGunIndex);
     }
 
     /// <summary>Reads the equipment back; false when nothing is saved. Entries that name no equippable
     /// item, or repeat one already restored, are cleared with one log line; the rest is kept.</summary>
     public bool Load()
     {
-        PurchaseData? data = SaveData.saveGame.purchaseData;
-        if (data is null)
+        if (!record.Read(SaveData.saveGame.purchaseData, out DroppableObject?[] drops, out int gun))
         {
             equippedGunIndex = -1;
             return false;
         }
 
-        equippedDrops = new DroppableObject?[maxApplicableDrops];
-        int[] saved = data.applicableDrops ?? [];
-        int cleared = 0;
-        for (int i = 0; i < saved.Length; i++)
-        {
-            if (i >= maxApplicableDrops)
-            {
-                cleared++;
-                continue;
-            }
-
-            // an index the registry rejects says so in the registry's own line and leaves its slot empty
-            DataAsset? asset = referenceObject?.GetObjectAtIndex(saved[i]);
-            if (asset is null)
-            {
-                continue;
-            }
-
-            if (asset is not DroppableObject drop || !IsEquippableDrop(drop) || Array.IndexOf(equippedDrops, drop) >= 0)
-            {
-                cleared++;
-                continue;
-            }
-
-            equippedDrops[i] = drop;
-        }
-
-        int gun = data.equippedGunIndex;
-        if (gun != -1 && (uint)gun >= (uint)upgradableGuns.Length)
-        {
-            cleared++;
-            gun = -1;
-        }
-
-        if (cleared > 0)
-        {
-            Log.Error("PurchaseManager/Load", "Cleared " + cleared + " saved equipment entries that name no item of the shop or repeat one");
-        }
-
+        equippedDrops = drops;
         equippedGunIndex = gun;
         return true;
     }
 
     /// <summary>Removes the equipment's record from the container; the equipment in memory stays.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the manager's save operations, reached through it like Save and Load.")]
     public void Delete() => SaveData.saveGame.purchaseData = null;
 
     protected override void Awake()
@@ -418,19 +335,15 @@ public class PurchaseManager : Component
             totalGuns.Value = upgradableGuns.Length;
         }
 
-        gunRectTransform = gunEquipSlotImage?.RectTransform;
+        bar.Bind();
         int gun = equippedGunIndex == -1 ? defaultGun : equippedGunIndex;
         if ((uint)gunForThisRun < (uint)upgradableGuns.Length && gunForThisRun != gun)
         {
-            savedGunWhileOverridden = gun;
+            record.KeepSavedGun(gun);
             gun = gunForThisRun;
         }
 
         EquipGun(gun);
-        foreach (EquipSlotItem slot in equipSlots)
-        {
-            slot.imageRT = slot.image?.RectTransform;
-        }
 
         for (int j = 0; j < maxApplicableDrops && j < equipSlots.Length; j++)
         {
@@ -439,20 +352,11 @@ public class PurchaseManager : Component
             slot.upgradablePowerupsIndex = -1;
             if (drop is null)
             {
-                if (slot.image is not null)
-                {
-                    slot.image.Sprite = emptySlotIcon;
-                    FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
-                }
-
+                bar.ShowEmpty(slot);
                 continue;
             }
 
-            if (slot.image is not null)
-            {
-                slot.image.Sprite = drop.Image;
-                FixImageSizeDelta(slot.image, slot.imageRT, equippedDropDimensions);
-            }
+            bar.ShowSlot(slot, drop.Image);
 
             // the slot holds the item whose drop it is (matched by the drop itself, which also works
             // for items drawn without a picture)
@@ -509,50 +413,5 @@ public class PurchaseManager : Component
         {
             EquipDrop(index, slot);
         }
-    }
-
-    /// <summary>True for a power-up the shop sells: only those go into the drop slots.</summary>
-    private bool IsEquippableDrop(DroppableObject drop)
-    {
-        if (drop.DropType != DropType.Powerup)
-        {
-            return false;
-        }
-
-        foreach (TiedUpgradableItem entry in upgradablePowerups)
-        {
-            if (ReferenceEquals(entry.upgrader.droppableObject, drop))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private int[] RegistryIndices(DroppableObject?[]? drops)
-    {
-        if (drops is null)
-        {
-            return [];
-        }
-
-        int count = 0;
-        foreach (DroppableObject? drop in drops)
-        {
-            count += drop is null ? 0 : 1;
-        }
-
-        int[] indices = new int[count];
-        int n = 0;
-        foreach (DroppableObject? drop in drops)
-        {
-            if (drop is not null)
-            {
-                indices[n++] = referenceObject?.GetIndexOfObject(drop) ?? -1;
-            }
-        }
-
-        return indices;
     }
 }

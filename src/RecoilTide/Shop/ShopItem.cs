@@ -99,7 +99,7 @@ public sealed class ShopItem : Component
             icon.Sprite = drop.Image;
             if (iconRectTransform is not null && drop.Image is { } sprite)
             {
-                iconRectTransform.SizeDelta = PurchaseManager.FitSize(new Vector2(sprite.PixelWidth, sprite.PixelHeight), new Vector2(maxIconWidth, maxIconHeight));
+                iconRectTransform.SizeDelta = Image.FitWithin(new Vector2(sprite.PixelWidth, sprite.PixelHeight), new Vector2(maxIconWidth, maxIconHeight));
             }
         }
 

@@ -22,8 +22,8 @@ public sealed class DeviceMappingTests
     }
 
     [Theory]
-    [InlineData(new[] { Keys.Escape }, InputButtons.Pause)]
-    [InlineData(new[] { Keys.P }, InputButtons.Pause)]
+    [InlineData(new[] { Keys.Escape }, InputButtons.Cancel)]
+    [InlineData(new[] { Keys.P }, InputButtons.Cancel)]
     [InlineData(new[] { Keys.Tab }, InputButtons.Next)]
     [InlineData(new[] { Keys.LeftShift, Keys.Tab }, InputButtons.Previous)]
     [InlineData(new[] { Keys.Enter }, InputButtons.Submit)]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using RecoilTide.Desktop;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Tests.Game.Persistence;
@@ -21,7 +22,7 @@ public sealed class FileNamesProcessTests(DesktopApp app) : IClassFixture<Deskto
     private const string BackupTemporary = Backup + AtomicFile.TemporarySuffix;
     private const string Settings = "settings.json";
     private const string SettingsTemporary = Settings + AtomicFile.TemporarySuffix;
-    private const string Lock = DataFolderLock.FileName;
+    private const string Lock = Program.ApplicationName + ".lock";
 
     private static readonly string[] Names = [Save, Backup, SaveTemporary, BackupTemporary, Settings, SettingsTemporary, Lock];
 

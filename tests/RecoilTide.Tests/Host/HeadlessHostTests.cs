@@ -1,7 +1,7 @@
-using RecoilTide.Tests.Game.Core;
-using RecoilTide.Tests.Platform.Core;
 using RecoilTide.Desktop.Hosting;
 using RecoilTide.Platform;
+using RecoilTide.Tests.Game.Core;
+using RecoilTide.Tests.Platform.Core;
 
 namespace RecoilTide.Tests.Host;
 

@@ -135,17 +135,12 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Contains("cannot use the data folder", line);
     }
 
-    [Theory]
+    [LinuxTheory("the display is chosen there by DISPLAY and WAYLAND_DISPLAY.")]
     [InlineData("", "there is no display")]
     [InlineData(":64999", "no display could be reached")]
     public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(string display, string says)
     {
         using var temp = new TempFolder();
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         ProcessResult run = app.Run(
             ["--seconds", "2", "--data-dir", temp.Path],
             Timeout,

@@ -31,16 +31,11 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(colours.Count > 1, "the screenshot is one flat colour: " + colours.First());
     }
 
-    [WindowTheory]
+    [WindowTheory("the test sends the signals with kill.")]
     [InlineData("TERM")]
     [InlineData("HUP")]
     public void A_window_told_to_stop_from_outside_quits_the_normal_way_saves_and_still_takes_its_screenshot(string signal)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         using var temp = new TempFolder();
         string shot = temp.File("closed.png");
         string dataDir = temp.File("data-" + Guid.NewGuid().ToString("N"));

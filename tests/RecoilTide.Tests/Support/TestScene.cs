@@ -3,7 +3,7 @@ using RecoilTide.Platform;
 namespace RecoilTide.Tests.Support;
 
 /// <summary>A headless engine at a fixed frame duration, physics step and seed, with the log captured
-/// for the test. The step is the game's unless a test asks for another.</summary>
+/// for the test. The step and the engine's room are the game's unless a test asks for another step.</summary>
 public sealed class TestScene : IDisposable
 {
     private readonly IDisposable logScope;
@@ -12,6 +12,7 @@ public sealed class TestScene : IDisposable
     {
         Engine = new Engine(seed);
         Engine.Time.FixedDeltaTime = fixedStep;
+        GameApp.SizeEngine(Engine);
         Host = new HeadlessHost(Engine, frameDuration);
         logScope = Log.Capture(LogSink);
     }

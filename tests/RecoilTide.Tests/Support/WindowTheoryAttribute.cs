@@ -11,4 +11,14 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
             Skip = reason;
         }
     }
+
+    /// <summary>A window theory that also needs Linux, for the reason given.</summary>
+    public WindowTheoryAttribute(string linuxOnlyBecause)
+        : this()
+    {
+        if (Skip is null && !OperatingSystem.IsLinux())
+        {
+            Skip = "Linux only: " + linuxOnlyBecause;
+        }
+    }
 }

@@ -20,7 +20,7 @@ internal static class InGameDisplay
 
         var size = new Vector2(112f, 112f);
         Button pause = UiFactory.CreateButton(canvas, "PauseButton", "", ui.Pause, new Colour(0.06f, 0.13f, 0.22f, 0.75f), size);
-        pause.IsPauseButton = true;
+        pause.Role = ButtonRole.Cancel;
         pause.RectTransform.Place(Vector2.One, size, new Vector2(-40f, -40f));
         if (pause.TargetGraphic is Image face)
         {

@@ -21,7 +21,7 @@ internal static class PauseScreen
         ScreenStyle.Subtitle(card.Transform, "The sea will wait.");
 
         Button resume = ScreenStyle.Primary(card.Transform, "ResumeButton", "Resume", ui.Pause);
-        resume.IsPauseButton = true;
+        resume.Role = ButtonRole.Cancel;
         resume.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.WideButton, new Vector2(0f, 40f));
 
         Button options = ScreenStyle.Secondary(card.Transform, "OptionsButton", "Options", () => ui.OnOptionsButtonPressed(screen), ScreenStyle.WideButton);

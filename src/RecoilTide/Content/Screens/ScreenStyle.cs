@@ -99,7 +99,7 @@ internal static class ScreenStyle
     public static Button Back(Transform card, Action onClick, string text = "Back")
     {
         Button back = Secondary(card, "BackButton", text, onClick);
-        back.IsPauseButton = true;
+        back.Role = ButtonRole.Cancel;
         back.RectTransform.Place(new Vector2(0.5f, 0f), MenuButton, new Vector2(0f, 44f));
         return back;
     }

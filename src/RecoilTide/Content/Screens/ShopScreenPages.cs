@@ -331,7 +331,7 @@ internal static class ShopScreenPages
         Button confirm = ScreenStyle.Primary(card.Transform, "ConfirmButton", "Unlock", dialog.Confirm, new Vector2(300f, 96f));
         confirm.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(170f, 44f));
         Button cancel = ScreenStyle.Secondary(card.Transform, "CancelButton", "Cancel", dialog.CloseDialog, new Vector2(300f, 96f));
-        cancel.IsPauseButton = true;
+        cancel.Role = ButtonRole.Cancel;
         cancel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-170f, 44f));
         dialog.firstControl = confirm;
         dialog.tween = Grow(card.GameObject);
@@ -374,7 +374,7 @@ internal static class ShopScreenPages
         Button confirm = ScreenStyle.Primary(card.Transform, "EquipButton", "Equip", dialog.SlotChosen, new Vector2(300f, 96f));
         confirm.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(170f, 44f));
         Button cancel = ScreenStyle.Secondary(card.Transform, "CancelButton", "Cancel", dialog.CloseDialog, new Vector2(300f, 96f));
-        cancel.IsPauseButton = true;
+        cancel.Role = ButtonRole.Cancel;
         cancel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 96f), new Vector2(-170f, 44f));
         dialog.firstControl = buttons[0];
         dialog.slotPictures = pictures;

@@ -1,8 +1,8 @@
-using RecoilTide.Tests.Game.Persistence;
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
+using RecoilTide.Tests.Game.Persistence;
 
 namespace RecoilTide.Tests.Game.Core;
 

@@ -1,5 +1,6 @@
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Presentation;
 
@@ -15,10 +16,10 @@ public sealed class GameScenePoolTests
         using var game = new GameSceneFixture();
         game.Step();
         ObjectPooler pooler = ObjectPooler.instance ?? throw new InvalidOperationException("No pooler in the scene.");
-        Pool pool = pooler.pools[PoolContent.SfxPlayerPool];
+        Pool pool = pooler.pools[PoolNames.SfxPlayer];
         Assert.Equal(SoundContent.SfxPlayerPoolSize, pool.inactiveObjects.Count);
 
-        GameObject? player = pooler.RequestItem(PoolContent.SfxPlayerPool);
+        GameObject? player = pooler.RequestItem(PoolNames.SfxPlayer);
         Assert.NotNull(player);
         player!.SetActive(true);
         var clip = new RecoilTide.Platform.Audio.SynthBuffer(0.25f).ToClip("blip");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Game.Core;
@@ -224,7 +225,7 @@ public sealed class ObjectPoolerTests : IDisposable
     [Fact]
     public void The_scene_builder_makes_a_pooler_with_every_pool_registered()
     {
-        var definitions = new[] { new Pool(PoolContent.MissilePool, Template("Missile")), new Pool(PoolContent.SharkPool, Template("Shark")) };
+        var definitions = new[] { new Pool(PoolNames.Missile, Template("Missile")), new Pool(PoolNames.Shark, Template("Shark")) };
 
         ObjectPooler pooler = PoolContent.CreatePooler(scene.Engine, definitions);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Craft;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Presentation;
 
@@ -165,7 +166,7 @@ public sealed class BulletTests
         BulletType fragment = craft.Asset<BulletType>("ClusterFragment");
         Target first = craft.AddTarget(new Vector2(3f, 0f), radius: 0.3f);
         Target second = craft.AddTarget(new Vector2(3f, 0f), radius: 0.3f);
-        int soundsBefore = craft.Pooler.pools[PoolContent.SfxPlayerPool].inactiveObjects.Count;
+        int soundsBefore = craft.Pooler.pools[PoolNames.SfxPlayer].inactiveObjects.Count;
 
         ClusterBullet shell = craft.Fire<ClusterBullet>(craft.Asset<BulletType>("ClusterShell"), Vector2.Zero, 0f);
         shell.fragments = 4;
@@ -182,7 +183,7 @@ public sealed class BulletTests
         List<Bullet> fragments = craft.LiveBullets(fragment);
         Assert.Equal(4, fragments.Count);
         Assert.Equal(1, first.Hits.Count + second.Hits.Count);
-        Assert.Equal(soundsBefore - 1, craft.Pooler.pools[PoolContent.SfxPlayerPool].inactiveObjects.Count);
+        Assert.Equal(soundsBefore - 1, craft.Pooler.pools[PoolNames.SfxPlayer].inactiveObjects.Count);
         Vector2 start = impact.ToVector2() - new Vector2(1f, 0f);
         Assert.All(fragments, f => Assert.True(Vector2.Distance(start, f.Transform.Position.ToVector2()) < 0.25f, "fragment at " + f.Transform.Position));
         Assert.All(fragments, f => Assert.Equal(0.4f, f.Transform.Position.Z, 4));

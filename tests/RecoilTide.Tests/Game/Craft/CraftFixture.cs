@@ -2,6 +2,7 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Craft;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
 using RecoilTide.Platform.Physics;

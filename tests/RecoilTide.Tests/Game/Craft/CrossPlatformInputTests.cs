@@ -140,7 +140,7 @@ public sealed class CrossPlatformInputTests
         CrossPlatformInput input = CrossPlatformInput.instance!;
         input.SetScriptedAim(new Vector2(0f, 3f));
         craft.Input.State.SetPointer(new Vector2(1960f, 540f), touch);
-        craft.Input.State.KeyboardAim = keys ? new Vector2(-1f, 0f) : Vector2.Zero;
+        craft.Input.State.DirectionKeys = keys ? new Vector2(-1f, 0f) : Vector2.Zero;
         craft.Game.Step();
 
         Assert.Equal(new Vector2(ax, ay), input.ShootDirection());

@@ -1,8 +1,8 @@
-using RecoilTide.Presentation;
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Craft;
 using RecoilTide.Platform;
+using RecoilTide.Presentation;
 
 namespace RecoilTide.Tests.Game.Craft;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Craft;
 using RecoilTide.Platform;
+using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Tests.Game.Craft;
 
@@ -170,24 +171,13 @@ public sealed class PlayerShootingTests
 
         craft.StartRound();
         Assert.Same(laser.image, craft.Player.gunImage!.Sprite);
-        Assert.Equal(Player.FitPicture(new Vector2(440f, 88f), 350f, 100f), craft.Player.gunImage.RectTransform.SizeDelta);
+        Assert.Equal(Image.FitWithin(new Vector2(440f, 88f), new Vector2(350f, 100f)), craft.Player.gunImage.RectTransform.SizeDelta);
 
         GunType rapid = craft.Asset<GunType>(GunContent.Rapid);
         craft.Player.Gun = rapid;
         Assert.Same(rapid.shootSound, craft.Player.audioSource!.Clip);
         Assert.Same(rapid.cameraShake, craft.Player.cameraShakeSource!.RawSignal);
         Assert.Same(laser.image, craft.Player.gunImage.Sprite);
-    }
-
-    [Theory]
-    [InlineData(700f, 100f, 350f, 50f)]
-    [InlineData(200f, 400f, 50f, 100f)]
-    [InlineData(300f, 80f, 300f, 80f)]
-    [InlineData(1000f, 1000f, 100f, 100f)]
-    public void A_gun_picture_keeps_its_aspect_and_fits_350_by_100(float w, float h, float fw, float fh)
-    {
-        Vector2 fitted = Player.FitPicture(new Vector2(w, h), 350f, 100f);
-        Assert.Equal((fw, fh), (MathF.Round(fitted.X, 3), MathF.Round(fitted.Y, 3)));
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class DropAllocationTests
             long missiles = scene.Fx.MissilesLaunched;
             int level = scene.Fx.damageBuffUpgrader!.currentUpgradeLevel;
             long allocated = 0;
-            for (int frame = 0; frame < 9000; frame++)
+            for (int frame = 0; frame < 12000; frame++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 scene.Step();
@@ -44,7 +44,7 @@ public sealed class DropAllocationTests
             // and pool stacks at the busiest moments (a blast that kills a crowd, each leaving a pickup,
             // a sound and a flash), a few hundred bytes each, never a steady cost per frame
             long outside = allocated - physics.Bytes;
-            Assert.True(outside <= 2048, outside + " bytes outside the physics step over 9000 frames");
+            Assert.True(outside <= 2048, outside + " bytes outside the physics step over 12000 frames");
             Assert.True(physics.Bytes < 16 * 1024, "the physics step allocated " + physics.Bytes + " bytes in " + physics.Steps + " steps");
             Assert.True(scene.Fx.PickupsCollected - pickups >= 3, "only " + (scene.Fx.PickupsCollected - pickups) + " pickups while measured");
             Assert.True(scene.Fx.MissilesLaunched - missiles >= 5, "only " + (scene.Fx.MissilesLaunched - missiles) + " missiles while measured");

@@ -2,6 +2,7 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Craft;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Tests.Support;
 
@@ -25,7 +26,7 @@ public sealed class MissileTests
         using var scene = new DropScene();
         scene.Play();
         Missile missile = Launch(scene);
-        Assert.Equal(PoolContent.MissilePool, missile.bulletData!.poolName);
+        Assert.Equal(PoolNames.Missile, missile.bulletData!.poolName);
         Assert.Equal(GameLayers.PlayerProjectiles, missile.GameObject.Layer);
     }
 

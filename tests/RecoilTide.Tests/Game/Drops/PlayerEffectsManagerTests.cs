@@ -1,9 +1,9 @@
-using RecoilTide.Tests.Support;
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Drops;
 using RecoilTide.Platform;
 using RecoilTide.Platform.UI;
+using RecoilTide.Tests.Support;
 
 namespace RecoilTide.Tests.Game.Drops;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 

@@ -1,5 +1,6 @@
 using RecoilTide.Content;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 using RecoilTide.Tests.Game.Core;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Enemies;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Physics;
 

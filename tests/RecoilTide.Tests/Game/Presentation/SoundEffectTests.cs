@@ -1,6 +1,7 @@
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Core;
+using RecoilTide.Names;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Audio;
 using RecoilTide.Presentation;
@@ -27,7 +28,7 @@ public sealed class SoundEffectTests : IDisposable
         scene.Dispose();
     }
 
-    private Pool SfxPool => pooler.pools[PoolContent.SfxPlayerPool];
+    private Pool SfxPool => pooler.pools[PoolNames.SfxPlayer];
 
     private static AudioClip Clip(float seconds) => new("blip", new short[(int)(seconds * 8000)], 1, 8000);
 
@@ -120,7 +121,7 @@ public sealed class SoundEffectTests : IDisposable
         scene.RunFor(0.2);
 
         // the round ends and the player goes back before its sound is over, then a new sound takes it
-        pooler.ReturnItem(PoolContent.SfxPlayerPool, player.GameObject);
+        pooler.ReturnItem(PoolNames.SfxPlayer, player.GameObject);
         SFXPlayer again = SFXPlayer.PlayAt(Clip(0.5f), Vector3.One)!;
         Assert.Same(player, again);
 
@@ -142,7 +143,7 @@ public sealed class SoundEffectTests : IDisposable
         Assert.False(low.GameObject.ActiveSelf);
 
         // the plain pattern: take it, place it, activate it, play
-        GameObject obj = pooler.RequestItem(PoolContent.SfxPlayerPool)!;
+        GameObject obj = pooler.RequestItem(PoolNames.SfxPlayer)!;
         Assert.Same(low.GameObject, obj);
         obj.SetActive(true);
         SFXPlayer player = obj.GetComponent<SFXPlayer>()!;
@@ -179,7 +180,7 @@ public sealed class SoundEffectTests : IDisposable
     [InlineData("not activated", "SFXPlayer/Play: SFXPlayer was not activated before Play")]
     public void A_player_that_cannot_play_says_why_and_goes_straight_back(string fault, string logged)
     {
-        GameObject obj = pooler.RequestItem(PoolContent.SfxPlayerPool)!;
+        GameObject obj = pooler.RequestItem(PoolNames.SfxPlayer)!;
         SFXPlayer player = obj.GetComponent<SFXPlayer>()!;
         if (fault == "no clip")
         {

@@ -1,10 +1,10 @@
-using RecoilTide.Tests.Platform.UI;
 using System.Numerics;
 using RecoilTide.Content;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
+using RecoilTide.Tests.Platform.UI;
 
 namespace RecoilTide.Tests.Game.Presentation;
 

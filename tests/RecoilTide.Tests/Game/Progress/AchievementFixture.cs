@@ -40,7 +40,10 @@ internal sealed class AchievementFixture : IDisposable
     {
         var achievement = new IntAchievement(name)
         {
-            monitoredVariable = Counter, threshold = threshold, isIncrementalAchievement = incremental, GPGSID = id,
+            monitoredVariable = Counter,
+            threshold = threshold,
+            isIncrementalAchievement = incremental,
+            GPGSID = id,
             reward = reward ?? new CountingReward(name + "Reward"),
         };
         assets.Add(achievement);
@@ -53,7 +56,10 @@ internal sealed class AchievementFixture : IDisposable
     {
         var achievement = new UlongAchievement(name)
         {
-            monitoredVariable = BigCounter, threshold = threshold, isIncrementalAchievement = incremental, GPGSID = id,
+            monitoredVariable = BigCounter,
+            threshold = threshold,
+            isIncrementalAchievement = incremental,
+            GPGSID = id,
             reward = new CountingReward(name + "Reward"),
         };
         assets.Add(achievement);

@@ -75,7 +75,10 @@ public sealed class StatisticsTests : IDisposable
         stats.bulletsShot!.Value = (ulong)uint.MaxValue;
         scene.Player.Gun = new GunType
         {
-            Name = "FivePellets", bulletType = GameAssets.Get<BulletType>(scene.App.Assets, "BlasterBolt"), shootRate = 1f, bulletsPerShot = 5f,
+            Name = "FivePellets",
+            bulletType = GameAssets.Get<BulletType>(scene.App.Assets, "BlasterBolt"),
+            shootRate = 1f,
+            bulletsPerShot = 5f,
             cameraShake = new RecoilTide.Platform.Rendering.NoiseProfile(0.05f, 20f, 0.2f),
         };
         scene.GameManager.PlayButtonPressed();

@@ -1,9 +1,9 @@
-using RecoilTide.Tests.Game.Core;
 using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
 using RecoilTide.Platform.UI;
+using RecoilTide.Tests.Game.Core;
 
 namespace RecoilTide.Tests.Game.Screens;
 
@@ -78,7 +78,7 @@ internal sealed class ScreensFixture : IDisposable
     /// <summary>Escape (or P) for one frame, then let go.</summary>
     public void PressEscape()
     {
-        Input.Held = InputButtons.Pause;
+        Input.Held = InputButtons.Cancel;
         Game.Step();
         Input.Held = InputButtons.None;
         Game.Step();

@@ -150,16 +150,6 @@ public sealed class PurchaseManagerTests
     }
 
     [Theory]
-    [InlineData(600f, 200f, 300f, 300f, 300f, 100f)]
-    [InlineData(100f, 400f, 300f, 200f, 50f, 200f)]
-    [InlineData(300f, 300f, 300f, 300f, 300f, 300f)]
-    [InlineData(20f, 10f, 300f, 300f, 20f, 10f)] // never enlarged
-    public void An_image_is_shrunk_to_fit_with_its_proportions(float w, float h, float maxW, float maxH, float fitW, float fitH)
-    {
-        Assert.Equal(new Vector2(fitW, fitH), PurchaseManager.FitSize(new Vector2(w, h), new Vector2(maxW, maxH)));
-    }
-
-    [Theory]
     // a rejected index leaves its own slot empty, with the registry's line; the others keep their slots
     [InlineData(new[] { 999, 0, 3 }, new[] { null, ShopContent.Lifesteal, ShopContent.TripleShot }, 1, 0)]
     [InlineData(new[] { 0, -3, 3 }, new[] { ShopContent.Lifesteal, null, ShopContent.TripleShot }, 1, 0)]

@@ -17,7 +17,9 @@ public sealed class ShopScreenTests
     {
         var drop = new DroppableObject("Probe")
         {
-            Probability = 0.15f, Description = "Lasts {0} s.", NextUpgradeText = "{0} s",
+            Probability = 0.15f,
+            Description = "Lasts {0} s.",
+            NextUpgradeText = "{0} s",
             UpgradeParameter = new SharedVariable<float>("ProbeParameter", 2.5f),
         };
         var item = new ItemUpgrader("ProbeUpgrader", drop, 2.5f, [new(2.5f, 150), new(1f / 3f, 300)]);

@@ -34,17 +34,17 @@ public sealed class InputSystemTests
         using var scene = new TestScene();
         InputSystem input = scene.Engine.GetSystem<InputSystem>();
 
-        input.State.Held = InputButtons.Pause;
+        input.State.Held = InputButtons.Cancel;
         scene.Step();
-        Assert.True(input.WasPressed(InputButtons.Pause));
+        Assert.True(input.WasPressed(InputButtons.Cancel));
 
-        input.State.Held = InputButtons.Pause | InputButtons.Submit;
+        input.State.Held = InputButtons.Cancel | InputButtons.Submit;
         scene.Step();
         Assert.Equal(InputButtons.Submit, input.Pressed);
 
         scene.Step();
         Assert.Equal(InputButtons.None, input.Pressed);
-        Assert.Equal(InputButtons.Pause | InputButtons.Submit, input.Held);
+        Assert.Equal(InputButtons.Cancel | InputButtons.Submit, input.Held);
     }
 
     [Theory]
@@ -58,14 +58,14 @@ public sealed class InputSystemTests
     {
         using var scene = new TestScene();
         InputSystem input = scene.Engine.GetSystem<InputSystem>();
-        input.State.GamepadAim = new Vector2(padX, padY);
-        input.State.KeyboardAim = new Vector2(keyX, keyY);
+        input.State.RightStick = new Vector2(padX, padY);
+        input.State.DirectionKeys = new Vector2(keyX, keyY);
 
         scene.Step();
 
-        Assert.Equal(aimX, input.ExtraAim.X, 3);
-        Assert.Equal(aimY, input.ExtraAim.Y, 3);
-        Assert.Equal(keyboardX, input.KeyboardAim.X, 3);
-        Assert.Equal(keyboardY, input.KeyboardAim.Y, 3);
+        Assert.Equal(aimX, input.StickOrKeys.X, 3);
+        Assert.Equal(aimY, input.StickOrKeys.Y, 3);
+        Assert.Equal(keyboardX, input.DirectionKeys.X, 3);
+        Assert.Equal(keyboardY, input.DirectionKeys.Y, 3);
     }
 }

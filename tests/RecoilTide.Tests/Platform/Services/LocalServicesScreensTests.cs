@@ -118,8 +118,8 @@ public sealed class LocalServicesScreensTests
     }
 
     [Theory]
-    [InlineData(InputButtons.Pause)]
-    [InlineData(InputButtons.Pause | InputButtons.FromGamepad)]
+    [InlineData(InputButtons.Cancel)]
+    [InlineData(InputButtons.Cancel | InputButtons.FromGamepad)]
     public void Escape_or_the_pads_start_closes_the_dialog_as_a_sign_in_given_up(InputButtons close)
     {
         using var f = new ServicesFixture();
@@ -236,7 +236,7 @@ public sealed class LocalServicesScreensTests
             f.Texts());
         Assert.Equal(0.42f, f.Widget<Image>("Fill").RectTransform.SizeDelta.X / 220f, 3);
 
-        f.Tap(InputButtons.Pause);
+        f.Tap(InputButtons.Cancel);
         f.Await(done => f.Client.UnlockAchievement(ServicesFixture.FirstBlood, done));
         f.Client.ShowAchievements();
         f.Scene.Step();

@@ -60,7 +60,7 @@ public sealed class S3FaultTests
         using var endless = new LoopbackHttpServer(async (connection, token) =>
         {
             await connection.WriteAsync(LoopbackHttpServer.Head("HTTP/1.1 200 OK\nTransfer-Encoding: chunked\nContent-Type: application/octet-stream"), token);
-            byte[] header = Encoding.ASCII.GetBytes(chunk.Length.ToString("x") + "\r\n");
+            byte[] header = Encoding.ASCII.GetBytes(chunk.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\r\n");
 
             // 64 MiB at most, so that a reader that never stops cannot make this run forever
             for (int i = 0; i < 1024; i++)

@@ -1,6 +1,6 @@
-using RecoilTide.Platform.Rendering;
 using System.Numerics;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.Tweening;
 
 namespace RecoilTide.Tests.Platform.Tweening;

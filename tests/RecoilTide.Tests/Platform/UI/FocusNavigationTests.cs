@@ -165,14 +165,14 @@ public sealed class FocusNavigationTests
         var clicks = new List<string>();
         Grid(ui, clicks);
         Button pause = ui.Button("Pause", 1800f, 1000f, 80f, 60f, clicks);
-        pause.IsPauseButton = true;
+        pause.Role = ButtonRole.Cancel;
         Canvas menu = UiFactory.CreateCanvas(ui.Engine, "Menu", sortOrder: 1);
         RectTransform pauseScreen = UiFactory.CreateGroup(menu.Transform, "Pause Screen", active: pauseScreenUp);
         UiFactory.CreateImage(pauseScreen.Transform, "Backdrop", UiTheme.Default.Backdrop).RectTransform.Stretch();
         Button resume = ui.Button("Resume", 860f, 500f, 200f, 80f, clicks, pauseScreen.Transform);
-        resume.IsPauseButton = true;
+        resume.Role = ButtonRole.Cancel;
 
-        ui.Tap(InputButtons.Pause);
+        ui.Tap(InputButtons.Cancel);
 
         Assert.Equal([expected], clicks);
     }
@@ -184,7 +184,7 @@ public sealed class FocusNavigationTests
         var clicks = new List<string>();
         Grid(ui, clicks);
 
-        ui.Tap(InputButtons.Pause);
+        ui.Tap(InputButtons.Cancel);
 
         Assert.Empty(clicks);
         Assert.Empty(ui.Scene.LogSink.Errors);

@@ -1,6 +1,6 @@
-using RecoilTide.Platform.Rendering;
-using RecoilTide.Platform;
 using System.Numerics;
+using RecoilTide.Platform;
+using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Tests.Platform.UI;
@@ -116,43 +116,43 @@ public sealed class RectTransformTests
         switch (layout)
         {
             case "centre":
-            {
-                RectTransform r = UiFactory.CreateImage(root, "c", Colour.White).RectTransform;
-                r.Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 100f));
-                return r;
-            }
+                {
+                    RectTransform r = UiFactory.CreateImage(root, "c", Colour.White).RectTransform;
+                    r.Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 100f));
+                    return r;
+                }
 
             case "top-right":
-            {
-                RectTransform r = UiFactory.CreateImage(root, "tr", Colour.White).RectTransform;
-                r.Place(Vector2.One, new Vector2(300f, 80f), new Vector2(-20f, -20f));
-                return r;
-            }
+                {
+                    RectTransform r = UiFactory.CreateImage(root, "tr", Colour.White).RectTransform;
+                    r.Place(Vector2.One, new Vector2(300f, 80f), new Vector2(-20f, -20f));
+                    return r;
+                }
 
             case "stretch":
-            {
-                RectTransform r = UiFactory.CreateImage(root, "s", Colour.White).RectTransform;
-                r.Stretch(10f);
-                return r;
-            }
+                {
+                    RectTransform r = UiFactory.CreateImage(root, "s", Colour.White).RectTransform;
+                    r.Stretch(10f);
+                    return r;
+                }
 
             case "scaled-parent":
-            {
-                RectTransform parent = UiFactory.CreateImage(root, "p", Colour.White).RectTransform;
-                parent.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f));
-                parent.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-                RectTransform child = UiFactory.CreateImage(parent.Transform, "child", Colour.White).RectTransform;
-                child.Place(Vector2.Zero, new Vector2(100f, 100f));
-                return child;
-            }
+                {
+                    RectTransform parent = UiFactory.CreateImage(root, "p", Colour.White).RectTransform;
+                    parent.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f));
+                    parent.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+                    RectTransform child = UiFactory.CreateImage(parent.Transform, "child", Colour.White).RectTransform;
+                    child.Place(Vector2.Zero, new Vector2(100f, 100f));
+                    return child;
+                }
 
             default:
-            {
-                RectTransform r = UiFactory.CreateImage(root, "sp", Colour.White).RectTransform;
-                r.Place(Vector2.Zero, new Vector2(200f, 100f), new Vector2(100f, 50f));
-                r.LocalScale = new Vector3(2f, 2f, 1f);
-                return r;
-            }
+                {
+                    RectTransform r = UiFactory.CreateImage(root, "sp", Colour.White).RectTransform;
+                    r.Place(Vector2.Zero, new Vector2(200f, 100f), new Vector2(100f, 50f));
+                    r.LocalScale = new Vector3(2f, 2f, 1f);
+                    return r;
+                }
         }
     }
 

@@ -1,6 +1,6 @@
 using RecoilTide.Platform.Physics;
 
-namespace RecoilTide.Content;
+namespace RecoilTide.Names;
 
 /// <summary>The game's physics layers, by name. Bare layer numbers appear nowhere else.</summary>
 public sealed class GameLayers : PhysicsLayers
