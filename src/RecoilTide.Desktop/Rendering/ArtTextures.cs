@@ -13,6 +13,7 @@ namespace RecoilTide.Desktop.Rendering;
 internal sealed class ArtTextures(GraphicsDevice device, Dictionary<string, Texture2D> textures) : IDisposable
 {
     private readonly SpritePainter painter = SpritePainter.CreateDefault();
+    private readonly HashSet<Texture2D> opaque = new(ReferenceEqualityComparer.Instance);
 
     public double PaintMilliseconds { get; private set; }
 
@@ -28,6 +29,10 @@ internal sealed class ArtTextures(GraphicsDevice device, Dictionary<string, Text
         PaintMilliseconds = clock.Elapsed.TotalMilliseconds;
         Log.Info("WorldLayer/Load", "Painted " + sprites.Count + " sprites in " + PaintMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
     }
+
+    /// <summary>True when every texel of the texture is fully opaque: drawn at full alpha it hides
+    /// what is under it, so it needs no blending.</summary>
+    public bool IsOpaque(Texture2D texture) => opaque.Contains(texture);
 
     public Texture2D Get(Sprite sprite)
     {
@@ -47,13 +52,37 @@ internal sealed class ArtTextures(GraphicsDevice device, Dictionary<string, Text
         }
 
         textures.Clear();
+        opaque.Clear();
     }
 
     private Texture2D Upload(PaintedImage image)
     {
         var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color) { Name = image.Key };
         texture.SetData(image.Pixels);
+        if (textures.TryGetValue(image.Key, out Texture2D? old))
+        {
+            opaque.Remove(old);
+        }
+
         textures[image.Key] = texture;
+        if (AllOpaque(image.Pixels))
+        {
+            opaque.Add(texture);
+        }
+
         return texture;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return rgba.Length > 0;
     }
 }

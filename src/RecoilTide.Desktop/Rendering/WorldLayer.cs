@@ -182,9 +182,14 @@ internal sealed class WorldLayer : IHostLayer
         var source = new Rectangle(srcX, srcY, (int)(u1 - u0), (int)(v1 - v0));
         Vector2 topLeft = view.ToScreen(u0 / texelsPerUnitX, -v0 / texelsPerUnitY);
         var drawScale = new Vector2(view.PixelsPerUnit / texelsPerUnitX, view.PixelsPerUnit / texelsPerUnitY);
-        Begin(emissive ? Glow : BlendState.AlphaBlend, SamplerState.LinearWrap);
+        Begin(emissive ? Glow : OpaqueOr(texture, tint), SamplerState.LinearWrap);
         batch.Draw(texture, topLeft, source, tint, 0f, Vector2.Zero, drawScale, SpriteEffects.None, 0f);
     }
+
+    /// <summary>An opaque picture at full alpha replaces what is under it: the sea, the widest layer
+    /// of every frame, then skips reading and blending the pixels beneath, with the same result.</summary>
+    private BlendState OpaqueOr(Texture2D texture, XnaColor tint) =>
+        tint.A == 255 && art.IsOpaque(texture) ? BlendState.Opaque : BlendState.AlphaBlend;
 
     private void DrawParticles(ParticleSystem ps, bool emissive)
     {
