@@ -61,7 +61,9 @@ internal sealed class ReplayHost(GameApp app)
         string? problem = ReplayFile.Save(path, recorder.Snapshot());
         if (problem is null)
         {
-            Log.Info("ReplayHost/Keep", "Kept the replay of " + recorder.FramesRecorded.ToString(CultureInfo.InvariantCulture) + " frames in " + path);
+            // the state it ends in, for anyone who wants to check a playback against it
+            Log.Info("ReplayHost/Keep", "Kept the replay of " + recorder.FramesRecorded.ToString(CultureInfo.InvariantCulture) + " frames in " + path +
+                "; it ends in the state " + app.Report.DigestState(app.Engine).Hex);
             ui.ShowReplayNote("Replay kept: " + StartingFiles.ReplaysFolder + "/" + name, kept: true);
         }
         else
