@@ -122,12 +122,13 @@ public static class ReplayFile
     public static ReplayData Decode(ReadOnlySpan<byte> bytes, string name, string? expectedVersion = null)
     {
         expectedVersion ??= CurrentVersion;
-        if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic))
+        bool truncatedMagic = bytes.Length < Magic.Length && Magic.AsSpan().StartsWith(bytes);
+        if (!truncatedMagic && (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)))
         {
             throw new ReplayFileException(name + " is not a Recoil Tide replay.");
         }
 
-        if (bytes.Length < Magic.Length + 2 + HashBytes ||
+        if (truncatedMagic || bytes.Length < Magic.Length + 2 + HashBytes ||
             !SHA256.HashData(bytes[..^HashBytes]).AsSpan().SequenceEqual(bytes[^HashBytes..]))
         {
             throw new ReplayFileException(name + " is damaged or truncated (its checksum does not match); nothing of it was played.");

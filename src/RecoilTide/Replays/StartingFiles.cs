@@ -16,7 +16,8 @@ public static class StartingFiles
     public const long MaxBytes = 48L * 1024 * 1024;
 
     /// <summary>The files of <paramref name="dataFolder"/> a run may read, by their path inside it ('/'
-    /// between folders): everything but the kept replays, the folder's lock, and temporary files.</summary>
+    /// between folders): everything but the kept replays, the folder's lock, temporary files, and what the
+    /// game only ever writes (the analytics' event log, the copies of damaged files put aside).</summary>
     public static IReadOnlyList<StartingFile> Capture(string dataFolder)
     {
         var files = new List<StartingFile>();
@@ -34,6 +35,7 @@ public static class StartingFiles
             string name = Path.GetFileName(relative);
             if (relative.StartsWith(ReplaysFolder + "/", StringComparison.Ordinal) || name.EndsWith(".lock", StringComparison.Ordinal) ||
                 name.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal) || name.StartsWith(".write-test", StringComparison.Ordinal) ||
+                name.StartsWith(Platform.Analytics.JsonLinesAnalytics.EventsFileName, StringComparison.Ordinal) || name.Contains(".unreadable-", StringComparison.Ordinal) ||
                 FileProbe.Kind(path) != FileKind.Regular || !IsSafeRelativePath(relative))
             {
                 continue;

@@ -107,17 +107,19 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
         byte[] bytes = ReplayFile.Encode(recorder.Snapshot());
         ReplayData whole = ReplayFile.Decode(bytes, "run");
         Assert.Equal(50, whole.FrameCount);
+        Assert.StartsWith("run is not a Recoil Tide replay", Assert.Throws<ReplayFileException>(() => ReplayFile.Decode("PK\u0003\u0004 a zip"u8, "run")).Message);
         foreach (int length in new[] { 0, 1, 7, 8, 9, 10, 11, 30, bytes.Length / 3, bytes.Length / 2, bytes.Length - 33, bytes.Length - 32, bytes.Length - 1 })
         {
             var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(bytes.AsSpan(0, length), "run"));
-            Assert.Matches("^run is (damaged or truncated|not a Recoil Tide replay)", e.Message);
+            Assert.StartsWith("run is damaged or truncated", e.Message);
         }
 
         for (int at = 8; at < bytes.Length; at += 13)
         {
             byte[] changed = (byte[])bytes.Clone();
             changed[at] ^= 0x01;
-            Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(changed, "run"));
+            var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(changed, "run"));
+            Assert.StartsWith("run is damaged or truncated", e.Message);
         }
     }
 
@@ -133,6 +135,32 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(message, run.Error);
         Assert.Empty(run.OutputLines);
+    }
+
+    [UnixFact]
+    public void A_run_ended_by_a_quit_signal_still_writes_its_replay_and_it_plays_to_the_same_state()
+    {
+        using var temp = new TempFolder();
+        string file = temp.File("stopped.rtreplay");
+        ProcessResult run = app.Run(
+            ["--headless", "--autoplay", "--seconds", "3600", "--seed", "12", "--data-dir", temp.File("data"), "--record", file],
+            Timeout,
+            whileRunning: (process, waitForError) =>
+            {
+                Assert.True(waitForError("HeadlessRunner/Run: Running"), "the run never started");
+                Thread.Sleep(1500);
+                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        JsonElement played = Summary(run);
+        Assert.InRange(played.GetProperty("frames").GetInt64(), 1, 3600L * 300 - 1);
+
+        ProcessResult replayed = app.Run(["--headless", "--replay", file], Timeout);
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        JsonElement again = Summary(replayed);
+        Assert.Equal(played.GetProperty("frames").GetInt64(), again.GetProperty("frames").GetInt64());
+        Assert.Equal(played.GetProperty("stateDigest").GetString(), again.GetProperty("stateDigest").GetString());
     }
 
     [Fact]
