@@ -131,6 +131,22 @@ internal static class CommandLine
                 return;
             }
 
+            string? recordPath = parse.GetValue(record);
+            string? replayPath = parse.GetValue(replay);
+            if ((recordPath is not null && string.IsNullOrWhiteSpace(recordPath)) || (replayPath is not null && string.IsNullOrWhiteSpace(replayPath)))
+            {
+                error.WriteLine((recordPath is not null && string.IsNullOrWhiteSpace(recordPath) ? "--record" : "--replay") + " needs the name of the replay file.");
+                result = UsageError;
+                return;
+            }
+
+            if (recordPath is not null && (parse.GetValue(benchEmpty) || parse.GetValue(uncapped)))
+            {
+                error.WriteLine("--record records the game; --bench-empty and --uncapped measure the window.");
+                result = UsageError;
+                return;
+            }
+
             if (parse.GetValue(headless) && (parse.GetValue(benchEmpty) || parse.GetValue(uncapped)))
             {
                 error.WriteLine("--bench-empty and --uncapped measure the window; a --headless run has none.");
@@ -142,15 +158,6 @@ internal static class CommandLine
             {
                 // a headless run draws nothing: finishing without the picture asked for is no success
                 error.WriteLine("--screenshot needs the window: a --headless run draws nothing, so there would be no picture to write.");
-                result = UsageError;
-                return;
-            }
-
-            string? recordPath = parse.GetValue(record);
-            string? replayPath = parse.GetValue(replay);
-            if ((recordPath is not null && string.IsNullOrWhiteSpace(recordPath)) || (replayPath is not null && string.IsNullOrWhiteSpace(replayPath)))
-            {
-                error.WriteLine((recordPath is not null && string.IsNullOrWhiteSpace(recordPath) ? "--record" : "--replay") + " needs the name of the replay file.");
                 result = UsageError;
                 return;
             }

@@ -129,6 +129,7 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
     [InlineData(new[] { "--replay", "x.rtreplay", "--record", "y.rtreplay" }, "takes no --record")]
     [InlineData(new[] { "--replay", "x.rtreplay", "--data-dir", "d" }, "takes no --data-dir")]
     [InlineData(new[] { "--record", " " }, "--record needs the name of the replay file")]
+    [InlineData(new[] { "--record", "y.rtreplay", "--uncapped" }, "--record records the game")]
     public void Options_that_would_change_a_replayed_run_are_usage_errors(string[] args, string message)
     {
         ProcessResult run = app.Run(["--headless", .. args], Timeout);
