@@ -123,6 +123,60 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
         }
     }
 
+    [Fact]
+    public void Every_part_of_the_input_the_typing_and_the_pauses_play_back_in_their_frames()
+    {
+        var recorder = new ReplayRecorder(1, new ReplayOptions(), []);
+        using var recording = new TestEngine();
+        var frames = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            InputState input = recording.Input;
+            input.PointerPosition = new Vector2(i / 4, 3f);
+            input.PointerInView = i % 9 != 0;
+            input.PrimaryDown = i is > 5 and < 12;
+            input.TextEntry = i > 30;
+            input.Held = i % 5 == 0 ? InputButtons.Submit | InputButtons.Up : InputButtons.None;
+            input.RightStick = new Vector2(i % 3 * 0.4f, -0.5f);
+            input.DirectionKeys = i > 20 ? new Vector2(-1f, 0f) : Vector2.Zero;
+            recording.Engine.Screen.Width = i < 10 ? 1280 : 1920;
+            recording.Engine.Screen.Height = 720;
+            if (i == 33)
+            {
+                input.Type("né\b");
+            }
+
+            if (i is 14 or 17)
+            {
+                recorder.Pause(i == 14);
+            }
+
+            float dt = i < 25 ? 1f / 300f : 1f / 60f;
+            frames.Add(Describe(recording.Engine, dt, i is 14 or 17 ? (i == 14).ToString() : ""));
+            recorder.BeginFrame(recording.Engine, dt);
+            recording.Input.ClearTyped();
+        }
+
+        var player = new ReplayPlayer(ReplayFile.Decode(ReplayFile.Encode(recorder.Snapshot()), "run"));
+        using var playing = new TestEngine();
+        var played = new List<string>();
+        while (!player.Finished)
+        {
+            string pause = "";
+            float dt = player.BeginFrame(playing.Engine, paused => pause = paused.ToString());
+            played.Add(Describe(playing.Engine, dt, pause));
+        }
+
+        Assert.Equal(frames, played);
+
+        static string Describe(Engine engine, float dt, string pause)
+        {
+            InputState s = engine.GetSystem<InputSystem>().State;
+            return string.Join(" ", dt, engine.Screen.Width, engine.Screen.Height, s.PointerPosition, s.PointerInView, s.PrimaryDown, s.TextEntry,
+                s.Held, s.RightStick, s.DirectionKeys, new string(s.Typed), pause);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "--replay", "x.rtreplay", "--seed", "4" }, "takes no --seed")]
     [InlineData(new[] { "--replay", "x.rtreplay", "--gun", "Laser" }, "takes no --gun")]
