@@ -26,6 +26,8 @@ internal sealed class ReplayHost(GameApp app)
     {
         if (player is not null)
         {
+            // a "Keep replay" pressed in the run keeps nothing now: the line it showed then is in the replay
+            ReferenceManager.instance?.UiManager?.TakeReplayKeepRequest();
             return player.BeginFrame(app.Engine);
         }
 
@@ -49,6 +51,15 @@ internal sealed class ReplayHost(GameApp app)
             return;
         }
 
+        (string note, bool kept) = Write(recorder);
+
+        // the line is part of what the run showed: a later replay of this session shows it again
+        recorder.KeepNote(kept, note);
+        ui.ShowReplayNote(note, kept);
+    }
+
+    private (string Note, bool Kept) Write(ReplayRecorder recorder)
+    {
         string folder = Path.Combine(app.Options.DataDirectory, StartingFiles.ReplaysFolder);
         string stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
         string name = stamp + ReplayFile.Extension;
@@ -64,12 +75,10 @@ internal sealed class ReplayHost(GameApp app)
             // the state it ends in, for anyone who wants to check a playback against it
             Log.Info("ReplayHost/Keep", "Kept the replay of " + recorder.FramesRecorded.ToString(CultureInfo.InvariantCulture) + " frames in " + path +
                 "; it ends in the state " + app.Report.DigestState(app.Engine).Hex);
-            ui.ShowReplayNote("Replay kept: " + StartingFiles.ReplaysFolder + "/" + name, kept: true);
+            return ("Replay kept: " + StartingFiles.ReplaysFolder + "/" + name, true);
         }
-        else
-        {
-            Log.Error("ReplayHost/Keep", "Cannot keep the replay in " + path + ": " + problem);
-            ui.ShowReplayNote("The replay could not be kept: " + problem, kept: false);
-        }
+
+        Log.Error("ReplayHost/Keep", "Cannot keep the replay in " + path + ": " + problem);
+        return ("The replay could not be kept: " + problem, false);
     }
 }

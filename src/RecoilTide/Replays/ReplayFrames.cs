@@ -34,6 +34,9 @@ public enum ReplayRecord : byte
 
     /// <summary>The bot left the shop.</summary>
     BotCloseShop = 10,
+
+    /// <summary>Before the frame, the pause screen said what became of a replay kept: kept (1) or not, and the line shown.</summary>
+    KeepNote = 11,
 }
 
 /// <summary>The parts of an input record, one bit each.</summary>
@@ -62,6 +65,9 @@ public enum InputParts : byte
 public static class ReplayFrames
 {
     public const int MaxTyped = 64;
+
+    /// <summary>The longest line a <see cref="ReplayRecord.KeepNote"/> holds.</summary>
+    public const int MaxNote = 1024;
 
     /// <summary>Throws <see cref="InvalidDataException"/> unless every record is whole and known, in frame
     /// order inside <paramref name="frameCount"/>, and the first is a whole input at frame 0.</summary>
@@ -133,7 +139,7 @@ public static class ReplayFrames
             frame += ReadFrameGap();
             recordFrame = frame;
             kind = (ReplayRecord)Byte();
-            if (kind is < ReplayRecord.Input or > ReplayRecord.BotCloseShop)
+            if (kind is < ReplayRecord.Input or > ReplayRecord.KeepNote)
             {
                 throw new InvalidDataException("an unknown record " + (int)kind);
             }
@@ -172,6 +178,16 @@ public static class ReplayFrames
                     break;
                 case ReplayRecord.Pause:
                     Byte();
+                    break;
+                case ReplayRecord.KeepNote:
+                    Byte();
+                    int length = Index();
+                    if (length > MaxNote)
+                    {
+                        throw new InvalidDataException("a note longer than a line");
+                    }
+
+                    Take(length * 2);
                     break;
                 case ReplayRecord.BotAim:
                     Take(8);

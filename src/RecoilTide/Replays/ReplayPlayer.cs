@@ -58,7 +58,11 @@ public sealed class ReplayPlayer(ReplayData data)
                 continue;
             }
 
-            if (kind == ReplayRecord.Pause)
+            if (kind == ReplayRecord.KeepNote)
+            {
+                ShowNote();
+            }
+            else if (kind == ReplayRecord.Pause)
             {
                 bool paused = reader.Byte() != 0;
                 if (pause is not null)
@@ -151,7 +155,20 @@ public sealed class ReplayPlayer(ReplayData data)
         }
     }
 
-    private static bool IsBots(ReplayRecord kind) => kind is not (ReplayRecord.Input or ReplayRecord.Pause);
+    private static bool IsBots(ReplayRecord kind) => kind is not (ReplayRecord.Input or ReplayRecord.Pause or ReplayRecord.KeepNote);
+
+    private void ShowNote()
+    {
+        bool kept = reader.Byte() != 0;
+        int length = reader.Index();
+        Span<char> text = length <= 256 ? stackalloc char[length] : new char[length];
+        for (int i = 0; i < length; i++)
+        {
+            text[i] = reader.Char();
+        }
+
+        ReferenceManager.instance?.UiManager?.ShowReplayNote(new string(text), kept);
+    }
 
     private void ReadInput(InputState state)
     {

@@ -181,6 +181,29 @@ public sealed class ReplayRecorder
         }
     }
 
+    /// <summary>What the pause screen said of a replay kept, between frames: it shows again when played back.</summary>
+    public void KeepNote(bool kept, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Seal();
+        if (Full)
+        {
+            return;
+        }
+
+        int length = Math.Min(text.Length, ReplayFrames.MaxNote);
+        byte[] payload = new byte[1 + 5 + (length * 2)];
+        payload[0] = kept ? (byte)1 : (byte)0;
+        int n = PutVarInt(payload, 1, (uint)length);
+        for (int i = 0; i < length; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(payload.AsSpan(n), text[i]);
+            n += 2;
+        }
+
+        Record(framesBegun, ReplayRecord.KeepNote, payload.AsSpan(0, n));
+    }
+
     /// <summary>The bot's aim this frame: recorded only when it differs from the last one.</summary>
     public void BotAim(Vector2 aim)
     {

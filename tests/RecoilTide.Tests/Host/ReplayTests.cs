@@ -301,12 +301,24 @@ public sealed class KeptReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(ReferenceManager.instance.GameManager!.IsRoundRunning);
         Click(ui.inGameCanvas!.Transform, "PauseButton");
         Assert.True(ui.isPaused);
-        Click(ui.pauseScreen!.Transform.Find("Card")!, "KeepReplayButton");
+        Transform card = ui.pauseScreen!.Transform.Find("Card")!;
+
+        // first where it cannot be written: the screen says why, and nothing is lost
+        string replayFolder = Path.Combine(folder.Path, StartingFiles.ReplaysFolder);
+        File.WriteAllText(replayFolder, "in the way");
+        Click(card, "KeepReplayButton");
+        Step();
+        Assert.StartsWith("The replay could not be kept: ", ui.replayNote!.Text);
+        Assert.True(ui.replayNote.GameObject.ActiveSelf);
+        File.Delete(replayFolder);
+
+        Step(30);
+        Click(card, "KeepReplayButton");
         string digest = game.Report.DigestState(game.Engine).Hex;
         Step();
-        Assert.StartsWith("Replay kept: replays/", ui.replayNote!.Text);
+        Assert.StartsWith("Replay kept: replays/", ui.replayNote.Text);
         Assert.True(ui.replayNote.GameObject.ActiveSelf);
-        string kept = Assert.Single(Directory.GetFiles(Path.Combine(folder.Path, StartingFiles.ReplaysFolder), "*" + ReplayFile.Extension));
+        string kept = Assert.Single(Directory.GetFiles(replayFolder, "*" + ReplayFile.Extension));
 
         ProcessResult replayed = app.Run(["--headless", "--replay", kept], TimeSpan.FromSeconds(60));
         Assert.True(replayed.ExitCode == 0, replayed.ToString());
