@@ -25,12 +25,12 @@ internal static class ControlsScreen
     private static readonly Vector2 DialogSize = new(1040f, 500f);
     private static readonly Vector2 DialogButton = new(400f, 100f);
 
-    /// <summary>The manager of the bindings and, under <paramref name="optionsScreen"/>, the list (hidden)
-    /// with the button in the options' card that opens it.</summary>
-    public static BindingsManager Build(Engine engine, GameObject optionsScreen, Transform optionsCard)
+    /// <summary>The manager of the bindings, on the settings' object (it reads its own file as they do,
+    /// and an object of its own would change what a run's digest counts), and, under
+    /// <paramref name="optionsScreen"/>, the list (hidden) with the button in the options' card that opens it.</summary>
+    public static BindingsManager Build(GameObject settingsObject, GameObject optionsScreen, Transform optionsCard)
     {
-        GameObject managerObject = engine.CreateObject("BindingsManager", active: false);
-        BindingsManager bindings = managerObject.AddComponent<BindingsManager>();
+        BindingsManager bindings = settingsObject.AddComponent<BindingsManager>();
 
         GameObject screen = ScreenStyle.Screen(optionsScreen.Transform, "ControlsScreen");
         Image card = ScreenStyle.Card(screen.Transform, CardSize);
@@ -55,7 +55,6 @@ internal static class ControlsScreen
         Button open = ScreenStyle.Secondary(optionsCard, "ControlsButton", "Keys and gamepad", () => screen.SetActive(true), new Vector2(380f, 96f));
         open.RectTransform.Place(new Vector2(1f, 0f), new Vector2(380f, 96f), new Vector2(-ScreenStyle.CardPadding, 44f), new Vector2(1f, 0f));
 
-        managerObject.SetActive(true);
         return bindings;
     }
 

@@ -152,7 +152,7 @@ public sealed class ControlsScreenTests
     }
 
     private static BindingsManager Manager(ScreensFixture s) =>
-        s.Engine.Objects.First(o => o.Name == "BindingsManager").GetComponent<BindingsManager>() ?? throw new InvalidOperationException("no bindings manager");
+        s.Game.Registry.SettingsManager!.GameObject.GetComponent<BindingsManager>() ?? throw new InvalidOperationException("no bindings manager");
 
     private static ControlBindings Bindings(ScreensFixture s) => s.Engine.GetSystem<InputSystem>().Bindings;
 
