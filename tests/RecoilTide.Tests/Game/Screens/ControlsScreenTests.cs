@@ -51,6 +51,12 @@ public sealed class ControlsScreenTests
         Assert.Equal(InputKey.P, Bindings(s).Key(InputAction.AimUp, 1));
         Assert.Equal(InputKey.None, Bindings(s).Key(InputAction.Pause, 1));
         Assert.Equal("—", UiFactory.LabelOf(s.Find(List + "PauseKey2"))!.Text);
+
+        // back out to the main screen, whose line about the pause now names the keys there are
+        s.PressEscape();
+        s.PressEscape();
+        Assert.Equal("MainScreen", s.Seen().Panels);
+        Assert.Equal("Esc pauses a round", s.Ui.mainScreen!.Transform.Find("Hint")!.GameObject.GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]
