@@ -41,7 +41,7 @@ public enum ReplayRecord : byte
 
 /// <summary>The parts of an input record, one bit each.</summary>
 [Flags]
-public enum InputParts : byte
+public enum InputParts : ushort
 {
     None = 0,
     FrameSeconds = 1,
@@ -53,8 +53,11 @@ public enum InputParts : byte
     DirectionKeys = 64,
     Typed = 128,
 
+    /// <summary>The key and the gamepad button pressed while the game waits for one to bind.</summary>
+    BindingPress = 256,
+
     /// <summary>What the first record of a stream carries: everything but typing.</summary>
-    Whole = FrameSeconds | Screen | Pointer | Flags | Held | RightStick | DirectionKeys,
+    Whole = FrameSeconds | Screen | Pointer | Flags | Held | RightStick | DirectionKeys | BindingPress,
 }
 
 /// <summary>
@@ -149,8 +152,16 @@ public static class ReplayFrames
 
         public readonly InputParts PeekParts()
         {
-            Need(1);
-            return (InputParts)bytes[position];
+            Need(2);
+            return (InputParts)BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(position, 2));
+        }
+
+        public InputParts Parts()
+        {
+            Need(2);
+            var parts = (InputParts)BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(position, 2));
+            position += 2;
+            return parts;
         }
 
         /// <summary>Moves over the payload of a record of <paramref name="kind"/>.</summary>
@@ -159,11 +170,16 @@ public static class ReplayFrames
             switch (kind)
             {
                 case ReplayRecord.Input:
-                    InputParts parts = (InputParts)Byte();
+                    InputParts parts = Parts();
+                    if (parts > (InputParts.Whole | InputParts.Typed))
+                    {
+                        throw new InvalidDataException("an unknown input part");
+                    }
+
                     Take(((parts & InputParts.FrameSeconds) != 0 ? 4 : 0) + ((parts & InputParts.Screen) != 0 ? 8 : 0) +
                         ((parts & InputParts.Pointer) != 0 ? 8 : 0) + ((parts & InputParts.Flags) != 0 ? 1 : 0) +
                         ((parts & InputParts.Held) != 0 ? 4 : 0) + ((parts & InputParts.RightStick) != 0 ? 8 : 0) +
-                        ((parts & InputParts.DirectionKeys) != 0 ? 8 : 0));
+                        ((parts & InputParts.DirectionKeys) != 0 ? 8 : 0) + ((parts & InputParts.BindingPress) != 0 ? 8 : 0));
                     if ((parts & InputParts.Typed) != 0)
                     {
                         int count = Byte();

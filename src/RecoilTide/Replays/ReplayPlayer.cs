@@ -22,6 +22,8 @@ public sealed class ReplayPlayer(ReplayData data)
     private InputButtons held;
     private Vector2 stick;
     private Vector2 keys;
+    private InputKey pressedKey;
+    private PadButton pressedPad;
 
     public ReplayData Data { get; } = data;
 
@@ -86,6 +88,9 @@ public sealed class ReplayPlayer(ReplayData data)
         state.PointerInView = (flags & 1) != 0;
         state.PrimaryDown = (flags & 2) != 0;
         state.TextEntry = (flags & 4) != 0;
+        state.BindingCapture = (flags & 8) != 0;
+        state.PressedKey = pressedKey;
+        state.PressedPadButton = pressedPad;
         state.Held = held;
         state.RightStick = stick;
         state.DirectionKeys = keys;
@@ -172,7 +177,7 @@ public sealed class ReplayPlayer(ReplayData data)
 
     private void ReadInput(InputState state)
     {
-        InputParts parts = (InputParts)reader.Byte();
+        InputParts parts = reader.Parts();
         if ((parts & InputParts.FrameSeconds) != 0)
         {
             dt = reader.Single();
@@ -207,6 +212,12 @@ public sealed class ReplayPlayer(ReplayData data)
         if ((parts & InputParts.DirectionKeys) != 0)
         {
             keys = new Vector2(reader.Single(), reader.Single());
+        }
+
+        if ((parts & InputParts.BindingPress) != 0)
+        {
+            pressedKey = (InputKey)reader.Int32();
+            pressedPad = (PadButton)reader.Int32();
         }
 
         if ((parts & InputParts.Typed) != 0)

@@ -21,7 +21,7 @@ public sealed class ReplayRecorder
     public const long MaxStreamBytes = 192L * 1024 * 1024;
 
     private readonly List<byte[]> chunks = [];
-    private readonly byte[] scratch = new byte[16 + (ReplayFrames.MaxTyped * 2)];
+    private readonly byte[] scratch = new byte[64 + (ReplayFrames.MaxTyped * 2)];
     private int chunkUsed;
     private long length;
     private long lastRecordFrame;
@@ -38,6 +38,8 @@ public sealed class ReplayRecorder
     private InputButtons held;
     private Vector2 stick;
     private Vector2 keys;
+    private InputKey pressedKey;
+    private PadButton pressedPad;
     private Vector2 botAim;
     private bool botAimKnown;
 
@@ -78,7 +80,7 @@ public sealed class ReplayRecorder
         }
 
         InputState state = engine.GetSystem<InputSystem>().State;
-        byte nowFlags = (byte)((state.PointerInView ? 1 : 0) | (state.PrimaryDown ? 2 : 0) | (state.TextEntry ? 4 : 0));
+        byte nowFlags = (byte)((state.PointerInView ? 1 : 0) | (state.PrimaryDown ? 2 : 0) | (state.TextEntry ? 4 : 0) | (state.BindingCapture ? 8 : 0));
         InputParts parts = InputParts.None;
         if (!any)
         {
@@ -93,6 +95,7 @@ public sealed class ReplayRecorder
             parts |= held != state.Held ? InputParts.Held : 0;
             parts |= !Same(stick, state.RightStick) ? InputParts.RightStick : 0;
             parts |= !Same(keys, state.DirectionKeys) ? InputParts.DirectionKeys : 0;
+            parts |= pressedKey != state.PressedKey || pressedPad != state.PressedPadButton ? InputParts.BindingPress : 0;
         }
 
         ReadOnlySpan<char> typed = state.Typed;
@@ -106,6 +109,8 @@ public sealed class ReplayRecorder
         held = state.Held;
         stick = state.RightStick;
         keys = state.DirectionKeys;
+        pressedKey = state.PressedKey;
+        pressedPad = state.PressedPadButton;
 
         long frame = framesBegun++;
         frameOpen = true;
@@ -115,8 +120,8 @@ public sealed class ReplayRecorder
         }
 
         Span<byte> s = scratch;
-        int n = 0;
-        s[n++] = (byte)parts;
+        BinaryPrimitives.WriteUInt16LittleEndian(s, (ushort)parts);
+        int n = 2;
         if ((parts & InputParts.FrameSeconds) != 0)
         {
             n = PutSingle(s, n, dt);
@@ -153,6 +158,13 @@ public sealed class ReplayRecorder
         if ((parts & InputParts.DirectionKeys) != 0)
         {
             n = PutVector(s, n, keys);
+        }
+
+        if ((parts & InputParts.BindingPress) != 0)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(s[n..], (int)pressedKey);
+            BinaryPrimitives.WriteInt32LittleEndian(s[(n + 4)..], (int)pressedPad);
+            n += 8;
         }
 
         if ((parts & InputParts.Typed) != 0)

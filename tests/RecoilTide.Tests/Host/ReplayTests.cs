@@ -139,6 +139,9 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
             input.Held = i % 5 == 0 ? InputButtons.Submit | InputButtons.Up : InputButtons.None;
             input.RightStick = new Vector2(i % 3 * 0.4f, -0.5f);
             input.DirectionKeys = i > 20 ? new Vector2(-1f, 0f) : Vector2.Zero;
+            input.BindingCapture = i is > 35 and < 39;
+            input.PressedKey = i == 37 ? InputKey.Tab : InputKey.None;
+            input.PressedPadButton = i == 38 ? PadButton.Y : PadButton.None;
             recording.Engine.Screen.Width = i < 10 ? 1280 : 1920;
             recording.Engine.Screen.Height = 720;
             if (i == 33)
@@ -173,7 +176,7 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
         {
             InputState s = engine.GetSystem<InputSystem>().State;
             return string.Join(" ", dt, engine.Screen.Width, engine.Screen.Height, s.PointerPosition, s.PointerInView, s.PrimaryDown, s.TextEntry,
-                s.Held, s.RightStick, s.DirectionKeys, new string(s.Typed), pause);
+                s.Held, s.RightStick, s.DirectionKeys, s.BindingCapture, s.PressedKey, s.PressedPadButton, new string(s.Typed), pause);
         }
     }
 
