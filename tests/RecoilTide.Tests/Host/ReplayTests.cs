@@ -91,6 +91,21 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
         AssertRefused(temp.File("missing.rtreplay"), "does not exist");
     }
 
+    [UnixFact]
+    public void A_fifo_at_the_replay_name_is_refused_without_being_opened()
+    {
+        using var temp = new TempFolder();
+        string fifo = temp.File("pipe.rtreplay");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+        {
+            make.WaitForExit();
+            Assert.Equal(0, make.ExitCode);
+        }
+
+        // opening it would hang until someone wrote to it
+        AssertRefused(fifo, "is not a regular file");
+    }
+
     [Fact]
     public void Truncation_at_any_of_several_offsets_and_any_flipped_byte_of_the_frames_are_refused()
     {
