@@ -72,6 +72,10 @@ public static class EnemyContent
         report.Set("roundSeconds", tally.RoundSeconds);
         report.Set("roundKills", tally.RoundKills);
         report.Set("roundScores", tally.RoundScores);
+        report.Set("roundMultiKillShots", tally.RoundMultiKillShots);
+        report.Set("roundCrowdKills", tally.RoundCrowdKills);
+        report.Set("roundEnemiesPerShot", tally.RoundEnemiesPerShot);
+        report.Set("roundLongestKill", tally.RoundLongestKill);
         if (ReferenceManager.instance?.EnemySpawner is { RoundRunning: true } spawner)
         {
             report.Set("roundInProgressSeconds", spawner.GameTimer);
