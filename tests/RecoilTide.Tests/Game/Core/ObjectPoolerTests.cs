@@ -209,15 +209,8 @@ public sealed class ObjectPoolerTests : IDisposable
     {
         ObjectPooler pooler = MakePooler(("Bullet", Template("Bullet")));
         var held = new GameObject[16];
-        Cycle(pooler, held);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 200; round++)
-        {
-            Cycle(pooler, held);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() => Cycle(pooler, held), repeats: 200);
         Assert.Equal(0, allocated);
         Assert.Equal(16, scene.Engine.Objects.Count(o => o.Name == "Bullet"));
     }

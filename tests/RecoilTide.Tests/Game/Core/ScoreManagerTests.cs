@@ -216,8 +216,15 @@ public sealed class ScoreManagerTests
         Assert.Contains("\"currency\":20", json, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_round_of_points_and_kills_allocates_nothing_once_under_way()
+    [Theory]
+    // one kill first: what the first kill of the whole process makes once (shared caches that
+    // another test may or may not have filled already) is not what is measured
+    [InlineData(25, 0.5, 25, 20)]
+    // the high-score achievements are earned before the count is taken: what is measured is the
+    // score's texts, not the Gears an achievement pays once; then big kills carry the score far past
+    // what an ordinary round reaches, one new number at each point and each kill
+    [InlineData(6000, 0.25, 1237, 80)]
+    public void A_round_of_points_and_kills_shows_its_score_without_allocating_once_under_way(int firstKill, double step, int kill, int kills)
     {
         using var scene = new GameSceneFixture();
         scene.Step();
@@ -227,51 +234,18 @@ public sealed class ScoreManagerTests
         scene.Registry.EnemySpawner!.Enabled = false;
         scene.GameManager.PlayButtonPressed();
         scene.Host.RunFor(1.0);
+        score.EnemyDeathScore(firstKill);
+        scene.Host.RunFor(step);
 
-        // one kill first: what the first kill of the whole process makes once (shared caches that
-        // another test may or may not have filled already) is not what this test measures
-        score.EnemyDeathScore(25);
-        scene.Host.RunFor(0.5);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            scene.Host.RunFor(0.5);
-            score.EnemyDeathScore(25);
-        }
+            scene.Host.RunFor(step);
+            score.EnemyDeathScore(kill);
+        }, repeats: kills, warmUps: 0);
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, allocated + " bytes allocated over 10 s of points and kills");
-    }
-
-    [Fact]
-    public void A_long_round_whose_score_runs_into_the_tens_of_thousands_shows_it_without_allocating()
-    {
-        using var scene = new GameSceneFixture();
-        scene.Step();
-        ScoreManager score = Score(scene);
-        scene.Registry.EnemySpawner!.Enabled = false;
-        scene.GameManager.PlayButtonPressed();
-        scene.Host.RunFor(1.0);
-
-        // the high-score achievements are earned before the count is taken: what is measured is the
-        // score's texts, not the Gears an achievement pays once
-        score.EnemyDeathScore(6000);
-        scene.Host.RunFor(0.25);
-
-        // big kills carry the score far past what an ordinary round reaches, one new number at each
-        // point and each kill
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 80; i++)
-        {
-            scene.Host.RunFor(0.25);
-            score.EnemyDeathScore(1237);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.InRange(score.Score, 6000 + 80 * 1237, 6000 + 80 * 1237 + 400);
+        Assert.InRange(score.Score, firstKill + kills * kill, firstKill + kills * kill + 400);
         Assert.Equal(score.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), score.scoreText!.Text);
-        Assert.True(allocated == 0, allocated + " bytes allocated while the score went from 10 to " + score.Score);
+        Assert.True(allocated == 0, allocated + " bytes allocated while the score went to " + score.Score);
     }
 
     [Fact]

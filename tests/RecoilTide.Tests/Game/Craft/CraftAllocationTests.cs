@@ -41,10 +41,7 @@ public sealed class CraftAllocationTests
             }
         }
 
-        Sweep(4000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Sweep(1500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() => Sweep(1), repeats: 1500, warmUps: 4000);
 
         Assert.Equal(0, allocated);
         Assert.True(targets.Sum(t => t.Hits.Count) > 10, "hits: " + targets.Sum(t => t.Hits.Count));

@@ -78,9 +78,7 @@ public sealed class SaveDamageTests
 
         string? identity = Inode(folder.SavePath);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SaveData.LoadGame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(SaveData.LoadGame, warmUps: 0);
 
         Assert.True(allocated < SaveFormat.MaxFileBytes / 4, allocated + " bytes allocated to refuse it");
         Assert.Equal(SaveSamples.Describe(SaveSamples.Full()), SaveSamples.Describe(SaveData.saveGame));

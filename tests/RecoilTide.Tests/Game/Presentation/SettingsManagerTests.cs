@@ -349,9 +349,7 @@ public sealed class SettingsManagerTests
                 huge.SetLength(Huge);
             }
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Assert.Throws<JsonFileException>(() => SaveData.LoadJSONText(SettingsManager.FileName));
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = Allocations.Measure(() => Assert.Throws<JsonFileException>(() => SaveData.LoadJSONText(SettingsManager.FileName)), warmUps: 0);
         });
 
         Assert.True(allocated < JsonFile.MaxFileBytes, allocated + " bytes allocated to refuse it");

@@ -164,14 +164,15 @@ public sealed class SoundEffectTests : IDisposable
             scene.RunFor(0.15);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 8; i++)
+        int n = 0;
+        long allocated = Allocations.Measure(() =>
         {
-            SFXPlayer.PlayAt(clip, new Vector3(i, 0f, 0f), 1f + 0.01f * i);
+            SFXPlayer.PlayAt(clip, new Vector3(n, 0f, 0f), 1f + 0.01f * n);
             scene.RunFor(0.15);
-        }
+            n++;
+        }, repeats: 8, warmUps: 0);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(4, SfxPool.inactiveObjects.Count);
     }
 

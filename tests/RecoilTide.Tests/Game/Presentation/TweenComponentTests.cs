@@ -150,10 +150,63 @@ public sealed class TweenComponentTests : IDisposable
         Assert.Equal(0, Library.Count);
     }
 
+    /// <summary>A tween under test, what it moves (read by its completion's listener and after the next
+    /// run) and its two ends.</summary>
+    public sealed record ResetCase(TweenBase Tween, Func<float> Value, Func<object> Ends);
+
+    // swapped first, the reset would land on the end just reached: the scale would stay at 1, the move
+    // at 2, the fade at 0
+    public static TheoryData<string, Func<TweenComponentTests, ResetCase>, float, object, float> ResetsBeforeTheSwap => new()
+    {
+        // reset to the start, ends kept; the next run ends where it ends
+        { "scale", test => test.ScaleReset(alternating: false), 0f, (Vector3.Zero, Vector3.One), 1f },
+        // reset to the start, then swapped: the reset lands on the old start, and the way back ends at 0
+        { "alternating scale", test => test.ScaleReset(alternating: true), 1f, (Vector3.One, Vector3.Zero), 0f },
+        // the start of the way back is the reset place, so the way back goes on past it
+        {
+            "alternating move", test =>
+            {
+                MoveTween move = test.Tween<MoveTween>(t => { t.delta = new Vector3(2f, 0f, 0f); t.isAlternatingTween = true; });
+                return new ResetCase(move, () => move.Transform.Position.X, () => move.delta);
+            },
+            0f, new Vector3(-2f, 0f, 0f), -2f
+        },
+        {
+            "alternating fade", test =>
+            {
+                Image image = null!;
+                AlphaTween fade = test.Tween<AlphaTween>(t => { t.targetAlpha = 0f; t.isAlternatingTween = true; }, o => image = o.AddComponent<Image>());
+                return new ResetCase(fade, () => image.Colour.A, () => (fade.fromAlpha, fade.targetAlpha));
+            },
+            1f, (0f, 1f), 1f
+        },
+    };
+
     [Theory]
-    [InlineData(false, 0f, 0f, 1f)] // reset to the start, ends kept
-    [InlineData(true, 1f, 1f, 0f)] // reset to the start, then swapped: the reset lands on the old start
-    public void Reset_on_complete_resets_before_the_swap(bool alternating, float scaleAfter, float fromAfter, float targetAfter)
+    [MemberData(nameof(ResetsBeforeTheSwap))]
+    public void Reset_on_complete_puts_the_start_back_before_the_ends_swap_and_only_once(
+        string kind, Func<TweenComponentTests, ResetCase> make, float seenAtCompletion, object endsAfter, float afterTheNextRun)
+    {
+        _ = kind;
+        ResetCase tween = make(this);
+        float seen = float.NaN;
+        tween.Tween.OnCompleteTween.AddListener(() => seen = tween.Value());
+
+        tween.Tween.StartTween();
+        scene.Step(10);
+        tween.Tween.ResetOnComplete();
+        scene.Step(40);
+
+        Assert.Equal(seenAtCompletion, seen);
+        Assert.Equal(endsAfter, tween.Ends());
+
+        // only once: the next completion keeps where it ended
+        tween.Tween.StartTween();
+        scene.Step(50);
+        Assert.Equal(afterTheNextRun, tween.Value(), 4);
+    }
+
+    private ResetCase ScaleReset(bool alternating)
     {
         ScaleTween grow = Tween<ScaleTween>(t =>
         {
@@ -161,61 +214,7 @@ public sealed class TweenComponentTests : IDisposable
             t.targetScale = Vector3.One;
             t.isAlternatingTween = alternating;
         });
-        float scaleSeenByListener = float.NaN;
-        grow.OnCompleteTween.AddListener(() => scaleSeenByListener = grow.Transform.LocalScale.X);
-
-        grow.StartTween();
-        scene.Step(10);
-        grow.ResetOnComplete();
-        scene.Step(40);
-
-        // alternating: reset to 0, swap to (1 → 0), then the swap's own reset to the new start 1
-        Assert.Equal(scaleAfter, scaleSeenByListener);
-        Assert.Equal(new Vector3(fromAfter), grow.fromScale);
-        Assert.Equal(new Vector3(targetAfter), grow.targetScale);
-
-        // only once: the next completion keeps where it ended
-        grow.isAlternatingTween = false;
-        grow.fromScale = Vector3.Zero;
-        grow.targetScale = new Vector3(2f);
-        grow.StartTween();
-        scene.Step(50);
-        Assert.Equal(new Vector3(2f), grow.Transform.LocalScale);
-    }
-
-    // swapped first, the reset would land on the end just reached: the move would stay at 2, the fade at 0
-    [Fact]
-    public void Reset_on_complete_puts_a_moves_start_back_before_the_ends_swap()
-    {
-        MoveTween move = Tween<MoveTween>(t => { t.delta = new Vector3(2f, 0f, 0f); t.isAlternatingTween = true; });
-        float seen = float.NaN;
-        move.OnCompleteTween.AddListener(() => seen = move.Transform.Position.X);
-        move.StartTween();
-        scene.Step(10);
-        move.ResetOnComplete();
-        scene.Step(40);
-        Assert.Equal(0f, seen);
-        Assert.Equal(new Vector3(-2f, 0f, 0f), move.delta);
-
-        // the start of the way back is the reset place, so the way back goes on past it
-        move.StartTween();
-        scene.Step(50);
-        AssertNear(new Vector3(-2f, 0f, 0f), move.Transform.Position);
-    }
-
-    [Fact]
-    public void Reset_on_complete_puts_a_fades_start_back_before_the_ends_swap()
-    {
-        Image image = null!;
-        AlphaTween fade = Tween<AlphaTween>(t => { t.targetAlpha = 0f; t.isAlternatingTween = true; }, o => image = o.AddComponent<Image>());
-        float seen = float.NaN;
-        fade.OnCompleteTween.AddListener(() => seen = image.Colour.A);
-        fade.StartTween();
-        scene.Step(10);
-        fade.ResetOnComplete();
-        scene.Step(40);
-        Assert.Equal(1f, seen);
-        Assert.Equal((0f, 1f), (fade.fromAlpha, fade.targetAlpha));
+        return new ResetCase(grow, () => grow.Transform.LocalScale.X, () => (grow.fromScale, grow.targetScale));
     }
 
     [Fact]
@@ -441,19 +440,13 @@ public sealed class TweenComponentTests : IDisposable
     public void Restarting_a_finished_tween_allocates_nothing()
     {
         ScaleTween grow = Tween<ScaleTween>(t => t.isAlternatingTween = true);
-        grow.StartTween();
-        scene.Step(60);
-        grow.StartTween();
-        scene.Step(60);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++)
+        long allocated = Allocations.Measure(() =>
         {
             grow.StartTween();
             scene.Step(60);
-        }
+        }, repeats: 4, warmUps: 2);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private TweenSystem Library => scene.Engine.GetSystem<TweenSystem>();
@@ -616,14 +609,6 @@ public sealed class TweenComponentTests : IDisposable
         Action cycle = make(this);
 
         // the first cycles fill the library's and the lists' spare room
-        cycle();
-        cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++)
-        {
-            cycle();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(cycle, repeats: 4, warmUps: 2));
     }
 }

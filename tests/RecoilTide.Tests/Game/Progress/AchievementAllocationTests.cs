@@ -25,14 +25,13 @@ public sealed class AchievementAllocationTests
         // each of these earns one: it takes itself off its number's listeners, saves its flags, pays
         // Gears (the lifetime total saved at once) and queues its toast
         (MonitoredVariableInt Count, int Value)[] earning = [(kills, 100), (kills, 1000), (roundBest, 25), (roundBest, 75)];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach ((MonitoredVariableInt count, int value) in earning)
+        int next = 0;
+        long allocated = Allocations.Measure(() =>
         {
+            (MonitoredVariableInt count, int value) = earning[next++];
             count.Value = value;
             scene.Host.RunFor(0.1);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, repeats: earning.Length, warmUps: 0);
         Assert.Equal(5, scene.App.Assets.Assets.OfType<RecoilTide.Progress.AchievementBase>().Count(a => a.IsRewarded));
         Assert.True(allocated == 0, allocated + " bytes allocated earning four achievements");
     }

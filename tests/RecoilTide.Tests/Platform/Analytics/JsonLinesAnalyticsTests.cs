@@ -127,14 +127,15 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         analytics.LogEvent("effect_pickup", "name", "Warm-up");
         analytics.LogEvent("game_over", AnalyticsParameter.Long("score", 1), AnalyticsParameter.Double("game_time", 2.5));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int i = 0;
+        long allocated = Allocations.Measure(() =>
         {
             analytics.LogEvent("effect_pickup", "name", "DamageBuff");
             analytics.LogEvent("game_over", AnalyticsParameter.Long("score", i), AnalyticsParameter.Double("game_time", i * 0.5), AnalyticsParameter.String("gun", null));
-        }
+            i++;
+        }, repeats: 100, warmUps: 0);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(202, File.ReadAllLines(analytics.EventsPath).Length);
     }
 

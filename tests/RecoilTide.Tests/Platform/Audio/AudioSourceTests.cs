@@ -245,14 +245,16 @@ public sealed class AudioSourceTests
         AudioClip shot = Clip(0.5f);
         s.PlayOneShot(shot);
         scene.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < AudioSystem.MaxVoices; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            s.PlayOneShot(shot);
-        }
+            for (int i = 0; i < AudioSystem.MaxVoices; i++)
+            {
+                s.PlayOneShot(shot);
+            }
 
-        scene.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            scene.Step();
+        }, warmUps: 0);
+        Assert.Equal(0, allocated);
         Assert.Equal(AudioSystem.MaxVoices, scene.Engine.GetSystem<AudioSystem>().Voices.Count);
     }
 
@@ -285,17 +287,6 @@ public sealed class AudioSourceTests
             scene.Step();
         }
 
-        for (int i = 0; i < 600; i++)
-        {
-            Frame();
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
-        {
-            Frame();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(Frame, repeats: 600, warmUps: 600));
     }
 }

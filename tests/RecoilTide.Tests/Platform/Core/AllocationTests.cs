@@ -39,12 +39,7 @@ public sealed class AllocationTests
         Assert.True(shared.Value > 0f);
     }
 
-    private static long AllocatedOver(TestScene scene, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(TestScene scene, int frames) => Allocations.Measure(() => scene.Step(frames), warmUps: 0);
 
     private sealed class Idle(SharedVariable<float> time, WiredEvent<int> wired) : Component
     {

@@ -45,8 +45,8 @@ public sealed class ContactPeakTests
         Assert.Equal(0, kit.World.TouchingPairCount);
 
         var touching = new int[3];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < touching.Length; round++)
+        int round = 0;
+        long allocated = Allocations.Measure(() =>
         {
             // every shot lands on its own ball, then flies back to the heap
             for (int i = 0; i < Pairs; i++)
@@ -62,9 +62,8 @@ public sealed class ContactPeakTests
             }
 
             kit.Run();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            round++;
+        }, repeats: touching.Length, warmUps: 0);
         Assert.Equal(new[] { Pairs, Pairs, Pairs }, touching);
         Assert.Equal(0, kit.World.TouchingPairCount);
         Assert.Equal(0, allocated);

@@ -55,8 +55,8 @@ public sealed class CrowdOnTheMoveTests
             kit.Run();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 1; round <= 3; round++)
+        int round = 1;
+        long allocated = Allocations.Measure(() =>
         {
             for (int i = 0; i < Bodies; i++)
             {
@@ -80,9 +80,9 @@ public sealed class CrowdOnTheMoveTests
             }
 
             kit.Run();
-        }
+            round++;
+        }, repeats: 3, warmUps: 0);
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(children[0].GetComponent<CircleCollider2D>()!.InWorld);
         Assert.Equal(0, allocated);
     }
@@ -106,8 +106,8 @@ public sealed class CrowdOnTheMoveTests
         }
 
         var touching = new int[3];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < touching.Length; round++)
+        int round = 0;
+        long allocated = Allocations.Measure(() =>
         {
             // the whole crowd jumps in at once, a body's own length apart, then back out
             for (int i = 0; i < swimmers.Length; i++)
@@ -116,16 +116,14 @@ public sealed class CrowdOnTheMoveTests
             }
 
             kit.Run();
-            touching[round] = kit.World.TouchingPairCount;
+            touching[round++] = kit.World.TouchingPairCount;
             for (int i = 0; i < swimmers.Length; i++)
             {
                 swimmers[i].Transform.Position = Away(i).ToVector3();
             }
 
             kit.Run();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, repeats: touching.Length, warmUps: 0);
         Assert.Equal(new[] { 24, 24, 24 }, touching);
         Assert.Equal(0, allocated);
     }

@@ -217,14 +217,11 @@ public sealed class PhysicsSceneTests
         kit.Scene.RunFor(20.0); // a few periods of every motion: pools, buffers and dictionaries reach their working sizes
         var buffer = new Collider2D[8];
         int contactsBefore = handlers.Sum(h => h.Count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long allocated = Allocations.Measure(() =>
         {
             kit.Run(1);
             kit.World.OverlapCircle(Vector2.Zero, 2f, buffer);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, repeats: 600, warmUps: 0);
         Assert.True(kit.World.TouchingPairCount > 100, "the scene should be busy, has " + kit.World.TouchingPairCount);
         Assert.True(handlers.Sum(h => h.Count) - contactsBefore > 100, "contacts should begin and end while measuring");
         Assert.Equal(0, allocated);

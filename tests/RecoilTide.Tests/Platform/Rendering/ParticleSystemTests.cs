@@ -192,10 +192,7 @@ public sealed class ParticleSystemTests
         using var scene = new TestScene(1f / 100f);
         ParticleSystem ps = Make(scene, rate: 200f, lifetime: 0.5f, duration: 1f);
         ps.AddBurst(0.5f, 20);
-        scene.RunFor(2.0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.RunFor(2.0);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => scene.RunFor(2.0)));
     }
 
     [Fact]
@@ -205,10 +202,12 @@ public sealed class ParticleSystemTests
         ParticleSystem ps = Make(scene, rate: 200f, lifetime: 0.5f, duration: 1f);
         ps.GameObject.SetActive(false);
         scene.Step(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ps.GameObject.SetActive(true);
-        scene.RunFor(0.5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = Allocations.Measure(() =>
+        {
+            ps.GameObject.SetActive(true);
+            scene.RunFor(0.5);
+        }, warmUps: 0);
+        Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 50);
     }
 

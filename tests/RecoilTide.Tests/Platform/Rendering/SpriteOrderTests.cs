@@ -70,14 +70,7 @@ public sealed class SpriteOrderTests
         }
 
         RenderingSystem system = scene.Engine.GetSystem<RenderingSystem>();
-        system.SpritesInDrawOrder();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-        {
-            system.SpritesInDrawOrder();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => system.SpritesInDrawOrder(), repeats: 50));
     }
 
     private static string[] Names(IReadOnlyList<SpriteRenderer> renderers)

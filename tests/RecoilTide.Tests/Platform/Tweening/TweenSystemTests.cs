@@ -362,18 +362,8 @@ public sealed class TweenSystemTests
             scene.Step();
         }
 
-        for (int i = 0; i < 600; i++)
-        {
-            Frame(i);
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 600; i < 1200; i++)
-        {
-            Frame(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 0;
+        Assert.Equal(0, Allocations.Measure(() => Frame(frame++), repeats: 600, warmUps: 600));
     }
 
     private sealed class Tint : Component, IColourTarget

@@ -32,16 +32,14 @@ public sealed class UiAllocationTests
         ui.Events.Focus(slider);
         ui.MoveTo(new Vector2(300f, 300f));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        int step = 0;
+        long allocated = Allocations.Measure(() =>
         {
             // the finger circles, so the joystick's base and knob move every frame
-            float a = i * 0.1f;
+            float a = step++ * 0.1f;
             ui.MoveTo(new Vector2(400f + 250f * MathF.Cos(a), 400f + 250f * MathF.Sin(a)));
             _ = label.Runs;
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, repeats: 300, warmUps: 0);
         Assert.Equal(0L, allocated);
         Assert.NotEqual(Vector2.Zero, stick.Direction);
         Assert.Same(slider, ui.Events.Selected);
