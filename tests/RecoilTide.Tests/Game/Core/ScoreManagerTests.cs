@@ -5,7 +5,7 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Game.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class ScoreManagerTests
 {
     [Theory]

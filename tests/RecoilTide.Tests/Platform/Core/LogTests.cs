@@ -2,7 +2,7 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Platform.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class LogTests
 {
     [Theory]

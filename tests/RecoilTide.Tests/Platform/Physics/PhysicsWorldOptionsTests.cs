@@ -4,7 +4,7 @@ using RecoilTide.Platform.Physics;
 namespace RecoilTide.Tests.Platform.Physics;
 
 /// <summary>The world's options belong to the world, though the library keeps its switch for the whole process.</summary>
-[Collection(StaticStateCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class PhysicsWorldOptionsTests
 {
     [Fact]
