@@ -23,10 +23,8 @@ public sealed class HardCapScene
         Host = new HeadlessHost(Engine, FrameDuration);
         World = Engine.GetSystem<PhysicsWorld>();
 
-        // sized and switched as the game does for its rounds (its kinematic colliders are triggers)
-        World.ContinuousCollision = false;
-        World.Reserve(new PhysicsCapacities { Colliders = 1024, Bodies = 256, Contacts = 1024, MovedShapes = 1024, MovedPairs = 4096, StepContacts = 4096, SolidContactsPerIsland = 256, TouchingPerCollider = 32 });
-        Engine.ReserveComponents(256);
+        // sized and switched by the game's own start, so the scene measures the rounds' engine
+        GameApp.SizeEngine(Engine);
         var random = new Random(seed);
         bool full = kind is SceneKind.HardCapLean or SceneKind.HardCapAllMeet;
         if (kind == SceneKind.HardCapLean)
