@@ -51,7 +51,7 @@ public sealed class GameInterface
     public RectTransform StatisticsList { get; private set; } = null!;
 
     /// <summary>The choice between a further-along cloud save and the local one.</summary>
-    public Persistence.CloudSaveDialog CloudSaveDialog { get; private set; } = null!;
+    public Presentation.CloudSaveDialog CloudSaveDialog { get; private set; } = null!;
 
     /// <summary>The banner that says the latest save failed.</summary>
     public Persistence.SaveFailureNotice SaveFailureNotice { get; private set; } = null!;

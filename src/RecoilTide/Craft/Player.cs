@@ -106,6 +106,7 @@ public class Player : Component, IDamageable
     public float curShieldHP;
     public float curHP;
     public Vector3 cachedVelocity;
+    // spelt so (sic) because the craft's wiring has always named the field this way
     public Quaternion initalBodyRotation = Quaternion.Identity;
     public Quaternion targetBodyRotation = Quaternion.Identity;
     public bool startedDeath;

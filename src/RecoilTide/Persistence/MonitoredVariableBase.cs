@@ -1,5 +1,4 @@
 using RecoilTide.Platform;
-using RecoilTide.Progress;
 
 namespace RecoilTide.Persistence;
 

@@ -1,3 +1,4 @@
+using RecoilTide.Persistence;
 using RecoilTide.Platform.UI;
 
 namespace RecoilTide.Progress;

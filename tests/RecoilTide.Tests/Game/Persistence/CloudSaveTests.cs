@@ -3,6 +3,7 @@ using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Storage;
 using RecoilTide.Platform.UI;
+using RecoilTide.Presentation;
 using RecoilTide.Shop;
 
 namespace RecoilTide.Tests.Game.Persistence;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using RecoilTide.Persistence;
 using RecoilTide.Platform.Storage;
+using RecoilTide.Presentation;
 using RecoilTide.Tests.Game.Core;
 
 namespace RecoilTide.Tests.Game.Persistence;

@@ -2,6 +2,7 @@ using RecoilTide.Core;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Services;
+using RecoilTide.Presentation;
 using RecoilTide.Progress;
 
 namespace RecoilTide.Tests.Game.Progress;

@@ -1,4 +1,4 @@
-using RecoilTide.Progress;
+using RecoilTide.Persistence;
 
 namespace RecoilTide.Tests.Game.Screens;
 

@@ -1,4 +1,4 @@
-namespace RecoilTide.Progress;
+namespace RecoilTide.Persistence;
 
 /// <summary>A statistic that the statistics screen and the game-over screen can show as text.</summary>
 public interface IStatisticValue

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Tweening;
 using RecoilTide.Platform.UI;
-using RecoilTide.Presentation;
 
-namespace RecoilTide.Persistence;
+namespace RecoilTide.Presentation;
 
 /// <summary>
 /// The choice between a further-along cloud save and the local one: both sides' Gears, items owned and
