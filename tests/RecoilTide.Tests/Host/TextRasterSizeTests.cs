@@ -59,14 +59,14 @@ public sealed class TextRasterSizeTests
         FontStashSharp.SpriteFontBase font = fonts.Get(GameFonts.Bold, 30f, out _);
         font.MeasureString("0");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float width = 0f;
-        foreach (string text in texts)
+        long allocated = Allocations.Measure(() =>
         {
-            width += fonts.Get(GameFonts.Bold, 30f, out _).MeasureString(text).X;
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (string text in texts)
+            {
+                width += fonts.Get(GameFonts.Bold, 30f, out _).MeasureString(text).X;
+            }
+        }, warmUps: 0);
         Assert.True(width > 0f);
         Assert.Equal(0, allocated);
     }

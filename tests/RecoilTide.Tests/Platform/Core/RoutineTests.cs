@@ -262,17 +262,14 @@ public sealed class RoutineTests
         Coroutine handle = owner.PrepareCoroutine();
         Assert.True(handle.IsDone);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int run = 0; run < 3; run++)
+        long allocated = Allocations.Measure(() =>
         {
             ticks.Reset();
             Coroutine started = owner.StartCoroutine(ticks, handle);
             Assert.Same(handle, started);
             scene.Step(5);
             Assert.True(handle.IsDone);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, repeats: 3, warmUps: 0);
         Assert.Equal(0, allocated);
         Assert.Equal(9, ticks.Total);
 

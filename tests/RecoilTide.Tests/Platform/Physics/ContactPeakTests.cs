@@ -85,15 +85,16 @@ public sealed class ContactPeakTests
         kit.Run(30);
         Assert.Equal(0, kit.World.TouchingPairCount);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < left.Length; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            left[i].Transform.Position = new Vector3(-0.45f, i * 3f, 0f);
-            right[i].Transform.Position = new Vector3(0.45f, i * 3f, 0f);
-        }
+            for (int i = 0; i < left.Length; i++)
+            {
+                left[i].Transform.Position = new Vector3(-0.45f, i * 3f, 0f);
+                right[i].Transform.Position = new Vector3(0.45f, i * 3f, 0f);
+            }
 
-        kit.Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            kit.Run();
+        }, warmUps: 0);
 
         Assert.Equal(left.Length, kit.World.TouchingPairCount);
         Assert.Equal(0, allocated);

@@ -384,15 +384,16 @@ public sealed class TweenSystemTests
         tweens.Value(objects[0], 0f, 1f, 0.05f, onStep).SetOnComplete(onComplete);
         scene.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (GameObject o in objects)
+        long allocated = Allocations.Measure(() =>
         {
-            tweens.MoveLocal(o, new Vector3(1f, 2f, 0f), 0.1f).SetOnComplete(onComplete);
-            tweens.Value(o, 0f, 1f, 0.05f, onStep);
-        }
+            foreach (GameObject o in objects)
+            {
+                tweens.MoveLocal(o, new Vector3(1f, 2f, 0f), 0.1f).SetOnComplete(onComplete);
+                tweens.Value(o, 0f, 1f, 0.05f, onStep);
+            }
 
-        scene.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            scene.Step(60);
+        }, warmUps: 0);
 
         Assert.Equal(0, tweens.Count);
         Assert.All(objects, o => Assert.Equal(new Vector3(1f, 2f, 0f), o.Transform.LocalPosition));
