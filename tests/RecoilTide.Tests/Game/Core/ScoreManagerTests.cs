@@ -5,7 +5,7 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Game.Core;
 
-[Collection(WholeProcessCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class ScoreManagerTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Game.Persistence;
 
-[Collection(WholeProcessCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class SaveDataTests
 {
     private static readonly byte[] Garbage = [0x00, 0x01, 0x02, 0xFF, 0x13, 0x37];

@@ -2,7 +2,7 @@ using RecoilTide.Platform;
 
 namespace RecoilTide.Tests.Platform.Core;
 
-[Collection(WholeProcessCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class LogTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using RecoilTide.Platform.Physics;
 namespace RecoilTide.Tests.Platform.Physics;
 
 /// <summary>The world's options belong to the world, though the library keeps its switch for the whole process.</summary>
-[Collection(WholeProcessCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class PhysicsWorldOptionsTests
 {
     [Fact]
