@@ -118,6 +118,16 @@ internal sealed class InputLayer : IHostLayer
             held |= InputButtons.Cancel;
         }
 
+        if (keys.IsKeyDown(Keys.PageUp))
+        {
+            held |= InputButtons.PagePrevious;
+        }
+
+        if (keys.IsKeyDown(Keys.PageDown))
+        {
+            held |= InputButtons.PageNext;
+        }
+
         if (pad.IsConnected)
         {
             InputButtons fromPad = InputButtons.None;
@@ -163,6 +173,16 @@ internal sealed class InputLayer : IHostLayer
             if (pad.Buttons.Start == ButtonState.Pressed)
             {
                 held |= InputButtons.Cancel;
+            }
+
+            if (pad.Buttons.LeftShoulder == ButtonState.Pressed)
+            {
+                held |= InputButtons.PagePrevious;
+            }
+
+            if (pad.Buttons.RightShoulder == ButtonState.Pressed)
+            {
+                held |= InputButtons.PageNext;
             }
         }
 
