@@ -16,6 +16,9 @@ public static class GameTheme
     public static readonly Colour Secondary = new(0.2f, 0.33f, 0.47f);
     public static readonly Colour Accent = new(1f, 0.62f, 0.18f);
     public static readonly Colour Danger = new(0.86f, 0.26f, 0.24f);
+
+    /// <summary>Danger as text: light enough to read on a dimmed teal button or a night-dark panel.</summary>
+    public static readonly Colour DangerText = new(1f, 0.6f, 0.56f);
     public static readonly Colour Text = new(0.96f, 0.98f, 1f);
     public static readonly Colour TextDim = new(0.68f, 0.77f, 0.86f);
     public static readonly Colour Track = new(0.03f, 0.08f, 0.14f, 0.9f);

@@ -229,9 +229,9 @@ internal static class ShopScreenPages
         gate.button = button;
         gate.priceText = price;
         gate.affordableColour = price?.Colour ?? GameTheme.Text;
-        gate.unaffordableColour = new Colour(GameTheme.Danger.R, GameTheme.Danger.G, GameTheme.Danger.B, 0.9f);
+        gate.unaffordableColour = GameTheme.DangerText;
 
-        TextLabel shortfall = UiFactory.CreateText(button.Transform, "Shortfall", string.Empty, 26f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.Danger);
+        TextLabel shortfall = UiFactory.CreateText(button.Transform, "Shortfall", string.Empty, 26f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.DangerText);
         shortfall.Shadow = true;
         shortfall.Wrap = false;
         shortfall.RaycastTarget = false;

@@ -133,7 +133,7 @@ public sealed class ShopScreenTests
 
         Assert.False(unlock.Interactable);
         Assert.Equal(150, gate.Missing);
-        Assert.Equal(new Colour(GameTheme.Danger.R, GameTheme.Danger.G, GameTheme.Danger.B, 0.9f), card.unlockCostText!.Colour);
+        Assert.Equal(GameTheme.DangerText, card.unlockCostText!.Colour);
 
         // a real press on it: no dialog, a shake, the missing amount, the error sound's way
         Vector2 home = unlock.RectTransform.AnchoredPosition;
