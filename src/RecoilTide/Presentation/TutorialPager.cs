@@ -29,6 +29,10 @@ public sealed class TutorialPager : Component
     /// <summary>Texts written again each time the screen opens.</summary>
     public readonly List<(TextLabel Label, Func<string> Text)> liveTexts = new();
 
+    /// <summary>Raised with the page's number as a page comes into view: as a slide starts, and as the
+    /// screen opens (on the first page). Wire the pages' <see cref="OnPanelActiveInitiator"/>s here.</summary>
+    public readonly WiredEvent<int> OnPageShown = new();
+
     private InputSystem? input;
 
     /// <summary>The page shown, counted from 1.</summary>
@@ -43,9 +47,13 @@ public sealed class TutorialPager : Component
 
     protected override void OnEnable()
     {
-        // a scroller not yet started starts on its first page anyway
+        // a started scroller goes back to its first page and says so; one not yet started is on it already
         scroller?.ShowFirstPanel();
-        ShowPage(scroller?.currentPanel ?? 1);
+        if (scroller is not { numberOfPanels: > 0 })
+        {
+            ShowPage(1);
+        }
+
         foreach ((TextLabel label, Func<string> text) in liveTexts)
         {
             label.Text = text();
@@ -73,6 +81,7 @@ public sealed class TutorialPager : Component
 
     private void ShowPage(int page)
     {
+        OnPageShown.Invoke(page);
         if (pageNumber is not null)
         {
             pageNumber.Text = PageText(page, pageNames.Length);

@@ -82,7 +82,7 @@ internal static class TutorialScreen
         pager.pageName = pageName;
         pager.pageNames = PageNames;
 
-        RecoilPage(pages[0]);
+        RecoilPage(pages[0], pager);
         AimPage(pages[1], pager);
         EnemyPage(pages[2], assets, elite: false);
         EnemyPage(pages[3], assets, elite: true);
@@ -97,7 +97,7 @@ internal static class TutorialScreen
     // ---------------------------------------------------------------- the pages
 
     /// <summary>The craft between its shots and its drift: fire one way, go the other.</summary>
-    private static void RecoilPage(Transform page)
+    private static void RecoilPage(Transform page, TutorialPager pager)
     {
         Image sea = UiFactory.CreateImage(page, "Sea", Colour.White, 20f, GameSprites.Water);
         sea.RaycastTarget = false;
@@ -105,21 +105,33 @@ internal static class TutorialScreen
         sea.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1400f, 300f), new Vector2(0f, -24f));
         Transform s = sea.Transform;
 
-        Picture(s, "Craft", GameSprites.Craft, new Vector2(240f, 168f), Vector2.Zero);
-
-        // the shots, flying off where the gun points, the newest nearest
-        for (int i = 0; i < 4; i++)
-        {
-            Picture(s, "Shot " + (i + 1), GameSprites.BulletRound, new Vector2(34f, 34f), new Vector2(-170f - i * 100f, 0f),
-                new Colour(1f, 0.85f, 0.4f, 1f - i * 0.18f));
-        }
+        Image craft = Picture(s, "Craft", GameSprites.Craft, new Vector2(240f, 168f), Vector2.Zero);
 
         // the wake the kick leaves, off the stern
         for (int i = 0; i < 3; i++)
         {
-            Picture(s, "Foam " + (i + 1), GameSprites.Foam, new Vector2(40f, 40f), new Vector2(-150f - i * 46f, i % 2 == 0 ? 46f : -46f),
+            Picture(craft.Transform, "Foam " + (i + 1), GameSprites.Foam, new Vector2(40f, 40f), new Vector2(-150f - i * 46f, i % 2 == 0 ? 46f : -46f),
                 Colour.White.WithAlpha(0.7f - i * 0.2f));
         }
+
+        // the shots, flying off where the gun points, the newest nearest; the last two show only in the moving picture
+        var shots = new Image[6];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            shots[i] = Picture(s, "Shot " + (i + 1), GameSprites.BulletRound, new Vector2(34f, 34f), new Vector2(-170f - i * 100f, 0f),
+                new Colour(1f, 0.85f, 0.4f, i < 4 ? 1f - i * 0.18f : 0f));
+        }
+
+        // on its page the picture moves: a burst one way, the drift the other
+        RecoilDemo demo = page.GameObject.AddComponent<RecoilDemo>();
+        demo.craft = craft.RectTransform;
+        demo.shots = shots;
+        demo.Capture();
+        OnPanelActiveInitiator initiator = page.GameObject.AddComponent<OnPanelActiveInitiator>();
+        initiator.panel = 1;
+        initiator.OnPanelActive.AddListener(demo.Play);
+        initiator.OnPanelInactive.AddListener(demo.Stop);
+        pager.OnPageShown.AddListener(initiator.OnPanelChanged);
 
         Arrow(s, "FireArrow", "YOU FIRE THIS WAY", new Vector2(-360f, -100f), right: false, GameTheme.Accent);
         Arrow(s, "DriftArrow", "THE KICK PUSHES YOU", new Vector2(330f, -100f), right: true, new Colour(0.55f, 0.9f, 1f));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RecoilTide.Content.Screens;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Input;
@@ -106,6 +107,37 @@ public sealed class TutorialScreenTests
         {
             Assert.True(row.Find("Page 5")!.Find(name) is not null, name + " has no tile");
         }
+    }
+
+    [Fact]
+    public void The_recoil_picture_moves_only_while_its_page_shows()
+    {
+        using var s = new ScreensFixture();
+        Transform page = s.Ui.tutorialScreen!.Transform.Find("Card")!.Find("Pages")!.Find("Row")!.Find("Page 1")!;
+        RecoilDemo demo = page.GameObject.GetComponent<RecoilDemo>()!;
+        RectTransform craft = demo.craft!;
+        Vector2 still = craft.AnchoredPosition;
+
+        s.Ui.OnTutorialButtonPressed();
+        s.Game.Step();
+        Assert.True(demo.IsPlaying, "the first opening starts it");
+        float start = craft.AnchoredPosition.X;
+        s.Game.Host.RunFor(0.6);
+        Assert.True(craft.AnchoredPosition.X > start + 50f, "the burst drifts the craft the other way: " + start + " to " + craft.AnchoredPosition.X);
+        Assert.True(demo.shots[0].RectTransform.AnchoredPosition.X < craft.AnchoredPosition.X, "the shots fly off behind it");
+
+        Press(s, InputButtons.Right);
+        Assert.False(demo.IsPlaying);
+        Assert.Equal(still, craft.AnchoredPosition);
+        Press(s, InputButtons.Left);
+        Assert.True(demo.IsPlaying);
+
+        s.PressEscape();
+        Assert.False(demo.IsPlaying);
+        Assert.Equal(still, craft.AnchoredPosition);
+        s.Ui.OnTutorialButtonPressed();
+        s.Game.Step();
+        Assert.True(demo.IsPlaying, "and every opening after");
     }
 
     private static void AssertOnPage(ScreensFixture s, int page)
