@@ -23,6 +23,9 @@ public sealed class TutorialPager : Component
     /// <summary>The current page's name.</summary>
     public TextLabel? pageName;
 
+    /// <summary>The way out, which a player on keys or a pad is handed on the last page.</summary>
+    public Button? closeButton;
+
     /// <summary>Each page's name, page 1 first.</summary>
     public string[] pageNames = [];
 
@@ -34,6 +37,7 @@ public sealed class TutorialPager : Component
     public readonly WiredEvent<int> OnPageShown = new();
 
     private InputSystem? input;
+    private bool focusForward;
 
     /// <summary>The page shown, counted from 1.</summary>
     public int CurrentPage => scroller?.currentPanel ?? 1;
@@ -58,10 +62,24 @@ public sealed class TutorialPager : Component
         {
             label.Text = text();
         }
+
+        // a player on keys or a pad starts on the way forward, so Enter reads on rather than closing; the
+        // buttons take a focus from the next frame, once they are up
+        focusForward = Engine.GetSystem<EventSystem>().FocusVisible;
     }
 
     protected override void Update()
     {
+        if (focusForward)
+        {
+            focusForward = false;
+            EventSystem events = Engine.GetSystem<EventSystem>();
+            if (scroller?.forwardButton is { } next && next.IsInteractable() && (events.Selected is null || events.Selected.Transform.IsChildOf(Transform)))
+            {
+                events.Focus(next);
+            }
+        }
+
         input ??= Engine.GetSystem<InputSystem>();
         InputButtons pressed = input.PressedOrRepeated;
         if (scroller is null || (pressed & (Back | Forward)) == 0)
@@ -90,6 +108,16 @@ public sealed class TutorialPager : Component
         if (pageName is not null && page >= 1 && page <= pageNames.Length)
         {
             pageName.Text = pageNames[page - 1];
+        }
+
+        // the forward button goes out at the last page: the focus on it moves to the way out, not nowhere
+        if (page == pageNames.Length && closeButton is not null && scroller?.forwardButton is { } forward)
+        {
+            EventSystem events = Engine.GetSystem<EventSystem>();
+            if (events.Selected == forward)
+            {
+                events.Focus(closeButton);
+            }
         }
     }
 

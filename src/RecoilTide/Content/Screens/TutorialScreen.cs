@@ -62,12 +62,15 @@ internal static class TutorialScreen
         // the foot: back and forward at the sides, the page number by the way back, the way out in the middle
         Button back = ScreenStyle.Secondary(card.Transform, "PreviousPage", "<  Back", () => { }, PageButton);
         back.RectTransform.Place(Vector2.Zero, PageButton, new Vector2(ScreenStyle.CardPadding, 44f));
+
+        // off from the first showing, as the scroller's start will have it, so no focus lands on it meanwhile
+        back.Interactable = false;
         TextLabel pageNumber = UiFactory.CreateText(card.Transform, "PageNumber", TutorialPager.PageText(1, PageNames.Length), 34f,
             FontWeight.Bold, TextAlignment.MiddleCenter, GameTheme.TextDim);
         pageNumber.RectTransform.Place(Vector2.Zero, new Vector2(160f, 96f), new Vector2(ScreenStyle.CardPadding + PageButton.X + 20f, 44f));
         Button forward = ScreenStyle.Primary(card.Transform, "NextPage", "Next  >", () => { }, PageButton, 36f);
         forward.RectTransform.Place(new Vector2(1f, 0f), PageButton, new Vector2(-ScreenStyle.CardPadding, 44f));
-        ScreenStyle.Back(card.Transform, ui.OnTutorialBackButtonPressed, "Got it");
+        Button close = ScreenStyle.Back(card.Transform, ui.OnTutorialBackButtonPressed, "Got it");
 
         MultipanelScroller scroller = frame.GameObject.AddComponent<MultipanelScroller>();
         scroller.content = row;
@@ -81,6 +84,7 @@ internal static class TutorialScreen
         pager.pageNumber = pageNumber;
         pager.pageName = pageName;
         pager.pageNames = PageNames;
+        pager.closeButton = close;
 
         RecoilPage(pages[0], pager);
         AimPage(pages[1], pager);

@@ -72,6 +72,30 @@ public sealed class TutorialScreenTests
     }
 
     [Fact]
+    public void Tab_and_enter_alone_open_read_and_close_every_page()
+    {
+        using var s = new ScreensFixture();
+        for (int i = 0; i < 20 && s.Events.Selected?.GameObject.Name != "TutorialButton"; i++)
+        {
+            Press(s, InputButtons.Next);
+        }
+
+        Press(s, InputButtons.Submit);
+        AssertOnPage(s, 1);
+        Assert.Equal("NextPage", s.Events.Selected?.GameObject.Name);
+        for (int page = 2; page <= Pages; page++)
+        {
+            Press(s, InputButtons.Submit);
+            AssertOnPage(s, page);
+        }
+
+        // the forward button is gone: the focus is on the way out
+        Assert.Equal("BackButton", s.Events.Selected?.GameObject.Name);
+        Press(s, InputButtons.Submit);
+        Assert.Equal("MainScreen", s.Seen().Panels);
+    }
+
+    [Fact]
     public void Cancel_closes_the_pages_and_they_open_again_on_the_first()
     {
         using var s = new ScreensFixture();
