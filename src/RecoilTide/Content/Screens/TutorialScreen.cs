@@ -87,11 +87,11 @@ internal static class TutorialScreen
         pager.closeButton = close;
 
         RecoilPage(pages[0], pager);
-        AimPage(pages[1], pager);
+        AimPage(pages[1]);
         EnemyPage(pages[2], assets, elite: false);
         EnemyPage(pages[3], assets, elite: true);
         PickupPage(pages[4], assets, pager);
-        SlotsPage(pages[5], ui);
+        SlotsPage(pages[5]);
         ShopPage(pages[6]);
 
         ui.tutorialScreen = screen;
@@ -146,7 +146,7 @@ internal static class TutorialScreen
             "Enemies close in from every side: keep moving, and let them run into your fire.");
     }
 
-    private static void AimPage(Transform page, TutorialPager pager)
+    private static void AimPage(Transform page)
     {
         (string Name, string Line, Action<Transform> Draw)[] ways =
         [
@@ -170,7 +170,6 @@ internal static class TutorialScreen
         hint.label = now;
         hint.pointerText = PointerAim;
         hint.joystickText = JoystickAim;
-        _ = pager;
     }
 
     private static void EnemyPage(Transform page, DataAssetSet assets, bool elite)
@@ -257,7 +256,7 @@ internal static class TutorialScreen
         TileText(how.Transform, "Sail over them", "Enemies drop the power-ups you have equipped. Take one before it fades.", 24f);
     }
 
-    private static void SlotsPage(Transform page, UIManager ui)
+    private static void SlotsPage(Transform page)
     {
         // the round's slots as they look there: one full, one draining, one empty, and the damage count
         Image round = Tile(page, "RoundSlots", new Vector2(720f, 280f), new Vector2(28f, -24f));
@@ -316,7 +315,6 @@ internal static class TutorialScreen
         Lines(page, 340f,
             "A power-up you have not equipped never drops: choose your three before a round.",
             "Pause a round with " + ControlNames.Pause + " (" + ControlNames.PadPause + " on a gamepad), or the pause button at the top right.");
-        _ = ui;
     }
 
     private static void ShopPage(Transform page)
