@@ -17,7 +17,17 @@ internal sealed class InputLayer : IHostLayer
     /// <summary>How far the left stick must lean to count as a press of a direction.</summary>
     private const float StickNavigationThreshold = 0.6f;
 
+    private const InputButtons Directions = InputButtons.Up | InputButtons.Down | InputButtons.Left | InputButtons.Right;
+
+    /// <summary>The game's own bindings, for a caller that has none of its own.</summary>
+    private static readonly ControlBindings DefaultBindings = ControlBindings.Defaults();
+
     private readonly ButtonReplay primary = new();
+    private KeyboardState previousKeys;
+    private GamePadState previousPad;
+
+    /// <summary>A capture just ended: every button stays back until all are let go.</summary>
+    private bool holdBackUntilReleased;
     private PointerEvents? pointerEvents;
 
     public void Load(HostContext context)
@@ -54,10 +64,42 @@ internal sealed class InputLayer : IHostLayer
 
         KeyboardState keys = active ? Keyboard.GetState() : default;
         GamePadState pad = active ? GamePad.GetState(PlayerIndex.One) : default;
-        state.Held = ReadButtons(keys, pad, state.TextEntry);
-        state.DirectionKeys = new NumVector2(
-            Axis(keys, Keys.Right, Keys.D) - Axis(keys, Keys.Left, Keys.A),
-            Axis(keys, Keys.Up, Keys.W) - Axis(keys, Keys.Down, Keys.S));
+        ControlBindings bindings = context.Engine.GetSystem<InputSystem>().Bindings;
+        if (state.BindingCapture)
+        {
+            // the press is for the binding alone: it moves no focus and presses no button
+            state.PressedKey = FreshKey(keys, previousKeys);
+            state.PressedPadButton = FreshPadButton(pad, previousPad);
+            state.Held = InputButtons.None;
+            state.DirectionKeys = NumVector2.Zero;
+            holdBackUntilReleased = true;
+        }
+        else
+        {
+            state.PressedKey = InputKey.None;
+            state.PressedPadButton = PadButton.None;
+            InputButtons held = ReadButtons(keys, pad, state.TextEntry, bindings);
+            NumVector2 aim = ReadAim(keys, pad, state.TextEntry, bindings);
+            if (holdBackUntilReleased)
+            {
+                // the key just bound (Enter, say) is still down: it must not press the button under the focus
+                if (held == InputButtons.None && aim == NumVector2.Zero)
+                {
+                    holdBackUntilReleased = false;
+                }
+                else
+                {
+                    held = InputButtons.None;
+                    aim = NumVector2.Zero;
+                }
+            }
+
+            state.Held = held;
+            state.DirectionKeys = aim;
+        }
+
+        previousKeys = keys;
+        previousPad = pad;
         state.RightStick = pad.IsConnected ? new NumVector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y) : NumVector2.Zero;
     }
 
@@ -75,82 +117,54 @@ internal sealed class InputLayer : IHostLayer
         pointerEvents = null;
     }
 
-    /// <summary>The interface's buttons held now. With <paramref name="typing"/> a text field has the keys:
-    /// Space and P type, so only Enter submits and only Escape closes.</summary>
-    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad, bool typing = false)
+    /// <summary>The interface's buttons held now, through the player's bindings (the game's own without
+    /// them). With <paramref name="typing"/> a text field has the keys: the keys that type a character
+    /// (Space and P among them out of the box) press nothing, so only Enter submits and only Escape closes.
+    /// Tab and Shift+Tab always move the focus, and the left stick always walks the menus.</summary>
+    internal static InputButtons ReadButtons(KeyboardState keys, GamePadState pad, bool typing = false, ControlBindings? bindings = null)
     {
+        bindings ??= DefaultBindings;
         InputButtons held = InputButtons.None;
         bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (keys.IsKeyDown(Keys.Up))
-        {
-            held |= InputButtons.Up;
-        }
-
-        if (keys.IsKeyDown(Keys.Down))
-        {
-            held |= InputButtons.Down;
-        }
-
-        if (keys.IsKeyDown(Keys.Left))
-        {
-            held |= InputButtons.Left;
-        }
-
-        if (keys.IsKeyDown(Keys.Right))
-        {
-            held |= InputButtons.Right;
-        }
-
         if (keys.IsKeyDown(Keys.Tab))
         {
             held |= shift ? InputButtons.Previous : InputButtons.Next;
         }
 
-        // Alt+Enter toggles fullscreen in the window, so it is not a press
-        if ((keys.IsKeyDown(Keys.Enter) && !alt) || (!typing && keys.IsKeyDown(Keys.Space)))
+        InputButtons fromPad = InputButtons.None;
+        foreach (InputAction action in ControlBindings.Actions)
         {
-            held |= InputButtons.Submit;
+            InputButtons button = ButtonOf(action);
+            if (button == InputButtons.None)
+            {
+                continue;
+            }
+
+            if (KeyDown(keys, bindings.Key(action, 0), typing, alt) || KeyDown(keys, bindings.Key(action, 1), typing, alt))
+            {
+                held |= button;
+            }
+
+            if (pad.IsConnected && PadDown(pad, bindings.Pad(action)))
+            {
+                fromPad |= button;
+            }
         }
 
-        if (keys.IsKeyDown(Keys.Escape) || (!typing && keys.IsKeyDown(Keys.P)))
-        {
-            held |= InputButtons.Cancel;
-        }
-
-        if (keys.IsKeyDown(Keys.PageUp))
+        // Page Up and Page Down turn the pages of a paged screen, unless the player gave them to an action
+        if (keys.IsKeyDown(Keys.PageUp) && !KeyBound(bindings, InputKey.PageUp))
         {
             held |= InputButtons.PagePrevious;
         }
 
-        if (keys.IsKeyDown(Keys.PageDown))
+        if (keys.IsKeyDown(Keys.PageDown) && !KeyBound(bindings, InputKey.PageDown))
         {
             held |= InputButtons.PageNext;
         }
 
         if (pad.IsConnected)
         {
-            InputButtons fromPad = InputButtons.None;
-            if (pad.DPad.Up == ButtonState.Pressed)
-            {
-                fromPad |= InputButtons.Up;
-            }
-
-            if (pad.DPad.Down == ButtonState.Pressed)
-            {
-                fromPad |= InputButtons.Down;
-            }
-
-            if (pad.DPad.Left == ButtonState.Pressed)
-            {
-                fromPad |= InputButtons.Left;
-            }
-
-            if (pad.DPad.Right == ButtonState.Pressed)
-            {
-                fromPad |= InputButtons.Right;
-            }
-
             // the left stick walks the menus as the D-pad does (the right stick aims), along its stronger axis
             Microsoft.Xna.Framework.Vector2 stick = pad.ThumbSticks.Left;
             if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickNavigationThreshold)
@@ -160,27 +174,21 @@ internal sealed class InputLayer : IHostLayer
                     : (stick.X > 0f ? InputButtons.Right : InputButtons.Left);
             }
 
-            if (fromPad != InputButtons.None)
+            // a direction from the pad may take the focus; the keyboard's never does
+            if ((fromPad & Directions) != InputButtons.None)
             {
-                held |= fromPad | InputButtons.FromGamepad;
+                fromPad |= InputButtons.FromGamepad;
             }
 
-            if (pad.Buttons.A == ButtonState.Pressed)
-            {
-                held |= InputButtons.Submit;
-            }
+            held |= fromPad;
 
-            if (pad.Buttons.Start == ButtonState.Pressed)
-            {
-                held |= InputButtons.Cancel;
-            }
-
-            if (pad.Buttons.LeftShoulder == ButtonState.Pressed)
+            // the shoulders turn the pages of a paged screen, unless the player gave them to an action
+            if (pad.Buttons.LeftShoulder == ButtonState.Pressed && !PadBound(bindings, PadButton.LeftShoulder))
             {
                 held |= InputButtons.PagePrevious;
             }
 
-            if (pad.Buttons.RightShoulder == ButtonState.Pressed)
+            if (pad.Buttons.RightShoulder == ButtonState.Pressed && !PadBound(bindings, PadButton.RightShoulder))
             {
                 held |= InputButtons.PageNext;
             }
@@ -189,6 +197,114 @@ internal sealed class InputLayer : IHostLayer
         return held;
     }
 
-    private static float Axis(KeyboardState keys, Keys arrow, Keys letter) =>
-        keys.IsKeyDown(arrow) || keys.IsKeyDown(letter) ? 1f : 0f;
+    /// <summary>The aim keys (and any gamepad buttons bound to aim) as a stick, each axis -1, 0 or 1, y up.
+    /// A text field's keys aim nothing while it has them.</summary>
+    internal static NumVector2 ReadAim(KeyboardState keys, GamePadState pad, bool typing = false, ControlBindings? bindings = null)
+    {
+        bindings ??= DefaultBindings;
+        return new NumVector2(
+            AimHeld(keys, pad, typing, bindings, InputAction.AimRight) - AimHeld(keys, pad, typing, bindings, InputAction.AimLeft),
+            AimHeld(keys, pad, typing, bindings, InputAction.AimUp) - AimHeld(keys, pad, typing, bindings, InputAction.AimDown));
+    }
+
+    private static bool KeyBound(ControlBindings bindings, InputKey key)
+    {
+        foreach (InputAction action in ControlBindings.Actions)
+        {
+            if (bindings.HasKey(action, key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool PadBound(ControlBindings bindings, PadButton button)
+    {
+        foreach (InputAction action in ControlBindings.Actions)
+        {
+            if (bindings.Pad(action) == button)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The interface's button an action presses; none for the aim, which is a stick.</summary>
+    private static InputButtons ButtonOf(InputAction action) => action switch
+    {
+        InputAction.Pause => InputButtons.Cancel,
+        InputAction.Confirm => InputButtons.Submit,
+        InputAction.MenuUp => InputButtons.Up,
+        InputAction.MenuDown => InputButtons.Down,
+        InputAction.MenuLeft => InputButtons.Left,
+        InputAction.MenuRight => InputButtons.Right,
+        _ => InputButtons.None,
+    };
+
+    private static float AimHeld(KeyboardState keys, GamePadState pad, bool typing, ControlBindings bindings, InputAction action) =>
+        KeyDown(keys, bindings.Key(action, 0), typing, alt: false) || KeyDown(keys, bindings.Key(action, 1), typing, alt: false) ||
+        (pad.IsConnected && PadDown(pad, bindings.Pad(action))) ? 1f : 0f;
+
+    /// <summary>Alt+Enter switches fullscreen in the window, so with Alt held Enter is not a press.</summary>
+    private static bool KeyDown(KeyboardState keys, InputKey key, bool typing, bool alt) =>
+        key != InputKey.None && keys.IsKeyDown((Keys)(int)key) && !(typing && ControlBindings.TypesText(key)) && !(alt && key == InputKey.Enter);
+
+    internal static bool PadDown(GamePadState pad, PadButton button) => button != PadButton.None && pad.IsButtonDown(ToButtons(button));
+
+    internal static Buttons ToButtons(PadButton button) => button switch
+    {
+        PadButton.A => Buttons.A,
+        PadButton.B => Buttons.B,
+        PadButton.X => Buttons.X,
+        PadButton.Y => Buttons.Y,
+        PadButton.Start => Buttons.Start,
+        PadButton.Back => Buttons.Back,
+        PadButton.LeftShoulder => Buttons.LeftShoulder,
+        PadButton.RightShoulder => Buttons.RightShoulder,
+        PadButton.LeftTrigger => Buttons.LeftTrigger,
+        PadButton.RightTrigger => Buttons.RightTrigger,
+        PadButton.LeftStick => Buttons.LeftStick,
+        PadButton.RightStick => Buttons.RightStick,
+        PadButton.DPadUp => Buttons.DPadUp,
+        PadButton.DPadDown => Buttons.DPadDown,
+        PadButton.DPadLeft => Buttons.DPadLeft,
+        PadButton.DPadRight => Buttons.DPadRight,
+        _ => 0,
+    };
+
+    /// <summary>A key that went down since the last frame, for a binding being captured.</summary>
+    internal static InputKey FreshKey(KeyboardState keys, KeyboardState before)
+    {
+        foreach (InputKey key in ControlBindings.WatchedKeys)
+        {
+            if (keys.IsKeyDown((Keys)(int)key) && !before.IsKeyDown((Keys)(int)key))
+            {
+                return key;
+            }
+        }
+
+        return InputKey.None;
+    }
+
+    internal static PadButton FreshPadButton(GamePadState pad, GamePadState before)
+    {
+        if (!pad.IsConnected)
+        {
+            return PadButton.None;
+        }
+
+        foreach (PadButton button in ControlBindings.PadButtons)
+        {
+            if (PadDown(pad, button) && !(before.IsConnected && PadDown(before, button)))
+            {
+                return button;
+            }
+        }
+
+        return PadButton.None;
+    }
 }

@@ -23,7 +23,8 @@ public sealed class InputState
     /// <summary>A gamepad's right stick, each axis -1 to 1, y up; zero without a gamepad.</summary>
     public Vector2 RightStick { get; set; }
 
-    /// <summary>The direction keys (the arrows or WASD) as a stick, each axis -1, 0 or 1, y up.</summary>
+    /// <summary>The aim keys (the arrows or WASD out of the box, and any gamepad buttons bound to aim) as a
+    /// stick, each axis -1, 0 or 1, y up.</summary>
     public Vector2 DirectionKeys { get; set; }
 
     /// <summary>
@@ -31,6 +32,19 @@ public sealed class InputState
     /// out of <see cref="Held"/>, so typing a name never presses a button or pauses.
     /// </summary>
     public bool TextEntry { get; set; }
+
+    /// <summary>
+    /// The game waits for a key or gamepad button to bind (set by the game): the host then reports each
+    /// fresh press in <see cref="PressedKey"/> and <see cref="PressedPadButton"/> and presses no button
+    /// with it, and once the capture ends holds every button back until all are let go.
+    /// </summary>
+    public bool BindingCapture { get; set; }
+
+    /// <summary>While <see cref="BindingCapture"/>: the key that went down this frame, else None.</summary>
+    public InputKey PressedKey { get; set; }
+
+    /// <summary>While <see cref="BindingCapture"/>: the gamepad button that went down this frame, else None.</summary>
+    public PadButton PressedPadButton { get; set; }
 
     private readonly char[] typed = new char[64];
     private int typedCount;

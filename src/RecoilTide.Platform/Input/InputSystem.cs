@@ -34,6 +34,10 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Runs before the event system, which routes what was latched here.</summary>
     public override int Order => SystemOrder.Input;
 
+    /// <summary>Which keys and gamepad buttons the host reads as what; the game's own until the player's
+    /// are loaded. Changed in place, so the host may keep it.</summary>
+    public ControlBindings Bindings { get; } = ControlBindings.Defaults();
+
     /// <summary>The devices' raw state, written by the host or by a test.</summary>
     public InputState State { get; } = new();
 
@@ -51,7 +55,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The right stick, zero inside the dead zone, at most length 1.</summary>
     public Vector2 RightStick { get; private set; }
 
-    /// <summary>Arrows or WASD, at most length 1.</summary>
+    /// <summary>The aim keys (arrows or WASD unless rebound), at most length 1.</summary>
     public Vector2 DirectionKeys { get; private set; }
 
     /// <summary>The right stick when it is off centre, else the direction keys, else zero: one direction

@@ -87,6 +87,9 @@ public static class GameScene
         // the settings read their own file, not the save, and shake the camera just made
         registry.settingsManager = Screens.SettingsControls.Build(engine, screens.OptionsSettings, camera);
 
+        // the keys and gamepad buttons come from their own file too; the list of them opens from the options
+        Screens.ControlsScreen.Build(registry.settingsManager.GameObject, ui.optionsScreen!, screens.OptionsSettings.Transform.Parent!);
+
         // pools read no save, so they may wake after the managers; the sound players are made up front
         // so the first busy fight does not build them mid-frame
         var pools = new List<Pool>();

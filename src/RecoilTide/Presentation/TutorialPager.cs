@@ -8,7 +8,7 @@ namespace RecoilTide.Presentation;
 /// The how-to-play screen's pages turned by keys and a gamepad as well as by its buttons: Left and Right
 /// (the arrows, the D-pad, the left stick), Page Up and Page Down, and the shoulder buttons. It shows the
 /// page's number and name, opens on the first page each time, and fills in the texts that follow the
-/// game's state (an upgraded power-up, the aim that is on) as the screen opens.
+/// game's state (an upgraded power-up, the keys the player bound) as the screen opens.
 /// </summary>
 public sealed class TutorialPager : Component
 {
@@ -29,8 +29,8 @@ public sealed class TutorialPager : Component
     /// <summary>Each page's name, page 1 first.</summary>
     public string[] pageNames = [];
 
-    /// <summary>Texts written again each time the screen opens.</summary>
-    public readonly List<(TextLabel Label, Func<string> Text)> liveTexts = new();
+    /// <summary>Texts written again each time the screen opens, from the player's bindings as they stand.</summary>
+    public readonly List<(TextLabel Label, Func<ControlBindings, string> Text)> liveTexts = new();
 
     /// <summary>Raised with the page's number as a page comes into view: as a slide starts, and as the
     /// screen opens (on the first page). Wire the pages' <see cref="OnPanelActiveInitiator"/>s here.</summary>
@@ -58,9 +58,10 @@ public sealed class TutorialPager : Component
             ShowPage(1);
         }
 
-        foreach ((TextLabel label, Func<string> text) in liveTexts)
+        ControlBindings bindings = Engine.GetSystem<InputSystem>().Bindings;
+        foreach ((TextLabel label, Func<ControlBindings, string> text) in liveTexts)
         {
-            label.Text = text();
+            label.Text = text(bindings);
         }
 
         // a player on keys or a pad starts on the way forward, so Enter reads on rather than closing; the

@@ -45,4 +45,79 @@ public sealed class DeviceMappingTests
         var pad = new GamePadState(default, default, new GamePadButtons(button), default);
         Assert.Equal(expected, InputLayer.ReadButtons(default, pad));
     }
+
+    [Fact]
+    public void A_page_key_or_shoulder_the_player_gave_to_an_action_turns_no_page()
+    {
+        ControlBindings b = ControlBindings.Defaults();
+        b.Apply(b.Propose(InputAction.Confirm, BindingSlot.SecondKey, InputKey.PageDown));
+        b.Apply(b.Propose(InputAction.Confirm, PadButton.LeftShoulder));
+        Assert.Equal(InputButtons.Submit, InputLayer.ReadButtons(new KeyboardState(Keys.PageDown), default, bindings: b));
+        Assert.Equal(InputButtons.PagePrevious, InputLayer.ReadButtons(new KeyboardState(Keys.PageUp), default, bindings: b));
+        Assert.Equal(InputButtons.Submit, InputLayer.ReadButtons(default, new GamePadState(default, default, new GamePadButtons(Buttons.LeftShoulder), default), bindings: b));
+        Assert.Equal(InputButtons.PageNext, InputLayer.ReadButtons(default, new GamePadState(default, default, new GamePadButtons(Buttons.RightShoulder), default), bindings: b));
+    }
+
+    [Fact]
+    public void The_game_s_own_pad_buttons_walk_confirm_and_pause_as_before()
+    {
+        var dpad = new GamePadState(default, default, default, new GamePadDPad(ButtonState.Pressed, ButtonState.Released, ButtonState.Released, ButtonState.Released));
+        Assert.Equal(InputButtons.Up | InputButtons.FromGamepad, InputLayer.ReadButtons(default, dpad));
+        Assert.Equal(InputButtons.Submit, InputLayer.ReadButtons(default, new GamePadState(default, default, new GamePadButtons(Buttons.A), default)));
+        Assert.Equal(InputButtons.Cancel, InputLayer.ReadButtons(default, new GamePadState(default, default, new GamePadButtons(Buttons.Start), default)));
+        Assert.Equal(System.Numerics.Vector2.Zero, InputLayer.ReadAim(default, dpad)); // the D-pad does not aim unless bound to
+    }
+
+    [Fact]
+    public void Every_bindable_key_is_the_window_library_s_key_of_the_same_name_and_code()
+    {
+        foreach (InputKey key in Enum.GetValues<InputKey>())
+        {
+            Assert.True(Enum.TryParse(key.ToString(), out Keys same), key + " has no key of its name");
+            Assert.Equal((int)same, (int)key);
+        }
+
+        foreach (PadButton button in ControlBindings.PadButtons)
+        {
+            Assert.Equal(button.ToString(), InputLayer.ToButtons(button).ToString());
+        }
+    }
+
+    [Fact]
+    public void Rebound_keys_press_their_new_buttons_and_aim_and_the_old_ones_nothing()
+    {
+        ControlBindings b = ControlBindings.Defaults();
+        b.Apply(b.Propose(InputAction.Pause, BindingSlot.SecondKey, InputKey.Q));
+        b.Apply(b.Propose(InputAction.Confirm, BindingSlot.SecondKey, InputKey.E));
+        b.Apply(b.Propose(InputAction.AimUp, BindingSlot.FirstKey, InputKey.I));
+        b.Apply(b.Propose(InputAction.AimLeft, PadButton.X));
+
+        Assert.Equal(InputButtons.Cancel, InputLayer.ReadButtons(new KeyboardState(Keys.Q), default, bindings: b));
+        Assert.Equal(InputButtons.None, InputLayer.ReadButtons(new KeyboardState(Keys.P), default, bindings: b));
+        Assert.Equal(InputButtons.Submit, InputLayer.ReadButtons(new KeyboardState(Keys.E), default, bindings: b));
+        Assert.Equal(InputButtons.None, InputLayer.ReadButtons(new KeyboardState(Keys.Space), default, bindings: b));
+        Assert.Equal(InputButtons.Cancel, InputLayer.ReadButtons(new KeyboardState(Keys.Escape), default, bindings: b)); // always
+
+        Assert.Equal(new System.Numerics.Vector2(0f, 1f), InputLayer.ReadAim(new KeyboardState(Keys.I), default, bindings: b));
+        Assert.Equal(System.Numerics.Vector2.Zero, InputLayer.ReadAim(new KeyboardState(Keys.W), default, bindings: b));
+        var pad = new GamePadState(default, default, new GamePadButtons(Buttons.X), default);
+        Assert.Equal(new System.Numerics.Vector2(-1f, 0f), InputLayer.ReadAim(default, pad, bindings: b));
+        Assert.Equal(InputButtons.None, InputLayer.ReadButtons(default, pad, bindings: b)); // an aim is no menu press
+    }
+
+    [Theory]
+    [InlineData(Keys.Q, InputButtons.None)] // bound to the pause, but a letter: it types
+    [InlineData(Keys.OemComma, InputButtons.None)]
+    [InlineData(Keys.F5, InputButtons.Submit)] // bound to the confirm, and types nothing
+    [InlineData(Keys.Escape, InputButtons.Cancel)]
+    [InlineData(Keys.Enter, InputButtons.Submit)]
+    public void While_a_text_field_has_the_keys_a_rebound_key_that_types_presses_nothing(Keys key, InputButtons expected)
+    {
+        ControlBindings b = ControlBindings.Defaults();
+        b.Apply(b.Propose(InputAction.Pause, BindingSlot.SecondKey, InputKey.Q));
+        b.Apply(b.Propose(InputAction.Confirm, BindingSlot.SecondKey, InputKey.F5));
+        b.Apply(b.Propose(InputAction.MenuDown, BindingSlot.SecondKey, InputKey.OemComma));
+        Assert.Equal(expected, InputLayer.ReadButtons(new KeyboardState(key), default, typing: true, bindings: b));
+        Assert.Equal(System.Numerics.Vector2.Zero, InputLayer.ReadAim(new KeyboardState(Keys.W), default, typing: true, bindings: b));
+    }
 }

@@ -70,6 +70,7 @@ internal static class MainScreen
         TextLabel hint = UiFactory.CreateText(root, "Hint", "Esc or P pauses a round", 24f, FontWeight.SemiBold,
             TextAlignment.LowerCenter, GameTheme.TextDim);
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 40f), new Vector2(0f, 40f));
+        screen.AddComponent<Presentation.PauseKeysHint>().label = hint;
 
         ui.mainScreen = screen;
         ui.achievementsButton = achievements.GameObject;

@@ -3,6 +3,7 @@ using System.Numerics;
 using RecoilTide.Core;
 using RecoilTide.Drops;
 using RecoilTide.Platform;
+using RecoilTide.Platform.Input;
 using RecoilTide.Platform.Rendering;
 using RecoilTide.Platform.UI;
 using RecoilTide.Presentation;
@@ -87,11 +88,11 @@ internal static class TutorialScreen
         pager.closeButton = close;
 
         RecoilPage(pages[0], pager);
-        AimPage(pages[1]);
+        AimPage(pages[1], pager);
         EnemyPage(pages[2], assets, elite: false);
         EnemyPage(pages[3], assets, elite: true);
         PickupPage(pages[4], assets, pager);
-        SlotsPage(pages[5]);
+        SlotsPage(pages[5], pager);
         ShopPage(pages[6]);
 
         ui.tutorialScreen = screen;
@@ -146,14 +147,14 @@ internal static class TutorialScreen
             "Enemies close in from every side: keep moving, and let them run into your fire.");
     }
 
-    private static void AimPage(Transform page)
+    private static void AimPage(Transform page, TutorialPager pager)
     {
         (string Name, string Line, Action<Transform> Draw)[] ways =
         [
             ("Mouse", "Hold " + ControlNames.PointerAim + " where you want to shoot.", DrawMouse),
             ("On-screen joystick", "Press in the lower-left area and drag the way you want to shoot.", DrawJoystick),
             ("Gamepad", "Push " + ControlNames.PadAim + " the way you want to shoot.", DrawPad),
-            ("Keyboard", "Hold " + ControlNames.AimKeys + " to shoot that way.", DrawKeys),
+            ("Keyboard", KeysLine(ControlBindings.Defaults()), DrawKeys),
         ];
         Vector2 size = new(720f, 220f);
         for (int i = 0; i < ways.Length; i++)
@@ -161,7 +162,11 @@ internal static class TutorialScreen
             Vector2 at = new(28f + (i % 2) * (size.X + 32f), -(24f + (i / 2) * (size.Y + 24f)));
             Image tile = Tile(page, ways[i].Name, size, at);
             ways[i].Draw(Well(tile.Transform, new Vector2(220f, 188f)).Transform);
-            TileText(tile.Transform, ways[i].Name, ways[i].Line, 252f);
+            TextLabel line = TileText(tile.Transform, ways[i].Name, ways[i].Line, 252f);
+            if (ways[i].Draw == DrawKeys)
+            {
+                pager.liveTexts.Add((line, KeysLine));
+            }
         }
 
         TextLabel now = UiFactory.CreateText(page, "AimNow", PointerAim, 28f, FontWeight.SemiBold, TextAlignment.MiddleCenter, GameTheme.TextDim);
@@ -247,7 +252,7 @@ internal static class TutorialScreen
             TextLabel line = TileText(tile.Transform, item.ItemName, ShopItem.DescriptionText(item), 140f);
 
             // an upgrade in the shop changes the figure: the line is read again as the screen opens
-            pager.liveTexts.Add((line, () => ShopItem.DescriptionText(item)));
+            pager.liveTexts.Add((line, _ => ShopItem.DescriptionText(item)));
         }
 
         // the eighth place says how to get them
@@ -256,7 +261,7 @@ internal static class TutorialScreen
         TileText(how.Transform, "Sail over them", "Enemies drop the power-ups you have equipped. Take one before it fades.", 24f);
     }
 
-    private static void SlotsPage(Transform page)
+    private static void SlotsPage(Transform page, TutorialPager pager)
     {
         // the round's slots as they look there: one full, one draining, one empty, and the damage count
         Image round = Tile(page, "RoundSlots", new Vector2(720f, 280f), new Vector2(28f, -24f));
@@ -312,9 +317,10 @@ internal static class TutorialScreen
             24f, FontWeight.SemiBold, TextAlignment.UpperLeft);
         shopLine.RectTransform.PlaceTopStrip(180f, 96f, 24f);
 
-        Lines(page, 340f,
+        TextLabel[] lines = Lines(page, 340f,
             "A power-up you have not equipped never drops: choose your three before a round.",
-            "Pause a round with " + ControlNames.Pause + " (" + ControlNames.PadPause + " on a gamepad), or the pause button at the top right.");
+            PauseLine(ControlBindings.Defaults()));
+        pager.liveTexts.Add((lines[1], PauseLine));
     }
 
     private static void ShopPage(Transform page)
@@ -430,15 +436,26 @@ internal static class TutorialScreen
     }
 
     /// <summary>Lines of text down the page, from <paramref name="fromTop"/>.</summary>
-    private static void Lines(Transform page, float fromTop, params string[] lines)
+    private static TextLabel[] Lines(Transform page, float fromTop, params string[] lines)
     {
+        var made = new TextLabel[lines.Length];
         for (int i = 0; i < lines.Length; i++)
         {
             TextLabel line = UiFactory.CreateText(page, "Line " + (i + 1), lines[i], 30f, i == 0 ? FontWeight.Bold : FontWeight.SemiBold,
                 TextAlignment.MiddleCenter, i == 0 ? GameTheme.Text : GameTheme.TextDim);
             line.RectTransform.PlaceTopStrip(fromTop + i * 80f, 76f, 60f);
+            made[i] = line;
         }
+
+        return made;
     }
+
+    /// <summary>The keyboard's aim, in the keys the player bound.</summary>
+    public static string KeysLine(ControlBindings bindings) => "Hold " + ControlNames.AimKeys(bindings) + " to shoot that way.";
+
+    /// <summary>How to pause, in the keys and button the player bound.</summary>
+    public static string PauseLine(ControlBindings bindings) =>
+        "Pause a round with " + ControlNames.Pause(bindings) + " (" + ControlNames.PadPause(bindings) + " on a gamepad), or the pause button at the top right.";
 
     private static Image Picture(Transform parent, string name, Sprite sprite, Vector2 size, Vector2 at, Colour? tint = null)
     {

@@ -13,7 +13,7 @@ public sealed class OptionsScreenTests
     private static readonly string[] EveryControl =
     [
         "MasterVolume", "MusicVolume", "PlayerVolume", "EnemyVolume", "SFXVolume", "JoystickToggle", "CameraShakeToggle",
-        "MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle", "AnalyticsToggle", "BackButton",
+        "MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle", "AnalyticsToggle", "BackButton", "ControlsButton",
     ];
 
     private static readonly string[] JoystickChoices = ["MediumSizeToggle", "LargeSizeToggle", "DynamicModeToggle"];

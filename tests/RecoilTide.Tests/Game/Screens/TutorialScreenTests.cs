@@ -115,6 +115,33 @@ public sealed class TutorialScreenTests
     }
 
     [Fact]
+    public void The_pages_name_the_keys_the_player_bound()
+    {
+        using var s = new ScreensFixture();
+        Transform row = s.Ui.tutorialScreen!.Transform.Find("Card")!.Find("Pages")!.Find("Row")!;
+        TextLabel keys = row.Find("Page 2")!.Find("Keyboard")!.Find("Line")!.GameObject.GetComponent<TextLabel>()!;
+        TextLabel pause = row.Find("Page 6")!.Find("Line 2")!.GameObject.GetComponent<TextLabel>()!;
+        s.Ui.OnTutorialButtonPressed();
+        s.Game.Step();
+        Assert.Equal("Hold the arrow keys or WASD to shoot that way.", keys.Text);
+        Assert.Contains("Esc or P (Start on a gamepad)", pause.Text, StringComparison.Ordinal);
+        s.Ui.OnTutorialBackButtonPressed();
+
+        ControlBindings b = s.Engine.GetSystem<InputSystem>().Bindings;
+        (InputAction Action, InputKey Key)[] rebound = [(InputAction.AimUp, InputKey.I), (InputAction.AimLeft, InputKey.J), (InputAction.AimDown, InputKey.K), (InputAction.AimRight, InputKey.L)];
+        foreach ((InputAction action, InputKey key) in rebound)
+        {
+            b.Apply(b.Propose(action, BindingSlot.FirstKey, key));
+        }
+
+        b.Apply(b.Propose(InputAction.Pause, BindingSlot.SecondKey, InputKey.Q));
+        s.Ui.OnTutorialButtonPressed();
+        s.Game.Step();
+        Assert.Equal("Hold the arrow keys or IJKL to shoot that way.", keys.Text);
+        Assert.Contains("Esc or Q (Start on a gamepad)", pause.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Every_enemy_kind_and_pickup_has_its_tile_with_its_own_name()
     {
         using var s = new ScreensFixture();
