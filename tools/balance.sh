@@ -84,9 +84,10 @@ for scenario in "${scenarios[@]}"; do
       echo "== one item at its first level: first round (s)"
       for i in "${ITEMS[@]}"; do echo "$i $(summary items "$i" | jq -c .)"; done ;;
     guns)
-      echo "== each gun, round 1: kills a minute (median), round length (median s)"
+      echo "== each gun, round 1 (medians): kills a minute, round length (s), Gears a minute, enemies hit per shot that hits,"
+      echo "   the share of kills made two or more by one shot, such shots a minute, the farthest kill (units from the craft)"
       for g in "${GUNS[@]}"; do
-        jq -s "{gun: \"$g\", killsPerMinute: (map(if (.roundKills|length) > 0 then .roundKills[0] / .roundSeconds[0] * 60 else null end) | map(select(. != null)) | $MEDIAN), firstRound: (map($FIRST) | $MEDIAN), gearsPerMinute: (map(if (.roundScores|length) > 0 then .roundScores[0] / .roundSeconds[0] * 60 else null end) | map(select(. != null)) | $MEDIAN)}" "$OUT/guns/$g"-*.json | jq -c .
+        jq -s "{gun: \"$g\", killsPerMinute: (map(if (.roundKills|length) > 0 then .roundKills[0] / .roundSeconds[0] * 60 else null end) | map(select(. != null)) | $MEDIAN), firstRound: (map($FIRST) | $MEDIAN), gearsPerMinute: (map(if (.roundScores|length) > 0 then .roundScores[0] / .roundSeconds[0] * 60 else null end) | map(select(. != null)) | $MEDIAN), enemiesPerShot: (map(.roundEnemiesPerShot[0] // empty) | $MEDIAN), crowdKillShare: (map(if (.roundKills|length) > 0 and .roundKills[0] > 0 then .roundCrowdKills[0] / .roundKills[0] else empty end) | $MEDIAN), multiKillShotsPerMinute: (map(if (.roundSeconds|length) > 0 then .roundMultiKillShots[0] / .roundSeconds[0] * 60 else empty end) | $MEDIAN), longestKill: (map(.roundLongestKill[0] // empty) | $MEDIAN)}" "$OUT/guns/$g"-*.json | jq -c .
       done ;;
     loadouts)
       echo "== strongest first-level loadouts: first round (s)"

@@ -30,7 +30,7 @@ using RecoilTide.Craft;
 /// minutes, hit points grow for nearly seventeen, and four elites join, each a tougher cousin, in a
 /// colour of its own, of a kind the player has learnt by then:
 /// <list type="bullet">
-/// <item>Razorback: the steel-blue elite snapper, from 150 s; quicker, tougher, bites harder.</item>
+/// <item>Razorback: the amber elite snapper, from 150 s; quicker, tougher, bites harder.</item>
 /// <item>Magma mine: the red-hot elite mine, from 240 s; a wider, heavier blast.</item>
 /// <item>Warden: the violet elite brute, from 330 s; a wall of hit points that hits very hard.</item>
 /// <item>Ravager: the blood-red elite snapper, from 420 s; fast and savage, it ends the longest rounds.</item>
@@ -55,10 +55,10 @@ public static class EnemyContent
     public const string HpScaling = "hpScaling";
 
     // the elites wear their kind's sprite in a colour of their own
-    private static readonly Colour RazorbackTint = new(0.62f, 0.8f, 1f);
+    private static readonly Colour RazorbackTint = new(1f, 0.82f, 0.42f);
     private static readonly Colour MagmaMineTint = new(1f, 0.5f, 0.38f);
     private static readonly Colour RavagerTint = new(1f, 0.45f, 0.5f);
-    private static readonly Colour WardenTint = new(0.78f, 0.6f, 1f);
+    private static readonly Colour WardenTint = new(0.8f, 0.42f, 1f);
 
     /// <summary>Every kind as the how-to-play pages show it, in the order they join a round: the
     /// picture and colour it swims in, and what it does, in a line.</summary>
@@ -110,6 +110,10 @@ public static class EnemyContent
         report.Set("roundSeconds", tally.RoundSeconds);
         report.Set("roundKills", tally.RoundKills);
         report.Set("roundScores", tally.RoundScores);
+        report.Set("roundMultiKillShots", tally.RoundMultiKillShots);
+        report.Set("roundCrowdKills", tally.RoundCrowdKills);
+        report.Set("roundEnemiesPerShot", tally.RoundEnemiesPerShot);
+        report.Set("roundLongestKill", tally.RoundLongestKill);
         if (ReferenceManager.instance?.EnemySpawner is { RoundRunning: true } spawner)
         {
             report.Set("roundInProgressSeconds", spawner.GameTimer);
@@ -263,7 +267,7 @@ public static class EnemyContent
             playerApproachTolerance = 0.5f,
             maxHP = 24f,
             scoreValue = 30,
-            lightColour = new Colour(0.5f, 0.85f, 1f),
+            lightColour = new Colour(1f, 0.72f, 0.25f),
             deathSound = Sounds.Crunch,
             deathPitchVariation = 0.3f,
             damage = 6f,
@@ -386,7 +390,7 @@ public static class EnemyContent
         pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring, Colour.White), active: false)));
 
         // the elites wear their kind's sprite in a colour of their own
-        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, RazorbackTint, HotFlash, 0.42f, mass: 1.2f), active: false)));
+        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, RazorbackTint, ColdFlash, 0.42f, mass: 1.2f), active: false)));
         pools.Add(new Pool(MagmaMinePool, new Prefab(MagmaMinePool, o => BuildBomber(o, wiring, MagmaMineTint), active: false)));
         pools.Add(new Pool(RavagerPool, new Prefab(RavagerPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, RavagerTint, ColdFlash, 0.42f, mass: 1.3f), active: false)));
         pools.Add(new Pool(WardenPool, new Prefab(WardenPool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, WardenTint, ColdFlash, 0.5f, mass: 5f), active: false)));

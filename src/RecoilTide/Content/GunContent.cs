@@ -155,7 +155,7 @@ public static class GunContent
             tweenDuration = 0.08f,
             scale = new Vector3(2f, 1.6f, 1f),
             boxColliderSize = new Vector2(0.9f, 0.08f),
-            damage = 34f,
+            damage = 37f,
             speed = 30f,
             lifetime = 1f,
         });
@@ -169,7 +169,7 @@ public static class GunContent
             tweenDuration = 0.1f,
             scale = new Vector3(1.3f, 1.3f, 1f),
             boxColliderSize = new Vector2(0.14f, 0.14f),
-            damage = 16f,
+            damage = 18f,
             speed = 13f,
             lifetime = 0.45f,
         });
@@ -197,7 +197,7 @@ public static class GunContent
             tweenDuration = 0.22f,
             scale = new Vector3(1.6f, 1.6f, 1f),
             boxColliderSize = new Vector2(0.18f, 0.42f),
-            damage = 10f,
+            damage = 11.5f,
             speed = 12f,
             lifetime = 1f,
         });

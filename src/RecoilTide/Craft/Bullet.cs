@@ -49,6 +49,14 @@ public class Bullet : Component, ITriggerHandler2D
     /// <summary>The bullet's type, set before activation.</summary>
     public BulletType? bulletData;
 
+    /// <summary>The shot this bullet belongs to, numbered as fired, for the run's tally.</summary>
+    internal int shot;
+
+    /// <summary>Set before activation to make this bullet part of an earlier shot (a shell's fragments).</summary>
+    internal int partOfShot;
+
+    private static int lastShot;
+
     /// <summary>Engine time the hit effect ends and the bullet goes home; NaN while flying.</summary>
     private double dyingEndsAt = double.NaN;
 
@@ -84,6 +92,8 @@ public class Bullet : Component, ITriggerHandler2D
         isDying = false;
         lifetimer = 0f;
         dyingEndsAt = double.NaN;
+        shot = partOfShot != 0 ? partOfShot : NextShot();
+        partOfShot = 0;
         if (t is null)
         {
             Log.Error(GetType().Name + "/OnEnable", Name + " was activated without a bullet type");
@@ -184,9 +194,22 @@ public class Bullet : Component, ITriggerHandler2D
     protected virtual void DoDamage(IDamageable id)
     {
         float d = (bulletData?.damage ?? 0f) * (damageBuff?.Value ?? 1f);
+        var enemy = id as EnemyBase;
+        bool wasDying = enemy?.IsDying ?? false;
         id.TakeDamage(d);
         onBulletHit?.Invoke(d);
+        if (enemy is not null && !wasDying && ReferenceManager.instance is { EnemySpawner.tally: { } tally } references)
+        {
+            bool killed = enemy.IsDying;
+            float distance = killed && references.Player is { } player
+                ? Vector3.Distance(player.Transform.Position, enemy.Transform.Position)
+                : 0f;
+            tally.CountHit(shot, killed, distance);
+        }
     }
+
+    // skips 0, which marks a bullet of no shot
+    private static int NextShot() => lastShot = lastShot == int.MaxValue ? 1 : lastShot + 1;
 
     /// <summary>The damageable thing behind a solid collider, or null for triggers and things that cannot be hurt.</summary>
     protected static IDamageable? DamageableOf(Collider2D other) =>

@@ -68,6 +68,7 @@ public sealed class ClusterBullet : Bullet
                 if (item.GetComponent<Bullet>() is { } bullet)
                 {
                     bullet.bulletData = type;
+                    bullet.partOfShot = shot;
                 }
 
                 item.SetActive(true);

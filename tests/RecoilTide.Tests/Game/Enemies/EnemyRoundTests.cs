@@ -51,6 +51,48 @@ public sealed class EnemyRoundTests
     }
 
     [Fact]
+    public void A_shots_hits_and_kills_are_tallied_by_shot_and_start_afresh_each_round()
+    {
+        var tally = new EnemyRunTally();
+        // shot 1 hits three and kills two; shot 2 kills one; shot 3 hits one; shot 515 shares shot 3's slot
+        (int Shot, bool Killed, float Distance)[] hits =
+        [
+            (1, true, 4f), (1, false, 0f), (1, true, 6.5f), (2, true, 12f), (3, false, 0f), (515, true, 3f), (515, true, 2f), (515, true, 1f),
+        ];
+        foreach ((int shot, bool killed, float distance) in hits)
+        {
+            tally.CountHit(shot, killed, distance);
+        }
+
+        tally.RoundEnded(60f, 100);
+        tally.CountHit(7, false, 0f);
+        tally.RoundEnded(30f, 50);
+
+        Assert.Equal([2d, 0d], tally.RoundMultiKillShots);
+        Assert.Equal([5d, 0d], tally.RoundCrowdKills);
+        Assert.Equal([8d / 4d, 1d], tally.RoundEnemiesPerShot);
+        Assert.Equal([12d, 0d], tally.RoundLongestKill);
+    }
+
+    [Fact]
+    public void A_cluster_shells_fragments_count_as_its_own_shot_in_the_summary()
+    {
+        using var game = new GameSceneFixture(autoplay: true, gun: "ClusterCannon");
+        game.Host.RunFor(300);
+        string json = game.App.Report.ToJson();
+
+        EnemyRunTally tally = EnemyContent.TallyOf(game.App.Report);
+        Assert.True(tally.RoundsEnded >= 1, json);
+        // one shell and its fragments take several enemies at a time; a bolt seldom does
+        Assert.True(tally.RoundEnemiesPerShot[0] > 1.3, json);
+        Assert.InRange(tally.RoundCrowdKills[0], 2 * tally.RoundMultiKillShots[0], tally.RoundKills[0]);
+        Assert.True(tally.RoundMultiKillShots[0] > 0, json);
+        Assert.InRange(tally.RoundLongestKill[0], 1, 30);
+        Assert.Contains("\"roundEnemiesPerShot\":[", json, StringComparison.Ordinal);
+        Assert.Contains("\"roundLongestKill\":[", json, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_layer_matrix_is_symmetric_and_sensors_meet_only_what_they_look_for()
     {
         var world = new PhysicsWorld();
