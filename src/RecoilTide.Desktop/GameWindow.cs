@@ -51,6 +51,7 @@ internal sealed class GameWindow : Game
     private long allocatedBefore;
     private string? stateDigest;
     private readonly FrameClock frameClock = new();
+    private readonly ReplayHost replays;
 
     /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
     /// <paramref name="extraLayers"/> after its own layers.</summary>
@@ -61,6 +62,7 @@ internal sealed class GameWindow : Game
         placement = WindowPlacement.Load(dataDirectory, out placementWritable);
         windowedSize = new WindowedSize(placement.width, placement.height);
         app = new GameApp(options) { SceneOverride = scene };
+        replays = new ReplayHost(app);
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -80,10 +82,17 @@ internal sealed class GameWindow : Game
         Window.Title = "Recoil Tide";
 
         // typed characters (Backspace as '\b') reach the text fields of the interface
-        Window.TextInput += (_, e) => app.Engine.GetSystem<RecoilTide.Platform.Input.InputSystem>().State.Type(e.Character);
+        // (a replay types what was typed then, not what the keyboard types now)
+        Window.TextInput += (_, e) =>
+        {
+            if (!replays.Playing)
+            {
+                app.Engine.GetSystem<RecoilTide.Platform.Input.InputSystem>().State.Type(e.Character);
+            }
+        };
         layers = HostLayers.Create(options.Mute);
         layers.AddRange(extraLayers ?? []);
-        applicationEvents = new ApplicationEvents(app.Engine);
+        applicationEvents = new ApplicationEvents(app.Engine) { Raised = replays.Paused, FocusIgnored = replays.Playing };
         Activated += (_, _) => applicationEvents.SetFocus(true);
         Deactivated += (_, _) => applicationEvents.SetFocus(false);
 
@@ -179,8 +188,18 @@ internal sealed class GameWindow : Game
             app.Engine.EndFrame();
         }
 
-        app.Engine.Update(dt);
-        updates++;
+        if (!replays.Finished)
+        {
+            app.Engine.Update(replays.BeforeUpdate(dt));
+            updates++;
+        }
+
+        if (replays.Finished)
+        {
+            // the replay's last frame has run: it ends as a --seconds run does
+            quitAfterDraw = true;
+        }
+
         if (launch.Seconds is { } limit && wallSeconds >= limit)
         {
             // quit after this frame is drawn, so the screenshot shows it

@@ -94,6 +94,67 @@ public static class Program
     /// runs <paramref name="extraLayers"/> after its own.</summary>
     internal static int Launch(LaunchOptions options, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
+        if (options.ReplayPath is { } replayPath)
+        {
+            return LaunchReplay(options, replayPath, scene, extraLayers);
+        }
+
+        if (options.RecordPath is { } recordPath && FileProbe.Kind(recordPath) is FileKind.Directory or FileKind.Other)
+        {
+            // found now, not after the whole run has been played
+            Console.Error.WriteLine("Recoil Tide cannot record the replay: " + AtomicFile.NotAFile(recordPath, FileProbe.Kind(recordPath)) + ".");
+            return 1;
+        }
+
+        return LaunchIn(options, scene, extraLayers, replay: null);
+    }
+
+    /// <summary>--replay: the file checked whole first, then played on a throwaway copy of the data folder
+    /// it recorded, which is deleted afterwards; the player's own folder is never opened.</summary>
+    private static int LaunchReplay(LaunchOptions options, string path, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers)
+    {
+        Replays.ReplayData replay;
+        try
+        {
+            replay = Replays.ReplayFile.Load(path);
+        }
+        catch (Replays.ReplayFileException e)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot play the replay: " + e.Message);
+            return 1;
+        }
+
+        DirectoryInfo copy;
+        try
+        {
+            copy = Directory.CreateTempSubdirectory("recoiltide-replay-");
+            Replays.StartingFiles.Restore(replay.StartingFiles, copy.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Recoil Tide cannot make the replay's copy of the save: " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+
+        try
+        {
+            return LaunchIn(options with { DataDirectory = copy.FullName }, scene, extraLayers, replay);
+        }
+        finally
+        {
+            try
+            {
+                copy.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info("Program/LaunchReplay", "The replay's copy " + copy.FullName + " could not be removed: " + e.Message);
+            }
+        }
+    }
+
+    private static int LaunchIn(LaunchOptions options, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers, Replays.ReplayData? replay)
+    {
         if (!TryPrepareDataFolder(options.DataDirectory, out string dataDir, out string problem))
         {
             Console.Error.WriteLine("Recoil Tide cannot use the data folder '" + (options.DataDirectory ?? dataDir) + "': " + problem);
@@ -127,7 +188,7 @@ public static class Program
                 return 1;
             }
 
-            return ReportLastSave(Play(options, dataDir, scene, extraLayers));
+            return ReportLastSave(Play(options, dataDir, scene, extraLayers, replay));
         }
     }
 
@@ -143,12 +204,50 @@ public static class Program
         return 1;
     }
 
-    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers)
+    private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers, Replays.ReplayData? replay)
     {
-        var gameOptions = new GameOptions
+        if (replay is not null)
+        {
+            return PlayReplay(options, dataDir, scene, extraLayers, replay);
+        }
+
+        // a window always records, so that its pause screen can keep the replay; a headless run only with --record
+        Replays.ReplayRecorder? recorder = null;
+        int? seed = options.Seed;
+        if (options.RecordPath is not null || (!options.Headless && !options.BenchEmpty && scene is null))
+        {
+            seed ??= Environment.TickCount;
+            try
+            {
+                recorder = new Replays.ReplayRecorder(seed.Value, new Replays.ReplayOptions
+                {
+                    Autoplay = options.Autoplay,
+                    AutoplayShops = options.AutoplayShops,
+                    AutoplayIdle = options.AutoplayIdle,
+                    HoldRound = options.HoldRound,
+                    FailServices = options.FailServices,
+                    NoAnalytics = options.NoAnalytics,
+                    Gun = options.Gun,
+                    Equip = options.Equip,
+                    Profile = options.Profile,
+                }, Replays.StartingFiles.Capture(dataDir));
+            }
+            catch (Exception e) when (e is Replays.ReplayFileException or IOException or UnauthorizedAccessException)
+            {
+                if (options.RecordPath is not null)
+                {
+                    Console.Error.WriteLine("Recoil Tide cannot record the replay: " + e.Message.ReplaceLineEndings(" "));
+                    return 1;
+                }
+
+                Log.Info("Program/Play", "No replay can be kept in this session: " + e.Message.ReplaceLineEndings(" "));
+            }
+        }
+
+        int exitCode = Play(options, new GameOptions
         {
             DataDirectory = dataDir,
-            Seed = options.Seed,
+            Seed = seed,
             Autoplay = options.Autoplay,
             AutoplayShops = options.AutoplayShops,
             AutoplayIdle = options.AutoplayIdle,
@@ -162,8 +261,51 @@ public static class Program
             CloudUrl = options.CloudUrl,
             CloudEndpoint = options.CloudEndpoint,
             NoAnalytics = options.NoAnalytics,
-        };
+            Recorder = recorder,
+        }, scene, extraLayers);
 
+        if (recorder is not null && options.RecordPath is { } path)
+        {
+            // written once the run has ended, however it ended: its time up, the window closed, a signal
+            if (Replays.ReplayFile.Save(path, recorder.Snapshot()) is { } problem)
+            {
+                Console.Error.WriteLine("Recoil Tide could not write the replay " + path + ": " + problem);
+                return 1;
+            }
+
+            Log.Info("Program/Play", "The replay of " + recorder.FramesRecorded + " frames is in " + path);
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>The replay's run: its seed and options, on the copy of its data folder, with a cloud folder of
+    /// that copy's own, so that nothing outside the copy is written.</summary>
+    private static int PlayReplay(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers, Replays.ReplayData replay)
+    {
+        Replays.ReplayOptions played = replay.Options;
+        return Play(options, new GameOptions
+        {
+            DataDirectory = dataDir,
+            Seed = replay.Seed,
+            Autoplay = played.Autoplay,
+            AutoplayShops = played.AutoplayShops,
+            AutoplayIdle = played.AutoplayIdle,
+            Mute = options.Mute || options.Headless,
+            Headless = options.Headless,
+            Gun = played.Gun,
+            Equip = played.Equip,
+            HoldRound = played.HoldRound,
+            Profile = played.Profile,
+            FailServices = played.FailServices,
+            CloudUrl = Persistence.ServicesConfiguration.DefaultBucketUrl,
+            NoAnalytics = played.NoAnalytics,
+            Player = new Replays.ReplayPlayer(replay),
+        }, scene, extraLayers);
+    }
+
+    private static int Play(LaunchOptions options, GameOptions gameOptions, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers)
+    {
         if (options.Headless)
         {
             return HeadlessRunner.Run(gameOptions, options, Console.Out, scene);

@@ -208,11 +208,14 @@ public sealed class GameApp
     {
         Bot = Engine.CreateObject("AutoplayBot").AddComponent<AutoplayBot>();
         Bot.idle = Options.AutoplayIdle;
+        Bot.recorder = Options.Recorder;
+        Bot.player = Options.Player;
 
-        // one shopper for the whole run, so its notes survive a reload of the scene
-        if (Options.AutoplayShops)
+        // one shopper for the whole run, so its notes survive a reload of the scene; a replay's bot buys
+        // what was bought then, choosing nothing itself
+        if (Options.AutoplayShops && Options.Player is null)
         {
-            Shopper ??= new AutoplayShopper();
+            Shopper ??= new AutoplayShopper { recorder = Options.Recorder };
             Bot.shopper = Shopper;
         }
     }

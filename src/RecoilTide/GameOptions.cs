@@ -49,4 +49,10 @@ public sealed record GameOptions
 
     /// <summary>No analytics are written in this run, whatever the options screen says.</summary>
     public bool NoAnalytics { get; init; }
+
+    /// <summary>Records the run as it is played (--record, and the window's own for the pause screen), or null.</summary>
+    public Replays.ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a replay back in place of the devices and the bot's own choices (--replay), or null.</summary>
+    public Replays.ReplayPlayer? Player { get; init; }
 }

@@ -15,15 +15,22 @@ internal sealed class ApplicationEvents(Engine engine)
 
     public bool Focused => focused;
 
+    /// <summary>Called with each pause or resume raised (a recording notes it).</summary>
+    public Action<bool>? Raised { get; set; }
+
+    /// <summary>While a replay plays, the window's focus is not the game's: the recorded pauses are.</summary>
+    public bool FocusIgnored { get; set; }
+
     public void SetFocus(bool hasFocus)
     {
-        if (focused == hasFocus || QuitRaised)
+        if (focused == hasFocus || QuitRaised || FocusIgnored)
         {
             return;
         }
 
         focused = hasFocus;
         engine.RaiseApplicationPause(!hasFocus);
+        Raised?.Invoke(!hasFocus);
     }
 
     public void Quit()

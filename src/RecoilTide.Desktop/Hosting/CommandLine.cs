@@ -54,6 +54,12 @@ internal sealed record LaunchOptions
     public string? CloudEndpoint { get; init; }
 
     public bool NoAnalytics { get; init; }
+
+    /// <summary>--record: the replay of this run is written here at its end.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay: this replay is played in place of a run of one's own.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>Parses the command line. Exit codes: 0 done, 1 a runtime fault, 2 a usage error.</summary>
@@ -104,10 +110,13 @@ internal static class CommandLine
         var profile = new Option<string>("--profile") { Description = "Sign in to the game services as this local profile at start, making it if it is new, without the sign-in dialog", HelpName = "NAME" };
         var failServices = new Option<bool>("--fail-services") { Description = "Development: every game-services call fails (sign-in, achievements, scores), to see what is sent again" };
 
+        var record = new Option<string>("--record") { Description = "Write the replay of this run here when it ends: its seed, the game's version, its starting save and every input with its frame", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a replay back, in the window or --headless, on a throwaway copy of the save it recorded (the player's own files are not touched)", HelpName = "FILE" };
+
         var root = new RootCommand("Recoil Tide: a craft on an endless sea that moves only by the recoil of its gun.")
         {
             dataDir, seed, seconds, screenshot, headless, autoplay, mute, fullscreen, windowed, gun, equip, profile, failServices,
-            cloudUrl, cloudEndpoint, noAnalytics, uncapped, benchEmpty, hold,
+            cloudUrl, cloudEndpoint, noAnalytics, uncapped, benchEmpty, hold, record, replay,
         };
 
         int result = 0;
@@ -118,6 +127,22 @@ internal static class CommandLine
             if (shotPath is not null && string.IsNullOrWhiteSpace(shotPath))
             {
                 error.WriteLine("--screenshot needs the name of the PNG file to write.");
+                result = UsageError;
+                return;
+            }
+
+            string? recordPath = parse.GetValue(record);
+            string? replayPath = parse.GetValue(replay);
+            if ((recordPath is not null && string.IsNullOrWhiteSpace(recordPath)) || (replayPath is not null && string.IsNullOrWhiteSpace(replayPath)))
+            {
+                error.WriteLine((recordPath is not null && string.IsNullOrWhiteSpace(recordPath) ? "--record" : "--replay") + " needs the name of the replay file.");
+                result = UsageError;
+                return;
+            }
+
+            if (recordPath is not null && (parse.GetValue(benchEmpty) || parse.GetValue(uncapped)))
+            {
+                error.WriteLine("--record records the game; --bench-empty and --uncapped measure the window.");
                 result = UsageError;
                 return;
             }
@@ -135,6 +160,18 @@ internal static class CommandLine
                 error.WriteLine("--screenshot needs the window: a --headless run draws nothing, so there would be no picture to write.");
                 result = UsageError;
                 return;
+            }
+
+            if (replayPath is not null)
+            {
+                // the file says how the run was played; an option that changes play would make it another run
+                Option[] played = [record, seed, seconds, autoplay, gun, equip, hold, profile, failServices, noAnalytics, dataDir, cloudUrl, cloudEndpoint, benchEmpty];
+                if (played.FirstOrDefault(o => parse.GetResult(o) is { Implicit: false }) is { } clash)
+                {
+                    error.WriteLine("--replay plays the run as it was recorded: its seed, options and starting save come from the file, so it takes no " + clash.Name + ".");
+                    result = UsageError;
+                    return;
+                }
             }
 
             bool autoplayGiven = parse.GetResult(autoplay) is not null;
@@ -224,6 +261,8 @@ internal static class CommandLine
                 CloudUrl = url,
                 CloudEndpoint = endpoint,
                 NoAnalytics = parse.GetValue(noAnalytics),
+                RecordPath = recordPath,
+                ReplayPath = replayPath,
             });
         });
 

@@ -19,8 +19,9 @@ internal static class HeadlessRunner
         var app = new GameApp(gameOptions) { SceneOverride = scene };
         app.Start();
         var host = new HeadlessHost(app.Engine, HeadlessHost.DefaultFrameDuration);
+        var replays = new ReplayHost(app);
         double seconds = options.Seconds ?? 10.0;
-        long frames = (long)Math.Ceiling(seconds / host.FrameDuration - 1e-6);
+        long frames = gameOptions.Player?.FrameCount ?? (long)Math.Ceiling(seconds / host.FrameDuration - 1e-6);
         long warmUp = (long)(frames * WarmUpFraction);
 
         // Ctrl+C, a polite kill or a closed terminal end the run early but still the normal way: quit
@@ -43,7 +44,9 @@ internal static class HeadlessRunner
             Log.Error("HeadlessRunner/Run", "--screenshot needs the window; a headless run draws nothing, so no picture is written");
         }
 
-        Log.Info("HeadlessRunner/Run", "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
+        Log.Info("HeadlessRunner/Run", gameOptions.Player is not null
+            ? "Playing the replay's " + frames.ToString(CultureInfo.InvariantCulture) + " frames"
+            : "Running " + seconds.ToString(CultureInfo.InvariantCulture) + " s of game time, " + frames.ToString(CultureInfo.InvariantCulture) + " frames");
         // the steady part's bytes go apart by where they were made: in the frames of a round, and in
         // the frames around them (a round's end, the save, the shop, the title)
         SharedVariable<bool>? inRound = app.Assets.Find<SharedVariable<bool>>(RecoilTide.Content.GameAssets.GameStarted);
@@ -61,6 +64,7 @@ internal static class HeadlessRunner
 
             bool roundBefore = inRound is { Value: true };
             long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            host.FrameDuration = replays.BeforeUpdate(HeadlessHost.DefaultFrameDuration);
             host.Step();
             done++;
             if (steady)

@@ -70,7 +70,8 @@ public sealed class InputState
         }
     }
 
-    internal void ClearTyped() => typedCount = 0;
+    /// <summary>Forgets what was typed since the last frame (a replay puts the recorded characters in its place).</summary>
+    public void ClearTyped() => typedCount = 0;
 
     /// <summary>Moves the pointer and holds or releases the first touch, for tests and bots.</summary>
     public void SetPointer(Vector2 position, bool down)

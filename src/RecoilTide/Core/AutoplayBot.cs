@@ -29,6 +29,12 @@ public sealed class AutoplayBot : Component
     /// <summary>Only presses Play: never aims or fires (--autoplay idle).</summary>
     public bool idle;
 
+    /// <summary>Notes what the bot does, for a replay (--record), or null.</summary>
+    public Replays.ReplayRecorder? recorder;
+
+    /// <summary>A replay being played: the bot does what it did then, choosing nothing itself; or null.</summary>
+    public Replays.ReplayPlayer? player;
+
     private float idleSeconds;
 
     private bool shoppedThisBreak;
@@ -70,16 +76,22 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        if (player is not null)
+        {
+            PlayBack(player);
+            return;
+        }
+
         GameManager? game = ReferenceManager.instance?.GameManager;
         if (game is null || game.IsRoundRunning)
         {
             idleSeconds = 0f;
             shoppedThisBreak = false;
-            CrossPlatformInput.instance?.SetScriptedAim(game is null ? Vector2.Zero : ChooseAim());
+            Aim(game is null ? Vector2.Zero : ChooseAim());
             return;
         }
 
-        CrossPlatformInput.instance?.SetScriptedAim(Vector2.Zero);
+        Aim(Vector2.Zero);
         idleSeconds += Time.DeltaTime;
         if (idleSeconds >= thinkingTime)
         {
@@ -92,7 +104,30 @@ public sealed class AutoplayBot : Component
             }
 
             RoundsStarted++;
+            recorder?.BotAction(Replays.ReplayRecord.BotPlay);
             game.PlayButtonPressed();
         }
+    }
+
+    private void Aim(Vector2 aim)
+    {
+        recorder?.BotAim(aim);
+        CrossPlatformInput.instance?.SetScriptedAim(aim);
+    }
+
+    /// <summary>The recorded actions of this frame, in their order, and the aim as it was.</summary>
+    private void PlayBack(Replays.ReplayPlayer replay)
+    {
+        while (replay.TryTakeBotAction(out Replays.ReplayRecord action, out int first, out int second))
+        {
+            if (action == Replays.ReplayRecord.BotPlay)
+            {
+                RoundsStarted++;
+            }
+
+            Replays.ReplayPlayer.Perform(action, first, second);
+        }
+
+        CrossPlatformInput.instance?.SetScriptedAim(replay.BotAim);
     }
 }

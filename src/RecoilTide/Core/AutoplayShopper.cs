@@ -14,6 +14,9 @@ public sealed class AutoplayShopper
 {
     private int nextKind;
 
+    /// <summary>Notes each call into the shop, for a replay (--record), or null.</summary>
+    public Replays.ReplayRecorder? recorder;
+
     /// <summary>Purchases made by the bot.</summary>
     public int Purchases { get; private set; }
 
@@ -43,6 +46,7 @@ public sealed class AutoplayShopper
             return;
         }
 
+        recorder?.BotAction(Replays.ReplayRecord.BotOpenShop);
         registry.UiManager?.OnShopButtonPressed();
         int newGun = -1;
         while (true)
@@ -61,10 +65,12 @@ public sealed class AutoplayShopper
                 bool wasOwned = isGun ? manager.upgradableGuns[index].upgrader.IsOwned : manager.upgradablePowerups[index].upgrader.IsOwned;
                 if (isGun)
                 {
+                    recorder?.BotAction(Replays.ReplayRecord.BotUpgradeGun, index);
                     manager.UpgradeGun(index);
                 }
                 else
                 {
+                    recorder?.BotAction(Replays.ReplayRecord.BotUpgradePowerup, index);
                     manager.UpgradePowerup(index);
                 }
 
@@ -90,11 +96,13 @@ public sealed class AutoplayShopper
 
         if (newGun >= 0)
         {
+            recorder?.BotAction(Replays.ReplayRecord.BotEquipGun, newGun);
             manager.EquipGun(newGun);
         }
 
         FillEmptySlots(manager);
         Count(manager, round, seconds);
+        recorder?.BotAction(Replays.ReplayRecord.BotCloseShop);
         registry.UiManager?.OnShopBackButtonPressed();
     }
 
@@ -136,7 +144,7 @@ public sealed class AutoplayShopper
         }
     }
 
-    private static void FillEmptySlots(PurchaseManager manager)
+    private void FillEmptySlots(PurchaseManager manager)
     {
         for (int slot = 0; slot < manager.equipSlots.Length && slot < PurchaseManager.maxApplicableDrops; slot++)
         {
@@ -150,6 +158,7 @@ public sealed class AutoplayShopper
                 ItemUpgrader upgrader = manager.upgradablePowerups[i].upgrader;
                 if (upgrader.IsOwned && upgrader.droppableObject.DropType == DropType.Powerup && !manager.IsEquipped(upgrader))
                 {
+                    recorder?.BotAction(Replays.ReplayRecord.BotEquipDrop, i, slot + 1);
                     manager.EquipDrop(i, slot + 1);
                     break;
                 }

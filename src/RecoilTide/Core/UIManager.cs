@@ -35,6 +35,11 @@ public sealed class UIManager : Component
     internal int statsElementsHiScoreIndex = 2;
 
     internal GameObject? pauseScreen;
+
+    /// <summary>The pause screen's line about the replay last kept.</summary>
+    internal TextLabel? replayNote;
+
+    private bool replayKeepAsked;
     internal GameObject? gameoverScreen;
     internal TextLabel? gameoverHighScoreText;
     internal TextLabel? gameoverScoreText;
@@ -125,6 +130,32 @@ public sealed class UIManager : Component
     {
         isPaused = !isPaused;
         pauseScreen?.SetActive(isPaused);
+        replayNote?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The pause screen's "Keep replay": the host writes the replay between this frame and the
+    /// next, so the replay ends on the frame the button was pressed in.</summary>
+    public void OnKeepReplayButtonPressed() => replayKeepAsked = true;
+
+    /// <summary>True once after "Keep replay" was pressed.</summary>
+    public bool TakeReplayKeepRequest()
+    {
+        bool asked = replayKeepAsked;
+        replayKeepAsked = false;
+        return asked;
+    }
+
+    /// <summary>Shows what became of the replay on the pause screen.</summary>
+    public void ShowReplayNote(string text, bool kept)
+    {
+        if (replayNote is null)
+        {
+            return;
+        }
+
+        replayNote.Text = text;
+        replayNote.Colour = kept ? Content.GameTheme.TextDim : Content.GameTheme.Danger;
+        replayNote.GameObject.SetActive(true);
     }
 
     /// <summary>A round starts: every panel goes and the in-game display comes.</summary>
