@@ -44,11 +44,16 @@ internal sealed class GameWindow : Game
     private int fpsFrames;
     private double fps;
     private string fpsText = "0 fps";
+    private readonly string?[] fpsTexts = new string?[2000];
     private readonly Stopwatch runClock = new();
     private long framesDrawn;
     private long updates;
     private long allocationStartFrame = -1;
     private long allocatedBefore;
+
+    // where the last frame drawn left the count: the quit (its digest, its save) comes after the steady part
+    private long allocatedAtLastFrame;
+    private long lastMeasuredFrame;
     private string? stateDigest;
     private readonly FrameClock frameClock = new();
     private readonly ReplayHost replays;
@@ -475,9 +480,10 @@ internal sealed class GameWindow : Game
         report.Set("framesPerSecond", framesDrawn / Math.Max(wall, 1e-9));
         frameClock.Report(report, Stopwatch.GetTimestamp());
         report.Set("uncapped", launch.Uncapped);
-        if (allocationStartFrame >= 0 && framesDrawn > allocationStartFrame)
+        if (allocationStartFrame >= 0 && lastMeasuredFrame > allocationStartFrame)
         {
-            report.Set("allocatedBytesPerFrame", (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (framesDrawn - allocationStartFrame));
+            // the frames from the steady part's start to the last one drawn, without the quit after them
+            report.Set("allocatedBytesPerFrame", (double)(allocatedAtLastFrame - allocatedBefore) / (lastMeasuredFrame - allocationStartFrame));
         }
         else
         {
@@ -515,6 +521,22 @@ internal sealed class GameWindow : Game
             allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             frameClock.StartSteady(Stopwatch.GetTimestamp());
         }
+        else if (allocationStartFrame >= 0)
+        {
+            allocatedAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
+            lastMeasuredFrame = framesDrawn;
+        }
+    }
+
+    /// <summary>"N fps", each made once: the figure wanders over a few values, and a frame allocates nothing.</summary>
+    private string FpsText(int figure)
+    {
+        if ((uint)figure >= (uint)fpsTexts.Length)
+        {
+            return figure.ToString(CultureInfo.InvariantCulture) + " fps";
+        }
+
+        return fpsTexts[figure] ??= figure.ToString(CultureInfo.InvariantCulture) + " fps";
     }
 
     private void CountFrame()
@@ -525,7 +547,7 @@ internal sealed class GameWindow : Game
             fps = fpsFrames / (wallSeconds - fpsWindowStart);
 
             // made twice a second, not every frame
-            fpsText = ((int)Math.Round(fps)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+            fpsText = FpsText((int)Math.Round(fps));
             fpsWindowStart = wallSeconds;
             fpsFrames = 0;
         }

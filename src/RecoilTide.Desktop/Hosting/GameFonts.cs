@@ -95,7 +95,36 @@ internal sealed class GameFonts : IDisposable
     {
         int raster = RasterSize(pixelSize);
         scale = pixelSize / raster;
-        return faces[face].System.GetFont(raster);
+        Face f = faces[face];
+        SpriteFontBase font = f.System.GetFont(raster);
+        int index = Array.BinarySearch(Sizes, raster);
+        if (index >= 0 && !f.Warmed[index])
+        {
+            // the library learns each pair's kerning the first time the pair is measured: a counter
+            // ticking over (a score, a clock) would otherwise allocate for every new pair of digits
+            f.Warmed[index] = true;
+            font.MeasureString(FigurePairs);
+        }
+
+        return font;
+    }
+
+    /// <summary>Every ordered pair of the characters figures are written with, side by side.</summary>
+    private static readonly string FigurePairs = BuildFigurePairs();
+
+    private static string BuildFigurePairs()
+    {
+        const string figures = "0123456789:.,%+-x/ ";
+        var text = new System.Text.StringBuilder(figures.Length * figures.Length * 2);
+        foreach (char a in figures)
+        {
+            foreach (char b in figures)
+            {
+                text.Append(a).Append(b);
+            }
+        }
+
+        return text.ToString();
     }
 
     /// <summary>How often <paramref name="face"/>'s current atlas has filled up since the start.</summary>
@@ -179,11 +208,15 @@ internal sealed class GameFonts : IDisposable
 
         public int Clears { get; private set; }
 
+        /// <summary>The raster sizes (by index) whose figure pairs were measured since the last clear.</summary>
+        public bool[] Warmed { get; } = new bool[Sizes.Length];
+
         public void Clear()
         {
             int atlases = System.Atlases.Count;
             DisposeTextures();
             System.Reset();
+            Array.Clear(Warmed);
             Clears++;
             Log.Info("GameFonts/BetweenFrames", "Cleared the " + name + " glyphs: " + atlases + " atlases held more than " + MaxAtlasesPerFace);
         }

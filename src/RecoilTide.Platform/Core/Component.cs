@@ -125,6 +125,24 @@ public abstract class Component
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> on <paramref name="ended"/>, the handle of an earlier routine of
+    /// this component that has ended, so a routine run again and again allocates nothing; a handle
+    /// still running (or none) gets a new one, as <see cref="StartCoroutine(IEnumerator)"/> does.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? ended) => Engine.Routines.Start(this, routine, ended);
+
+    /// <summary>
+    /// An ended handle made ahead, with the list this component keeps its routines in, for
+    /// <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>: a routine that must start in the middle of
+    /// play (a death) then allocates nothing even the first time.
+    /// </summary>
+    public Coroutine PrepareCoroutine()
+    {
+        Routines ??= new List<Coroutine>(2);
+        return new Coroutine(this) { IsDone = true };
+    }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A component stops its routines as it starts them, through itself.")]
     public void StopCoroutine(Coroutine? routine)
     {

@@ -9,22 +9,24 @@ namespace RecoilTide.Platform;
 public sealed class RoutineScheduler
 {
     private readonly Engine engine;
-    private readonly List<Coroutine> frameRoutines = new();
-    private readonly List<Coroutine> endOfFrame = new();
-    private readonly List<Coroutine> endOfFrameWalk = new();
-    private readonly List<Coroutine> fixedRoutines = new();
-    private readonly List<Coroutine> fixedWalk = new();
-    private readonly List<Coroutine> added = new();
+    // sized ahead: the first routine started in play (a death) must not grow them
+    private const int Capacity = 16;
+    private readonly List<Coroutine> frameRoutines = new(Capacity);
+    private readonly List<Coroutine> endOfFrame = new(Capacity);
+    private readonly List<Coroutine> endOfFrameWalk = new(Capacity);
+    private readonly List<Coroutine> fixedRoutines = new(Capacity);
+    private readonly List<Coroutine> fixedWalk = new(Capacity);
+    private readonly List<Coroutine> added = new(Capacity);
 
     internal RoutineScheduler(Engine engine) => this.engine = engine;
 
     /// <summary>Routines waiting, for tests and the headless summary.</summary>
     public int Count => frameRoutines.Count + endOfFrame.Count + fixedRoutines.Count + added.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    internal Coroutine Start(Component owner, IEnumerator routine, Coroutine? ended = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner);
+        Coroutine co = Reusable(owner, ended) ?? new Coroutine(owner);
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             Log.Error("Coroutine/StartCoroutine", "Coroutine couldn't be started because the game object '" + owner.GameObject.Name + "' is inactive!");
@@ -36,6 +38,26 @@ public sealed class RoutineScheduler
         co.Stack.Push(routine);
         Advance(co);
         return co;
+    }
+
+    /// <summary>
+    /// An ended handle of the same owner that no list of the scheduler holds any more, made ready to
+    /// run again; null where it is still running, still listed or another's.
+    /// </summary>
+    private static Coroutine? Reusable(Component owner, Coroutine? ended)
+    {
+        // a routine stopped while it waited for the end of the frame or a fixed step stays in that
+        // walk until the walk has skipped it, and keeps its wait: it gets a new handle
+        if (ended is null || !ended.IsDone || ended.Listed || ended.Waiting is not null || !ReferenceEquals(ended.Owner, owner))
+        {
+            return null;
+        }
+
+        ended.IsDone = false;
+        ended.ResumeAt = 0;
+        ended.ScheduledFrame = 0;
+        ended.Stack.Clear();
+        return ended;
     }
 
     internal static void Stop(Coroutine co)

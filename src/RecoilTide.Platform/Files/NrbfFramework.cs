@@ -27,9 +27,12 @@ public static class NrbfFramework
         IReadOnlyList<KeyValuePair<string, object?>> pairs,
         NrbfClass comparer)
     {
-        string arguments = "[[" + StringType + "],[" + valueTypeName + "]]";
-        string pairClass = "System.Collections.Generic.KeyValuePair`2" + arguments;
-        string dictionaryClass = "System.Collections.Generic.Dictionary`2" + arguments;
+        (string pairClass, string dictionaryClass, string pairArrayClass) = ClassNames.GetOrAdd(valueTypeName, static name =>
+        {
+            string arguments = "[[" + StringType + "],[" + name + "]]";
+            string pair = "System.Collections.Generic.KeyValuePair`2" + arguments;
+            return (pair, "System.Collections.Generic.Dictionary`2" + arguments, pair + "[]");
+        });
         var version = new NrbfMember("Version", NrbfMemberType.Int32, pairs.Count);
         var comparerMember = new NrbfMember("Comparer", NrbfMemberType.SystemClass(StringComparerClass), comparer);
         if (pairs.Count == 0)
@@ -55,8 +58,11 @@ public static class NrbfFramework
             comparerMember,
             // the platform's reader ignores the pairs when this is 0, so it is never 0 with pairs
             new NrbfMember("HashSize", NrbfMemberType.Int32, BucketCount(pairs.Count)),
-            new NrbfMember("KeyValuePairs", NrbfMemberType.SystemClass(pairClass + "[]"), new NrbfArray(NrbfMemberType.SystemClass(pairClass), items)));
+            new NrbfMember("KeyValuePairs", NrbfMemberType.SystemClass(pairArrayClass), new NrbfArray(NrbfMemberType.SystemClass(pairClass), items)));
     }
+
+    // a save writes the same few dictionaries every time: their class names are made once per value type
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Pair, string Dictionary, string PairArray)> ClassNames = new(System.StringComparer.Ordinal);
 
     /// <summary>The smallest prime of at least <paramref name="count"/> and 3, as a dictionary sizes its buckets.</summary>
     public static int BucketCount(int count)

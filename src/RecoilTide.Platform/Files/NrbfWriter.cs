@@ -288,6 +288,17 @@ public sealed class NrbfWriter : IDisposable
         writer.Write(id);
         writer.Write(array.Length);
         writer.Write((byte)primitive);
+        if (array is int[] ints)
+        {
+            // the common case, without boxing each element
+            foreach (int item in ints)
+            {
+                writer.Write(item);
+            }
+
+            return;
+        }
+
         foreach (object item in array)
         {
             WritePrimitive(primitive, item);

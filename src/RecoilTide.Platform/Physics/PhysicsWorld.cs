@@ -44,7 +44,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider2D> poseSyncs = new(Room.Colliders);
     private readonly List<Collider2D> scaleChecks = new(Room.Colliders);
     private readonly Dictionary<PairKey, PairState> pairs = new(1024);
-    private readonly Dictionary<PairKey, Vector2> beginVelocities = new();
+    private readonly Dictionary<PairKey, Vector2> beginVelocities = new(Room.SolidContactsPerIsland);
     private readonly List<ContactEvent> events = new(256);
     private readonly List<Collider2D> adoptScratch = new();
     private readonly Collision2D collision = new();
@@ -105,6 +105,9 @@ public sealed class PhysicsWorld : EngineSystem
         poseSyncs.EnsureCapacity(room.Colliders);
         scaleChecks.EnsureCapacity(room.Colliders);
         TouchingRoom = Math.Max(TouchingRoom, room.TouchingPerCollider);
+
+        // the first solid contact of a round begins in the middle of it
+        beginVelocities.EnsureCapacity(room.SolidContactsPerIsland);
         if (world.BodyList.Count == 0 && room.Contacts > Room.Contacts)
         {
             FillContactPool(room.Contacts - Room.Contacts);

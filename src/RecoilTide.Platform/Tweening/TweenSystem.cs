@@ -18,12 +18,25 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Seconds short of the end that count as the end.</summary>
     private const float EndTolerance = 1e-4f;
 
-    private readonly List<Tween> running = new();
-    private readonly List<Tween> startedDuringWalk = new();
-    private readonly Dictionary<int, Tween> byId = new();
-    private readonly Stack<Tween> free = new();
+    /// <summary>Tweens made and room kept ahead: screens change in the middle of play (a round's
+    /// start, its end), and a new high of tweens at once must not grow a list there. The shop's
+    /// screen, the busiest, runs about 128 at once.</summary>
+    private const int Prepared = 128;
+
+    private readonly List<Tween> running = new(Prepared);
+    private readonly List<Tween> startedDuringWalk = new(Prepared);
+    private readonly Dictionary<int, Tween> byId = new(Prepared);
+    private readonly Stack<Tween> free = new(Prepared);
     private int nextId = 1;
     private bool walking;
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < Prepared; i++)
+        {
+            free.Push(new Tween());
+        }
+    }
 
     /// <summary>Tweens running (for tests and diagnostics).</summary>
     public int Count => byId.Count;

@@ -122,12 +122,15 @@ public class Player : Component, IDamageable
     private const int DeathFadeSteps = 10;
 
     private readonly WaitForSeconds fadeWait = new(0.05f);
+    private readonly DeathRoutine deathRoutine;
+    private Coroutine? deathHandle;
     private Vector2 lastPosition;
     private bool badRateReported;
 
     public Player()
     {
         onPauseHandler = OnPause;
+        deathRoutine = new DeathRoutine(this);
         hud = new CraftHud(this);
         nightLightSwitch = new NightLight(this);
     }
@@ -227,7 +230,10 @@ public class Player : Component, IDamageable
             audioSource.PlayOneShot(deathSound);
         }
 
-        StartCoroutine(ActualDie());
+        // one fade at a time: the routine object is shared by every death
+        StopCoroutine(deathHandle);
+        deathRoutine.Reset();
+        deathHandle = StartCoroutine(deathRoutine, deathHandle);
     }
 
     public virtual void Heal(float healing)
@@ -294,6 +300,7 @@ public class Player : Component, IDamageable
 
     protected override void Awake()
     {
+        deathHandle ??= PrepareCoroutine();
         curHP = maxHP;
         shootMode.Value = 1;
         shootRateModifier.Value = 1f;
@@ -511,23 +518,57 @@ public class Player : Component, IDamageable
         }
     }
 
-    private IEnumerator ActualDie()
+    /// <summary>
+    /// The death's fade, step by step: built once and run again at every death on the same handle,
+    /// so a death allocates nothing in the middle of a round.
+    /// </summary>
+    private sealed class DeathRoutine(Player player) : IEnumerator
     {
-        float duration = DeathFade.Duration(deathFX);
-        fadeWait.Seconds = DeathFade.Hold(duration, DeathFadeSteps);
-        float f = 1f;
-        while (true)
+        private float duration;
+        private float alpha;
+        private bool started;
+        private bool ended;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            DeathFade.SetAlpha(spriteRenderers, f);
-            yield return fadeWait;
-            f -= DeathFade.Step(duration, DeathFadeSteps);
-            if (f < 0f)
+            started = false;
+            ended = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (ended)
             {
-                RaiseDeath();
-                ResetSelf();
-                GameObject.SetActive(false);
-                yield break;
+                return false;
             }
+
+            if (!started)
+            {
+                started = true;
+                duration = DeathFade.Duration(player.deathFX);
+                player.fadeWait.Seconds = DeathFade.Hold(duration, DeathFadeSteps);
+                alpha = 1f;
+            }
+            else
+            {
+                alpha -= DeathFade.Step(duration, DeathFadeSteps);
+                if (alpha < 0f)
+                {
+                    ended = true;
+                    Current = null;
+                    player.RaiseDeath();
+                    player.ResetSelf();
+                    player.GameObject.SetActive(false);
+                    return false;
+                }
+            }
+
+            DeathFade.SetAlpha(player.spriteRenderers, alpha);
+            Current = player.fadeWait;
+            return true;
         }
     }
 
@@ -539,7 +580,7 @@ public class Player : Component, IDamageable
             return;
         }
 
-        foreach (Action listener in death.GetInvocationList())
+        foreach (Action listener in Delegate.EnumerateInvocationList(death))
         {
             try
             {

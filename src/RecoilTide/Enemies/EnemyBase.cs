@@ -118,6 +118,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
 
     private static bool Paused => Registry?.UiManager is { isPaused: true };
 
+    /// <summary>Colliders one enemy's look trigger has room for from the start.</summary>
+    internal const int NeighbourRoom = 64;
+
     protected EnemyBase()
     {
         looks = new EnemyLooks(this);
@@ -127,7 +130,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     protected override void Awake()
     {
         playerDead = false;
-        entitiesInHitCollider = new HashSet<Collider2D>(16);
+        // room for the whole swarm at its peak: a brute's wide look trigger can hold every enemy and
+        // spawnling out at once, and the set must not grow in the middle of a fight
+        entitiesInHitCollider = new HashSet<Collider2D>(NeighbourRoom);
         activeEffects = new List<string>(2);
         applicableDrops = new List<DroppableObject>(4);
         rb = GetComponent<Rigidbody2D>();

@@ -29,6 +29,10 @@ public static class SaveFormat
     private const string UpgraderClass = nameof(ItemUpgraderSaveData);
     private const string AchievementClass = nameof(AchievementData);
 
+    // boxed once: a save boxes no flag of its own
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     // Every member a record must carry, and those it may lack. A name the reader does not know means
     // the file is damaged (a flipped byte in a member name would otherwise drop that value silently).
     private static readonly string[] ContainerRequired = ["purchaseData", "currencyData", PlaytimeMember];
@@ -99,12 +103,18 @@ public static class SaveFormat
         : new NrbfClass(
             AchievementClass,
             LibraryName,
-            new NrbfMember("rewarded", NrbfMemberType.Boolean, data.rewarded),
-            new NrbfMember("gpgsUploaded", NrbfMemberType.Boolean, data.gpgsUploaded));
+            new NrbfMember("rewarded", NrbfMemberType.Boolean, data.rewarded ? True : False),
+            new NrbfMember("gpgsUploaded", NrbfMemberType.Boolean, data.gpgsUploaded ? True : False));
 
     private static NrbfMember Dictionary<T>(string name, string valueClass, Dictionary<string, T>? dictionary, Func<T, NrbfClass?> record, NrbfClass comparer)
     {
-        string qualified = valueClass + ", " + LibraryName;
+        string qualified = valueClass switch
+        {
+            // the names made once, not at every save
+            UpgraderClass => UpgraderClass + ", " + LibraryName,
+            AchievementClass => AchievementClass + ", " + LibraryName,
+            _ => valueClass + ", " + LibraryName,
+        };
         if (dictionary is null)
         {
             return new NrbfMember(name, NrbfMemberType.SystemClass(DictionaryClass(qualified)), null);

@@ -44,4 +44,31 @@ public sealed class TextRasterSizeTests
 
         Assert.True(asked.Count <= sizes.Count && sizes.Count < 60, asked.Count + " raster sizes of " + sizes.Count);
     }
+
+    [Fact]
+    public void A_counter_ticking_over_measures_its_new_figures_without_allocating()
+    {
+        // a score or a clock reaches pairs of digits it never showed before, in the middle of a round
+        using var fonts = new GameFonts();
+        var texts = new string[500];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = (i * 7919 % 100000).ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " / " + (i % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + (i % 7) + "x";
+        }
+
+        FontStashSharp.SpriteFontBase font = fonts.Get(GameFonts.Bold, 30f, out _);
+        font.MeasureString("0");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float width = 0f;
+        foreach (string text in texts)
+        {
+            width += fonts.Get(GameFonts.Bold, 30f, out _).MeasureString(text).X;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(width > 0f);
+        Assert.Equal(0, allocated);
+    }
 }
+

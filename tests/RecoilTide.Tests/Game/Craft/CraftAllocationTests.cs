@@ -49,4 +49,28 @@ public sealed class CraftAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(targets.Sum(t => t.Hits.Count) > 10, "hits: " + targets.Sum(t => t.Hits.Count));
     }
+
+    [Fact]
+    public void A_death_and_its_fade_allocate_nothing_up_to_the_round_end_the_first_time_and_after()
+    {
+        // the fade is part of the round: the round's end (with its save) is the first frame apart
+        using var craft = new CraftFixture();
+        craft.Game.Registry.EnemySpawner!.Enabled = false;
+        for (int death = 0; death < 2; death++)
+        {
+            craft.StartRound();
+            craft.Game.Host.RunFor(2.0);
+
+            Func<bool> faded = () => craft.Player.spriteRenderers[0].Colour.A < 0.2f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            craft.Player.TakeDamage(1000f);
+            craft.Game.Host.RunUntil(faded, 2.0);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(craft.Player.startedDeath && craft.Game.GameStarted.Value, "death " + death + " ended too soon");
+            Assert.Equal(0, allocated);
+            craft.Game.AwaitRoundEnd();
+            Assert.False(craft.Game.GameStarted.Value);
+        }
+    }
 }

@@ -81,6 +81,38 @@ public sealed class EnemySteeringTests
     }
 
     [Fact]
+    public void A_crowd_filling_an_enemys_look_trigger_for_the_first_time_allocates_nothing()
+    {
+        // a brute's wide look trigger can hold the whole swarm at its peak
+        using var arena = new EnemyArena();
+        MeleeEnemyType wide = EnemyArena.MeleeType();
+        wide.lookRadius = 8f;
+        MeleeEnemy watcher = arena.Spawn<MeleeEnemy>(wide, new Vector2(10f, 0f));
+        var crowd = new List<MeleeEnemy>();
+        for (int i = 0; i < 24; i++)
+        {
+            crowd.Add(arena.Spawn<MeleeEnemy>(EnemyArena.MeleeType(), new Vector2(60f + i * 2f, 40f)));
+        }
+
+        arena.RunFor(0.5);
+        Assert.Empty(watcher.Neighbours);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            float a = i * MathF.Tau / crowd.Count;
+            crowd[i].Transform.Position = new Vector3(10f + 4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f);
+        }
+
+        arena.StepPhysics();
+        arena.StepPhysics();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(watcher.Neighbours.Count > 16, "neighbours: " + watcher.Neighbours.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void An_enemy_moving_away_from_the_player_is_stopped_and_one_at_rest_reports_a_ratio_of_one_over_its_speed()
     {
         using var arena = new EnemyArena(frameDuration: 1f / 1000f);

@@ -251,4 +251,72 @@ public sealed class RoutineTests
         Assert.False(owner.IsInvoking(repeat));
         Assert.Equal(0, scene.Engine.Invokes.Count);
     }
+
+    [Fact]
+    public void A_handle_made_ahead_runs_a_routine_again_and_again_without_allocating_but_a_running_one_is_not_taken_over()
+    {
+        using var scene = new TestScene(1f / 100f);
+        var owner = scene.Add<Quiet>();
+        scene.Step();
+        var ticks = new Ticks(3);
+        Coroutine handle = owner.PrepareCoroutine();
+        Assert.True(handle.IsDone);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int run = 0; run < 3; run++)
+        {
+            ticks.Reset();
+            Coroutine started = owner.StartCoroutine(ticks, handle);
+            Assert.Same(handle, started);
+            scene.Step(5);
+            Assert.True(handle.IsDone);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(9, ticks.Total);
+
+        // still running: the old routine goes on, the new one gets a handle of its own
+        ticks.Reset();
+        owner.StartCoroutine(ticks, handle);
+        var other = new Ticks(1);
+        other.Reset();
+        Coroutine second = owner.StartCoroutine(other, handle);
+        Assert.NotSame(handle, second);
+        scene.Step(5);
+        Assert.Equal((12, 1), (ticks.Total, other.Total));
+
+        // another component's ended handle is not borrowed either
+        var stranger = scene.Add<Quiet>("stranger");
+        Assert.NotSame(handle, stranger.StartCoroutine(new Ticks(1), handle));
+    }
+
+    /// <summary>A component that does nothing itself (a spy's journal allocates).</summary>
+    private sealed class Quiet : Component
+    {
+    }
+
+    /// <summary>A routine that counts a number of frames, written out so it can be run again.</summary>
+    private sealed class Ticks(int frames) : IEnumerator
+    {
+        private int left;
+
+        public int Total { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (left == 0)
+            {
+                return false;
+            }
+
+            left--;
+            Total++;
+            return true;
+        }
+
+        public void Reset() => left = frames;
+    }
 }

@@ -70,6 +70,36 @@ public sealed class ContactPeakTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void The_first_solid_contacts_to_begin_allocate_nothing()
+    {
+        // triggers are most of a round; the first two bodies to bump into each other come at any moment
+        using var kit = new PhysicsKit();
+        var left = new GameObject[6];
+        var right = new GameObject[6];
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i] = kit.Ball("left" + i, new Vector2(-20f, i * 3f), spy: false);
+            right[i] = kit.Ball("right" + i, new Vector2(20f, i * 3f), spy: false);
+        }
+
+        kit.Run(30);
+        Assert.Equal(0, kit.World.TouchingPairCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < left.Length; i++)
+        {
+            left[i].Transform.Position = new Vector3(-0.45f, i * 3f, 0f);
+            right[i].Transform.Position = new Vector3(0.45f, i * 3f, 0f);
+        }
+
+        kit.Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(left.Length, kit.World.TouchingPairCount);
+        Assert.Equal(0, allocated);
+    }
+
     // a heap 100 units from the balls, stirred a little at each step
     private static Vector2 Far(int i, int step) => new(100f + ((i + step) % 7) * 0.3f, 100f + (i % 5) * 0.3f);
 }

@@ -376,6 +376,39 @@ public sealed class TweenSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_screen_starting_more_tweens_at_once_than_ever_before_allocates_nothing()
+    {
+        // a round's end and a shop visit start a screenful of tweens in the middle of play
+        using var scene = new TestScene();
+        TweenSystem tweens = Tweens(scene);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 24; i++)
+        {
+            objects.Add(scene.Create("o" + i));
+        }
+
+        int steps = 0;
+        Action<float> onStep = _ => steps++;
+        Action onComplete = () => { };
+        tweens.Value(objects[0], 0f, 1f, 0.05f, onStep).SetOnComplete(onComplete);
+        scene.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (GameObject o in objects)
+        {
+            tweens.MoveLocal(o, new Vector3(1f, 2f, 0f), 0.1f).SetOnComplete(onComplete);
+            tweens.Value(o, 0f, 1f, 0.05f, onStep);
+        }
+
+        scene.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, tweens.Count);
+        Assert.All(objects, o => Assert.Equal(new Vector3(1f, 2f, 0f), o.Transform.LocalPosition));
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Tint : Component, IColourTarget
     {
         public Colour Colour { get; set; } = Colour.White;
