@@ -54,10 +54,11 @@ public static class EnemyContent
     /// <summary>The hit-point multiplier reached at <see cref="HpScaleTime"/>.</summary>
     public const string HpScaling = "hpScaling";
 
-    // the elites wear their kind's sprite in a colour of their own
-    private static readonly Colour RazorbackTint = new(1f, 0.82f, 0.42f);
+    // the elites wear their kind's sprite in a colour of their own; the crabs are red all over, which no
+    // tint turns into another hue, so the two crab elites have shells painted their own colour
+    private static readonly Colour RazorbackTint = Colour.White;
     private static readonly Colour MagmaMineTint = new(1f, 0.5f, 0.38f);
-    private static readonly Colour RavagerTint = new(1f, 0.45f, 0.5f);
+    private static readonly Colour RavagerTint = Colour.White;
     private static readonly Colour WardenTint = new(0.8f, 0.42f, 1f);
 
     /// <summary>Every kind as the how-to-play pages show it, in the order they join a round: the
@@ -69,10 +70,10 @@ public static class EnemyContent
         new("Blob", "BlobEnemyType", GameSprites.EnemySplitter, Colour.White, "Slow and soft-biting. Bursts into three spawnlings when it dies.", Elite: false),
         new("Spawnling", "SpawnlingEnemyType", GameSprites.EnemySplitterSmall, Colour.White, "A blob's offspring: fast and weak, in threes.", Elite: false),
         new("Brute", "BruteEnemyType", GameSprites.EnemyBrute, Colour.White, "A big horned shell. Slow and heavy, and hits hard.", Elite: false),
-        new("Razorback", "RazorbackEnemyType", GameSprites.EnemyMelee, RazorbackTint, "An elite snapper: quicker and tougher.", Elite: true),
+        new("Razorback", "RazorbackEnemyType", GameSprites.EnemyRazorback, RazorbackTint, "An elite snapper: quicker and tougher.", Elite: true),
         new("Magma mine", "MagmaMineEnemyType", GameSprites.EnemyBomber, MagmaMineTint, "A red-hot mine with a wider, heavier blast.", Elite: true),
         new("Warden", "WardenEnemyType", GameSprites.EnemyBrute, WardenTint, "An elite brute: a wall of hit points that hits very hard.", Elite: true),
-        new("Ravager", "RavagerEnemyType", GameSprites.EnemyMelee, RavagerTint, "Fast and savage. It ends the longest rounds.", Elite: true),
+        new("Ravager", "RavagerEnemyType", GameSprites.EnemyRavager, RavagerTint, "Fast and savage. It ends the longest rounds.", Elite: true),
     ];
 
     /// <summary>Round seconds at which the spawn table first sends <paramref name="kind"/>; a kind that
@@ -390,9 +391,9 @@ public static class EnemyContent
         pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring, Colour.White), active: false)));
 
         // the elites wear their kind's sprite in a colour of their own
-        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, RazorbackTint, ColdFlash, 0.42f, mass: 1.2f), active: false)));
+        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyRazorback, RazorbackTint, ColdFlash, 0.42f, mass: 1.2f), active: false)));
         pools.Add(new Pool(MagmaMinePool, new Prefab(MagmaMinePool, o => BuildBomber(o, wiring, MagmaMineTint), active: false)));
-        pools.Add(new Pool(RavagerPool, new Prefab(RavagerPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, RavagerTint, ColdFlash, 0.42f, mass: 1.3f), active: false)));
+        pools.Add(new Pool(RavagerPool, new Prefab(RavagerPool, o => BuildMelee(o, wiring, GameSprites.EnemyRavager, RavagerTint, ColdFlash, 0.42f, mass: 1.3f), active: false)));
         pools.Add(new Pool(WardenPool, new Prefab(WardenPool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, WardenTint, ColdFlash, 0.5f, mass: 5f), active: false)));
     }
 
