@@ -59,10 +59,11 @@ public sealed class CraftAllocationTests
             craft.Game.Host.RunFor(2.0);
 
             Func<bool> faded = () => craft.Player.spriteRenderers[0].Colour.A < 0.2f;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            craft.Player.TakeDamage(1000f);
-            craft.Game.Host.RunUntil(faded, 2.0);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Allocations.Measure(() =>
+            {
+                craft.Player.TakeDamage(1000f);
+                craft.Game.Host.RunUntil(faded, 2.0);
+            }, warmUps: 0);
 
             Assert.True(craft.Player.startedDeath && craft.Game.GameStarted.Value, "death " + death + " ended too soon");
             Assert.Equal(0, allocated);

@@ -97,16 +97,17 @@ public sealed class EnemySteeringTests
         arena.RunFor(0.5);
         Assert.Empty(watcher.Neighbours);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < crowd.Count; i++)
+        long allocated = Allocations.Measure(() =>
         {
-            float a = i * MathF.Tau / crowd.Count;
-            crowd[i].Transform.Position = new Vector3(10f + 4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f);
-        }
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                float a = i * MathF.Tau / crowd.Count;
+                crowd[i].Transform.Position = new Vector3(10f + 4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f);
+            }
 
-        arena.StepPhysics();
-        arena.StepPhysics();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            arena.StepPhysics();
+            arena.StepPhysics();
+        }, warmUps: 0);
 
         Assert.True(watcher.Neighbours.Count > 16, "neighbours: " + watcher.Neighbours.Count);
         Assert.Equal(0, allocated);
