@@ -39,6 +39,10 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     private Quad[] quads = new Quad[256];
     private readonly List<Texture2D> stateTextures = new(32);
     private readonly List<Rectangle> scissors = new(8);
+    private bool gathered;
+    private bool gatheringAhead;
+    private bool sweepMet;
+    private bool leaveOutFirst;
 
     public void Load(HostContext hostContext)
     {
@@ -53,19 +57,75 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     {
     }
 
+    /// <summary>
+    /// Gathers the frame's quads before the world is drawn, so the world can learn of a veil over it
+    /// (a screen's translucent backdrop over the whole window, the first thing drawn) and draw the
+    /// veil into itself. A sweep fill draws on the spot, so a frame with one gathers in Draw instead.
+    /// </summary>
     public void PrepareDraw(HostContext hostContext)
     {
-    }
-
-    public void Draw(HostContext hostContext)
-    {
+        hostContext.Veil = null;
+        gathered = false;
         EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();
         if (events is null || events.Canvases.Count == 0)
         {
             return;
         }
 
-        screenHeight = hostContext.BackBufferHeight;
+        gatheringAhead = true;
+        sweepMet = false;
+        Gather(events);
+        gatheringAhead = false;
+        if (sweepMet)
+        {
+            Array.Clear(quads, 0, drawOrder.Count);
+            drawOrder.Clear();
+            stateTextures.Clear();
+            scissors.Clear();
+            return;
+        }
+
+        gathered = true;
+        if (drawOrder.Count > 0 && quads[0] is { Scissor: < 0, Colour.A: > 0 and < 255 } first && first.Texture == context.WhitePixel
+            && first.Position.X <= 0f && first.Position.Y <= 0f
+            && first.Position.X + first.Source.Width * first.Scale.X >= hostContext.BackBufferWidth
+            && first.Position.Y + first.Source.Height * first.Scale.Y >= hostContext.BackBufferHeight)
+        {
+            hostContext.Veil = first.Colour;
+        }
+    }
+
+    public void Draw(HostContext hostContext)
+    {
+        if (!gathered)
+        {
+            EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();
+            if (events is null || events.Canvases.Count == 0)
+            {
+                return;
+            }
+
+            Gather(events);
+        }
+
+        // the world drew the veil into its own pictures
+        leaveOutFirst = gathered && hostContext.Veil is not null && hostContext.VeilDrawn;
+        Flush();
+        leaveOutFirst = false;
+
+        // a batch that ends empty sets no device state, so the scissor of the last mask would
+        // otherwise clip the next frame's world and every canvas drawn before the next mask
+        context.Device.RasterizerState = RasterizerState.CullNone;
+        context.Device.ScissorRectangle = FullScreen;
+        if (++frame % 600 == 0)
+        {
+            ForgetGoneLabels();
+        }
+    }
+
+    private void Gather(EventSystem events)
+    {
+        screenHeight = context.BackBufferHeight;
         clip = null;
         IReadOnlyList<Canvas> canvases = events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -77,17 +137,6 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             {
                 DrawFocusRing(focused, scale, UiTheme.Of(canvas.Transform).FocusRing);
             }
-        }
-
-        Flush();
-
-        // a batch that ends empty sets no device state, so the scissor of the last mask would
-        // otherwise clip the next frame's world and every canvas drawn before the next mask
-        context.Device.RasterizerState = RasterizerState.CullNone;
-        context.Device.ScissorRectangle = FullScreen;
-        if (++frame % 600 == 0)
-        {
-            ForgetGoneLabels();
         }
     }
 
@@ -175,7 +224,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             Array.Resize(ref quads, index * 2);
         }
 
-        quads[index] = new Quad(texture, new Vector2(x, y), source, new Vector2(scaleX, scaleY), colour);
+        quads[index] = new Quad(texture, new Vector2(x, y), source, new Vector2(scaleX, scaleY), colour, scissor);
     }
 
     /// <summary>Draws what was gathered, run by run, and starts gathering anew.</summary>
@@ -208,6 +257,11 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 
                 for (int i = start; i < start + length; i++)
                 {
+                    if (leaveOutFirst && order[i] == 0)
+                    {
+                        continue;
+                    }
+
                     ref Quad q = ref quads[order[i]];
                     batch.Draw(q.Texture, q.Position, q.Source, q.Colour, 0f, Vector2.Zero, q.Scale, SpriteEffects.None, 0f);
                 }
@@ -223,7 +277,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         scissors.Clear();
     }
 
-    private readonly record struct Quad(Texture2D Texture, Vector2 Position, Rectangle Source, Vector2 Scale, XnaColor Colour);
+    private readonly record struct Quad(Texture2D Texture, Vector2 Position, Rectangle Source, Vector2 Scale, XnaColor Colour, int Scissor);
 
     private void DrawNode(GameObject node, float scale, bool isRoot)
     {
@@ -472,6 +526,11 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         }
 
         outline[count++] = EdgePoint(start + sweep);
+        if (gatheringAhead)
+        {
+            sweepMet = true;
+            return;
+        }
 
         Flush();
         var device = context.Device;
