@@ -85,7 +85,10 @@ public static class AtomicFile
     {
         RequireReplaceable(temporary);
         File.Delete(temporary);
-        return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+        // unbuffered: every write hands over the whole file at once, so a buffer of its own would only
+        // be made and thrown away at each save
+        return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     }
 
     private static string? TryCopyDurably(string source, string target)
