@@ -21,11 +21,16 @@ public static class AtomicFile
     /// </summary>
     public static string? WriteAllBytes(string path, ReadOnlySpan<byte> data, string? backupPath = null)
     {
-        string fullPath = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
-        Directory.CreateDirectory(folder);
+        Names names = NamesOf(path);
+        string fullPath = names.Full;
+        string folder = names.Folder;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         RequireReplaceable(fullPath);
-        string temporary = fullPath + TemporarySuffix;
+        string temporary = names.Temporary;
         string? backupFailure = null;
         try
         {
@@ -57,6 +62,32 @@ public static class AtomicFile
         FlushFolder(folder);
         return backupFailure;
     }
+
+    // the names of the file written last: a game saves to the same few files again and again
+    private static Names? lastNames;
+
+    private static Names NamesOf(string path)
+    {
+        Names? last = Volatile.Read(ref lastNames);
+        if (last is not null && last.Path == path)
+        {
+            return last;
+        }
+
+        string fullPath = System.IO.Path.GetFullPath(path);
+        string folder = System.IO.Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
+        var names = new Names(path, fullPath, folder, fullPath + TemporarySuffix);
+
+        // a relative name depends on the working folder, so only a full one is kept
+        if (System.IO.Path.IsPathFullyQualified(path))
+        {
+            Volatile.Write(ref lastNames, names);
+        }
+
+        return names;
+    }
+
+    private sealed record Names(string Path, string Full, string Folder, string Temporary);
 
     public static string? WriteAllText(string path, string text, string? backupPath = null) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), backupPath);
