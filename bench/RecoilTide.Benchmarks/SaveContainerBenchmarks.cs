@@ -28,6 +28,10 @@ public class SaveContainerBenchmarks
     [Benchmark]
     public BinaryDataContainer? Decode() => SaveFormat.TryDecode(bytes, out _);
 
+    /// <summary>The same bytes through the general decoder alone: what a file laid out otherwise costs.</summary>
+    [Benchmark]
+    public BinaryDataContainer? DecodeGeneral() => SaveFormat.TryDecodeGeneral(bytes, out _);
+
     /// <summary>A save with more in it than the game ever holds: 24 items, 64 achievements, 96 statistics.</summary>
     internal static BinaryDataContainer FullContainer()
     {

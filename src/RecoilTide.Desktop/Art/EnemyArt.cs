@@ -11,7 +11,9 @@ internal static class EnemyArt
 {
     public static void Register(SpritePainter painter)
     {
-        painter.Add("enemy-melee", Melee);
+        painter.Add("enemy-melee", (c, t) => Crab(c, t, Palette.MeleeLight, Palette.MeleeRed, Palette.MeleeDark));
+        painter.Add("enemy-razorback", (c, t) => Crab(c, t, Palette.RazorbackLight, Palette.RazorbackAmber, Palette.RazorbackDark));
+        painter.Add("enemy-ravager", (c, t) => Crab(c, t, Palette.RavagerLight, Palette.RavagerBone, Palette.RavagerDark));
         painter.Add("enemy-brute", Brute);
         painter.Add("enemy-bomber", Bomber);
         painter.Add("enemy-splitter", (c, t) => Blob(c, t, lobes: 3, Palette.SplitterLight, Palette.SplitterViolet, Palette.SplitterDark, nuclei: 3));
@@ -19,11 +21,15 @@ internal static class EnemyArt
         painter.Add("enemy-glow", Glow);
     }
 
-    private static void Melee(SKCanvas c, SKBitmap t)
+    /// <summary>
+    /// The clawed biter. The elites that share its body get a shell of their own colour: a tint over red
+    /// stays red, and an elite must read apart from the common biter at a glance.
+    /// </summary>
+    private static void Crab(SKCanvas c, SKBitmap t, SKColor light, SKColor mid, SKColor dark)
     {
         float s = t.Width / 120f;
         float cx = t.Width / 2f;
-        using var legs = Ink.Stroke(Palette.MeleeDark, 5f * s);
+        using var legs = Ink.Stroke(dark, 5f * s);
         using var legEdge = Ink.Stroke(Palette.Ink, 8.5f * s);
         for (int i = 0; i < 3; i++)
         {
@@ -46,7 +52,7 @@ internal static class EnemyArt
         foreach (float side in new[] { -1f, 1f })
         {
             using var arm = Ink.Stroke(Palette.Ink, 10f * s);
-            using var armFill = Ink.Stroke(Palette.MeleeRed, 6f * s);
+            using var armFill = Ink.Stroke(mid, 6f * s);
             c.DrawLine(cx + side * 18 * s, 52 * s, cx + side * 30 * s, 30 * s, arm);
             c.DrawLine(cx + side * 18 * s, 52 * s, cx + side * 30 * s, 30 * s, armFill);
             float px = cx + side * 32 * s, py = 22 * s;
@@ -54,19 +60,19 @@ internal static class EnemyArt
             claw.AddCircle(px, py, 15 * s);
             using var notch = Ink.Polygon(new SKPoint(px, py + 2 * s), new SKPoint(px - side * 4 * s, py - 18 * s), new SKPoint(px - side * 16 * s, py - 10 * s));
             using SKPath pincer = claw.Op(notch, SKPathOp.Difference);
-            using var fill = Ink.Radial(new SKPoint(px - 4 * s, py - 5 * s), 18 * s, [Palette.MeleeLight, Palette.MeleeRed, Palette.MeleeDark], [0f, 0.5f, 1f]);
+            using var fill = Ink.Radial(new SKPoint(px - 4 * s, py - 5 * s), 18 * s, [light, mid, dark], [0f, 0.5f, 1f]);
             Ink.Figure(c, pincer, fill, 3f * s, 4f * s);
         }
 
         using var body = new SKPath();
         body.AddOval(new SKRect(cx - 30 * s, 44 * s, cx + 30 * s, 96 * s));
-        using (var fill = Ink.Radial(new SKPoint(cx - 6 * s, 58 * s), 38 * s, [Palette.MeleeLight, Palette.MeleeRed, Palette.MeleeDark], [0f, 0.45f, 1f]))
+        using (var fill = Ink.Radial(new SKPoint(cx - 6 * s, 58 * s), 38 * s, [light, mid, dark], [0f, 0.45f, 1f]))
         {
             Ink.Figure(c, body, fill, 3.5f * s, 5f * s);
         }
 
         // shell ridges and the eyes on stalks at the front
-        using (var ridge = Ink.Stroke(Palette.MeleeDark, 2.5f * s))
+        using (var ridge = Ink.Stroke(dark, 2.5f * s))
         {
             c.DrawArc(new SKRect(cx - 20 * s, 58 * s, cx + 20 * s, 90 * s), 200, 140, false, ridge);
         }

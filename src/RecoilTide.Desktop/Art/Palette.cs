@@ -34,6 +34,12 @@ internal static class Palette
     public static readonly SKColor MeleeRed = new(0xEE, 0x3D, 0x4C);
     public static readonly SKColor MeleeDark = new(0x95, 0x17, 0x2B);
     public static readonly SKColor MeleeLight = new(0xFF, 0x93, 0x8F);
+    public static readonly SKColor RazorbackAmber = new(0xF2, 0x9B, 0x22);
+    public static readonly SKColor RazorbackDark = new(0x9A, 0x4E, 0x0C);
+    public static readonly SKColor RazorbackLight = new(0xFF, 0xD6, 0x80);
+    public static readonly SKColor RavagerBone = new(0xDD, 0xE0, 0xE8);
+    public static readonly SKColor RavagerDark = new(0x6E, 0x74, 0x86);
+    public static readonly SKColor RavagerLight = new(0xFF, 0xFF, 0xFF);
     public static readonly SKColor BruteGreen = new(0x3F, 0xB8, 0x6A);
     public static readonly SKColor BruteDark = new(0x17, 0x5E, 0x3A);
     public static readonly SKColor BruteLight = new(0xA8, 0xF0, 0xB8);

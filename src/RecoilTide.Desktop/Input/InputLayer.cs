@@ -152,6 +152,17 @@ internal sealed class InputLayer : IHostLayer
             }
         }
 
+        // Page Up and Page Down turn the pages of a paged screen, unless the player gave them to an action
+        if (keys.IsKeyDown(Keys.PageUp) && !KeyBound(bindings, InputKey.PageUp))
+        {
+            held |= InputButtons.PagePrevious;
+        }
+
+        if (keys.IsKeyDown(Keys.PageDown) && !KeyBound(bindings, InputKey.PageDown))
+        {
+            held |= InputButtons.PageNext;
+        }
+
         if (pad.IsConnected)
         {
             // the left stick walks the menus as the D-pad does (the right stick aims), along its stronger axis
@@ -170,6 +181,17 @@ internal sealed class InputLayer : IHostLayer
             }
 
             held |= fromPad;
+
+            // the shoulders turn the pages of a paged screen, unless the player gave them to an action
+            if (pad.Buttons.LeftShoulder == ButtonState.Pressed && !PadBound(bindings, PadButton.LeftShoulder))
+            {
+                held |= InputButtons.PagePrevious;
+            }
+
+            if (pad.Buttons.RightShoulder == ButtonState.Pressed && !PadBound(bindings, PadButton.RightShoulder))
+            {
+                held |= InputButtons.PageNext;
+            }
         }
 
         return held;
@@ -183,6 +205,32 @@ internal sealed class InputLayer : IHostLayer
         return new NumVector2(
             AimHeld(keys, pad, typing, bindings, InputAction.AimRight) - AimHeld(keys, pad, typing, bindings, InputAction.AimLeft),
             AimHeld(keys, pad, typing, bindings, InputAction.AimUp) - AimHeld(keys, pad, typing, bindings, InputAction.AimDown));
+    }
+
+    private static bool KeyBound(ControlBindings bindings, InputKey key)
+    {
+        foreach (InputAction action in ControlBindings.Actions)
+        {
+            if (bindings.HasKey(action, key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool PadBound(ControlBindings bindings, PadButton button)
+    {
+        foreach (InputAction action in ControlBindings.Actions)
+        {
+            if (bindings.Pad(action) == button)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The interface's button an action presses; none for the aim, which is a stick.</summary>

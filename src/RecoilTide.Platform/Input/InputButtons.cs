@@ -2,7 +2,7 @@ namespace RecoilTide.Platform.Input;
 
 /// <summary>
 /// The keys and gamepad buttons the interface reacts to, after the host mapped its devices onto them
-/// (Tab, arrows and the D-pad, Enter and the gamepad's A, Escape and P).
+/// (Tab, arrows and the D-pad, Enter and the gamepad's A, Escape and P, the page keys and the shoulders).
 /// </summary>
 [Flags]
 public enum InputButtons
@@ -29,4 +29,10 @@ public enum InputButtons
     /// <summary>Set with the direction buttons when they come from a gamepad's D-pad, which may take
     /// the focus when nothing has it (the keyboard's arrows are also the direction keys a scene may read, so they never do).</summary>
     FromGamepad = 1 << 8,
+
+    /// <summary>Page Up or the gamepad's left shoulder: the previous page of a paged screen.</summary>
+    PagePrevious = 1 << 9,
+
+    /// <summary>Page Down or the gamepad's right shoulder: the next page of a paged screen.</summary>
+    PageNext = 1 << 10,
 }

@@ -54,6 +54,45 @@ public static class EnemyContent
     /// <summary>The hit-point multiplier reached at <see cref="HpScaleTime"/>.</summary>
     public const string HpScaling = "hpScaling";
 
+    // the elites wear their kind's sprite in a colour of their own; the crabs are red all over, which no
+    // tint turns into another hue, so the two crab elites have shells painted their own colour
+    private static readonly Colour RazorbackTint = Colour.White;
+    private static readonly Colour MagmaMineTint = new(1f, 0.5f, 0.38f);
+    private static readonly Colour RavagerTint = Colour.White;
+    private static readonly Colour WardenTint = new(0.8f, 0.42f, 1f);
+
+    /// <summary>Every kind as the how-to-play pages show it, in the order they join a round: the
+    /// picture and colour it swims in, and what it does, in a line.</summary>
+    public static readonly EnemyKind[] Kinds =
+    [
+        new("Snapper", "SnapperEnemyType", GameSprites.EnemyMelee, Colour.White, "Quick and small. Darts in and bites, again and again.", Elite: false),
+        new("Mine", "MineEnemyType", GameSprites.EnemyBomber, Colour.White, "Drifts in and explodes on contact or when shot, hurting everything near, enemies too.", Elite: false),
+        new("Blob", "BlobEnemyType", GameSprites.EnemySplitter, Colour.White, "Slow and soft-biting. Bursts into three spawnlings when it dies.", Elite: false),
+        new("Spawnling", "SpawnlingEnemyType", GameSprites.EnemySplitterSmall, Colour.White, "A blob's offspring: fast and weak, in threes.", Elite: false),
+        new("Brute", "BruteEnemyType", GameSprites.EnemyBrute, Colour.White, "A big horned shell. Slow and heavy, and hits hard.", Elite: false),
+        new("Razorback", "RazorbackEnemyType", GameSprites.EnemyRazorback, RazorbackTint, "An elite snapper: quicker and tougher.", Elite: true),
+        new("Magma mine", "MagmaMineEnemyType", GameSprites.EnemyBomber, MagmaMineTint, "A red-hot mine with a wider, heavier blast.", Elite: true),
+        new("Warden", "WardenEnemyType", GameSprites.EnemyBrute, WardenTint, "An elite brute: a wall of hit points that hits very hard.", Elite: true),
+        new("Ravager", "RavagerEnemyType", GameSprites.EnemyRavager, RavagerTint, "Fast and savage. It ends the longest rounds.", Elite: true),
+    ];
+
+    /// <summary>Round seconds at which the spawn table first sends <paramref name="kind"/>; a kind that
+    /// only comes of another (the spawnling) has none.</summary>
+    public static float? JoinsAt(DataAssetSet set, EnemyKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        float? first = null;
+        foreach (EnemyData row in SpawnTable(set))
+        {
+            if (row.enemyType?.Name == kind.TypeName && (first is null || row.spawnStartTime < first))
+            {
+                first = row.spawnStartTime;
+            }
+        }
+
+        return first;
+    }
+
     /// <summary>Objects made up front per pool, so that the busiest minute of a round makes none.</summary>
     public static readonly (string Pool, int Count)[] PoolSizes =
     [
@@ -352,10 +391,10 @@ public static class EnemyContent
         pools.Add(new Pool(MinePool, new Prefab(MinePool, o => BuildBomber(o, wiring, Colour.White), active: false)));
 
         // the elites wear their kind's sprite in a colour of their own
-        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(1f, 0.82f, 0.42f), ColdFlash, 0.42f, mass: 1.2f), active: false)));
-        pools.Add(new Pool(MagmaMinePool, new Prefab(MagmaMinePool, o => BuildBomber(o, wiring, new Colour(1f, 0.5f, 0.38f)), active: false)));
-        pools.Add(new Pool(RavagerPool, new Prefab(RavagerPool, o => BuildMelee(o, wiring, GameSprites.EnemyMelee, new Colour(1f, 0.45f, 0.5f), ColdFlash, 0.42f, mass: 1.3f), active: false)));
-        pools.Add(new Pool(WardenPool, new Prefab(WardenPool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, new Colour(0.8f, 0.42f, 1f), ColdFlash, 0.5f, mass: 5f), active: false)));
+        pools.Add(new Pool(RazorbackPool, new Prefab(RazorbackPool, o => BuildMelee(o, wiring, GameSprites.EnemyRazorback, RazorbackTint, ColdFlash, 0.42f, mass: 1.2f), active: false)));
+        pools.Add(new Pool(MagmaMinePool, new Prefab(MagmaMinePool, o => BuildBomber(o, wiring, MagmaMineTint), active: false)));
+        pools.Add(new Pool(RavagerPool, new Prefab(RavagerPool, o => BuildMelee(o, wiring, GameSprites.EnemyRavager, RavagerTint, ColdFlash, 0.42f, mass: 1.3f), active: false)));
+        pools.Add(new Pool(WardenPool, new Prefab(WardenPool, o => BuildMelee(o, wiring, GameSprites.EnemyBrute, WardenTint, ColdFlash, 0.5f, mass: 5f), active: false)));
     }
 
     /// <summary>Makes every pool's objects up front and has them all out at once for a moment, so that
@@ -624,3 +663,12 @@ public static class EnemyContent
             .Normalise(0.9f).ToClip("mine explosion");
     }
 }
+
+/// <summary>An enemy kind as the how-to-play pages show it.</summary>
+/// <param name="Name">What the player calls it.</param>
+/// <param name="TypeName">Its enemy type's asset name.</param>
+/// <param name="Sprite">Its picture.</param>
+/// <param name="Tint">The colour the picture is drawn in.</param>
+/// <param name="Does">What it does, in a line.</param>
+/// <param name="Elite">A tougher cousin that joins long rounds.</param>
+public sealed record EnemyKind(string Name, string TypeName, Sprite Sprite, Colour Tint, string Does, bool Elite);

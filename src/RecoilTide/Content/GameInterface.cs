@@ -79,7 +79,7 @@ public sealed class GameInterface
         GameObject shop = ShopScreen.Build(m, ui, out RectTransform items);
         built.ShopItems = items;
         built.ShopGearsText = GearsChip.Build(shop.Transform.Find("Card") ?? shop.Transform, new Vector2(44f, 44f), new Vector2(260f, 76f));
-        TutorialScreen.Build(m, ui);
+        TutorialScreen.Build(m, ui, app.Assets);
         StatsScreen.Build(m, ui, out RectTransform list);
         built.StatisticsList = list;
         GameOverScreen.Build(m, ui, gameManager, out GameObject newHighScore);

@@ -35,6 +35,8 @@ public static class GameSprites
 
     // enemies: each kind its own outline and colour
     public static readonly Sprite EnemyMelee = Catalog.Add("enemy-melee", 120, 120, World);
+    public static readonly Sprite EnemyRazorback = Catalog.Add("enemy-razorback", 120, 120, World);
+    public static readonly Sprite EnemyRavager = Catalog.Add("enemy-ravager", 120, 120, World);
     public static readonly Sprite EnemyBrute = Catalog.Add("enemy-brute", 160, 160, World);
     public static readonly Sprite EnemyBomber = Catalog.Add("enemy-bomber", 136, 136, World);
     public static readonly Sprite EnemySplitter = Catalog.Add("enemy-splitter", 152, 152, World);

@@ -63,6 +63,19 @@ public static class SaveFormat
     /// <summary>The container in <paramref name="data"/>, or null with the reason it is not one.</summary>
     public static BinaryDataContainer? TryDecode(byte[] data, out string? failure, int maxBytes = MaxFileBytes)
     {
+        // our own saves read straight from their bytes; anything laid out otherwise takes the general decoder
+        if (data.Length > 0 && data.Length <= maxBytes && SaveFastReader.TryRead(data) is { } own)
+        {
+            failure = null;
+            return own;
+        }
+
+        return TryDecodeGeneral(data, out failure, maxBytes);
+    }
+
+    /// <summary>The general decoder alone: every stream the platform's serializer can write.</summary>
+    internal static BinaryDataContainer? TryDecodeGeneral(byte[] data, out string? failure, int maxBytes = MaxFileBytes)
+    {
         ClassRecord? root = NrbfSafeReader.TryDecodeRoot(data, maxBytes, out failure);
         if (root is null)
         {
@@ -186,7 +199,7 @@ public static class SaveFormat
         return skip;
     }
 
-    private static string DictionaryClass(string valueTypeName) =>
+    internal static string DictionaryClass(string valueTypeName) =>
         "System.Collections.Generic.Dictionary`2[[" + NrbfFramework.StringType + "],[" + valueTypeName + "]]";
 
     // ---------------------------------------------------------------- reading

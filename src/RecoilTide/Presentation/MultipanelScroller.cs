@@ -39,6 +39,11 @@ public sealed class MultipanelScroller : Component
 
     private readonly Action slideDone;
 
+    /// <summary>The row's local x on the first panel, taken at start.</summary>
+    private float firstPanelX;
+
+    private int slideId;
+
     public MultipanelScroller() => slideDone = OnSlideDone;
 
     public void OnForwardButtonPress()
@@ -92,6 +97,7 @@ public sealed class MultipanelScroller : Component
         }
 
         numberOfPanels = content?.Transform.ChildCount ?? 0;
+        firstPanelX = content?.Transform.LocalPosition.X ?? 0f;
         forwardButton?.OnClick.AddListener(OnForwardButtonPress);
         backButton?.OnClick.AddListener(OnBackButtonPress);
         currentPanel = 1;
@@ -110,10 +116,35 @@ public sealed class MultipanelScroller : Component
             .MoveLocal(row, TweenAxis.X, row.Transform.LocalPosition.X + by, duration)
             .SetEase(easeType)
             .SetOnComplete(slideDone);
+        slideId = slide.Id;
         if (slide.Id == 0)
         {
             isTweening = false;
         }
+    }
+
+    /// <summary>Back to the first panel at once, with no slide (a screen that opens on its first page):
+    /// a slide under way stops, and the buttons and <see cref="OnTweenStart"/> follow as for a page turn.
+    /// Before start there is nothing to do: start puts the row on its first panel.</summary>
+    public void ShowFirstPanel()
+    {
+        if (content is null || numberOfPanels == 0)
+        {
+            return;
+        }
+
+        if (isTweening)
+        {
+            Engine.GetSystem<TweenSystem>().Cancel(slideId);
+            isTweening = false;
+        }
+
+        Transform row = content.Transform;
+        row.LocalPosition = row.LocalPosition with { X = firstPanelX };
+        currentPanel = 1;
+        SetInteractable(backButton, false);
+        SetInteractable(forwardButton, numberOfPanels > 1);
+        OnTweenStart.Invoke(currentPanel);
     }
 
     private void OnSlideDone()

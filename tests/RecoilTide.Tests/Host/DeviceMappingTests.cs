@@ -28,9 +28,34 @@ public sealed class DeviceMappingTests
     [InlineData(new[] { Keys.LeftShift, Keys.Tab }, InputButtons.Previous)]
     [InlineData(new[] { Keys.Enter }, InputButtons.Submit)]
     [InlineData(new[] { Keys.LeftAlt, Keys.Enter }, InputButtons.None)] // the window's fullscreen switch
+    [InlineData(new[] { Keys.PageUp }, InputButtons.PagePrevious)]
+    [InlineData(new[] { Keys.PageDown }, InputButtons.PageNext)]
     public void Keys_map_to_the_interface_buttons(Keys[] held, InputButtons expected)
     {
         Assert.Equal(expected, InputLayer.ReadButtons(new KeyboardState(held), default));
+    }
+
+    [Theory]
+    [InlineData(Buttons.LeftShoulder, InputButtons.PagePrevious)]
+    [InlineData(Buttons.RightShoulder, InputButtons.PageNext)]
+    [InlineData(Buttons.Start, InputButtons.Cancel)]
+    [InlineData(Buttons.A, InputButtons.Submit)]
+    public void Gamepad_buttons_map_to_the_interface_buttons(Buttons button, InputButtons expected)
+    {
+        var pad = new GamePadState(default, default, new GamePadButtons(button), default);
+        Assert.Equal(expected, InputLayer.ReadButtons(default, pad));
+    }
+
+    [Fact]
+    public void A_page_key_or_shoulder_the_player_gave_to_an_action_turns_no_page()
+    {
+        ControlBindings b = ControlBindings.Defaults();
+        b.Apply(b.Propose(InputAction.Confirm, BindingSlot.SecondKey, InputKey.PageDown));
+        b.Apply(b.Propose(InputAction.Confirm, PadButton.LeftShoulder));
+        Assert.Equal(InputButtons.Submit, InputLayer.ReadButtons(new KeyboardState(Keys.PageDown), default, bindings: b));
+        Assert.Equal(InputButtons.PagePrevious, InputLayer.ReadButtons(new KeyboardState(Keys.PageUp), default, bindings: b));
+        Assert.Equal(InputButtons.Submit, InputLayer.ReadButtons(default, new GamePadState(default, default, new GamePadButtons(Buttons.LeftShoulder), default), bindings: b));
+        Assert.Equal(InputButtons.PageNext, InputLayer.ReadButtons(default, new GamePadState(default, default, new GamePadButtons(Buttons.RightShoulder), default), bindings: b));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Services;
 using RecoilTide.Platform.UI;
+using RecoilTide.Presentation;
 using RecoilTide.Progress;
 
 namespace RecoilTide.Content.Screens;
@@ -46,6 +47,8 @@ internal static class MainScreen
             b.RectTransform.Place(ScreenStyle.Centre, ScreenStyle.MenuButton, new Vector2(left + i * (width + Gap), -230f));
         }
 
+        BuildFirstRunOffer(screen, ui);
+
         // the game services' screens, in the bottom-right corner while signed in; the sign-in in the bottom-left
         // one, last in reading order, so a player on keys or a pad still starts on Play
         Button achievements = ScreenStyle.Secondary(root, "AchievementsButton", "Achievements", services.ShowAchievements, new Vector2(300f, 80f), GameTheme.PanelLight);
@@ -73,5 +76,25 @@ internal static class MainScreen
         ui.achievementsButton = achievements.GameObject;
         ui.leaderboardButton = leaderboard.GameObject;
         return screen;
+    }
+
+    /// <summary>The box under the buttons that offers a first run the how-to-play pages.</summary>
+    private static void BuildFirstRunOffer(GameObject screen, UIManager ui)
+    {
+        Image box = HudPlate.Create(screen.Transform, "FirstRunOffer", 24f);
+        box.RaycastTarget = true;
+        box.RectTransform.Place(ScreenStyle.Centre, new Vector2(1080f, 112f), new Vector2(0f, -372f));
+        TextLabel words = UiFactory.CreateText(box.Transform, "Text",
+            RichText.Coloured("New here?", GameTheme.Accent) + " See how to play, in pictures.", 32f, FontWeight.Bold, TextAlignment.MiddleLeft);
+        words.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(600f, 96f), new Vector2(30f, 0f));
+
+        FirstRunOffer offer = screen.AddComponent<FirstRunOffer>();
+        offer.panel = box.GameObject;
+        offer.ui = ui;
+        Button show = ScreenStyle.Primary(box.Transform, "ShowMeButton", "Show me", offer.Accept, new Vector2(200f, 76f), 34f);
+        show.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200f, 76f), new Vector2(-232f, 0f));
+        Button later = ScreenStyle.Secondary(box.Transform, "NotNowButton", "Not now", offer.Decline, new Vector2(180f, 76f));
+        later.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(180f, 76f), new Vector2(-22f, 0f));
+        box.GameObject.SetActive(false);
     }
 }

@@ -17,7 +17,7 @@ public sealed class AimChoiceTests
         CrossPlatformInput input = CrossPlatformInput.instance!;
         var settings = s.Game.Registry.SettingsManager!;
         Joystick joystick = input.joystick!;
-        TextLabel step = s.Ui.tutorialScreen!.Transform.Find("Card")!.Find("Line 2")!.GameObject.GetComponent<TextLabel>()!;
+        TextLabel step = s.Ui.tutorialScreen!.Transform.Find("Card")!.Find("Pages")!.Find("Row")!.Find("Page 2")!.Find("AimNow")!.GameObject.GetComponent<TextLabel>()!;
 
         // a first launch aims with the mouse, and says so
         Assert.True(input.touchControls);

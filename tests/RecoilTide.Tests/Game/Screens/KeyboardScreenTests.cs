@@ -70,7 +70,7 @@ public sealed class KeyboardScreenTests
     }
 
     [Theory]
-    [InlineData("MainScreen", "PlayButton,ShopButton,StatsButton,TutorialButton,OptionsButton,SignInButton")]
+    [InlineData("MainScreen", "PlayButton,ShopButton,StatsButton,TutorialButton,OptionsButton,ShowMeButton,NotNowButton,SignInButton")] // a first run: the offer of the how-to-play pages
     [InlineData("PauseScreen", "ResumeButton,OptionsButton,KeepReplayButton,MainMenuButton")]
     [InlineData("GameOverScreen", "PlayAgainButton,MainMenuButton")]
     public void Tab_reaches_every_button_of_a_screen_top_to_bottom(string screen, string expected)

@@ -10,9 +10,9 @@ namespace RecoilTide.Tests.Game.Screens;
 /// <summary>The real game scene, started, with a fake pointer and keys, and a reading of which screens show.</summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    public ScreensFixture()
+    public ScreensFixture(Action<string>? beforeStart = null)
     {
-        Game = new GameSceneFixture();
+        Game = new GameSceneFixture(beforeStart);
         Game.Step();
     }
 
