@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using RecoilTide.Desktop.Hosting;
+using RecoilTide.Desktop.Rendering;
 using RecoilTide.Platform;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -224,8 +225,16 @@ internal sealed class GameWindow : Game
         }
 
         Colour bg = app.Engine.BackgroundColour;
+        var clear = new XnaColor(bg.R, bg.G, bg.B, 1f);
+        context.VeilDrawn = context.Veil is { } veil && context.VeilWorld?.Invoke(veil) == true;
+        if (context.VeilDrawn)
+        {
+            // what the veil would have made of the bare background wherever the world leaves it showing
+            clear = VeiledArt.Under(clear, context.Veil!.Value);
+        }
+
         GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+        GraphicsDevice.Clear(clear);
         foreach (IHostLayer layer in layers)
         {
             layer.Draw(context);

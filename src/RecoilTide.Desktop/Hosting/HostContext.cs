@@ -30,6 +30,18 @@ internal sealed class HostContext(Game game, GameApp app, GraphicsDevice device,
 
     public int BackBufferHeight => Device.PresentationParameters.BackBufferHeight;
 
+    /// <summary>
+    /// The premultiplied colour of a translucent veil the interface lays over the whole world this
+    /// frame (a screen's backdrop), known before the world is drawn; null without one.
+    /// </summary>
+    public Color? Veil { get; set; }
+
+    /// <summary>Whether the world is drawn already veiled this frame, so the interface leaves the veil out.</summary>
+    public bool VeilDrawn { get; set; }
+
+    /// <summary>Asks the world whether it will draw itself under this veil this frame.</summary>
+    public Func<Color, bool>? VeilWorld { get; set; }
+
     /// <summary>Seconds of the frame being drawn.</summary>
     public float FrameSeconds { get; set; }
 }

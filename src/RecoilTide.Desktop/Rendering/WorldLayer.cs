@@ -30,6 +30,8 @@ internal sealed class WorldLayer : IHostLayer
     private BlendState? batchBlend;
     private SamplerState? batchSampler;
     private WorldView view;
+    private VeiledArt veiledArt = null!;
+    private bool veiling;
 
     public double PaintMilliseconds => art.PaintMilliseconds;
 
@@ -40,6 +42,8 @@ internal sealed class WorldLayer : IHostLayer
         art.PaintAll(GameSprites.Catalog.Sprites);
         dot = art.Get(GameSprites.Spark);
         lightMap = new LightMap(context.Device);
+        veiledArt = new VeiledArt(context.Device);
+        context.VeilWorld = veil => veiling = Veils(context, veil);
     }
 
     public void BeforeUpdate(HostContext context)
@@ -74,13 +78,61 @@ internal sealed class WorldLayer : IHostLayer
 
         DrawPass(sprites, particles, emissive: true);
         End();
+        veiling = false;
+    }
+
+    /// <summary>
+    /// Under a screen's veil (the title's) the world is drawn in veiled pictures where that gives the
+    /// same pixels, and the veil's full-screen blend is left out.
+    /// </summary>
+    private bool Veils(HostContext context, XnaColor veil)
+    {
+        RenderingSystem? system = context.Engine.FindSystem<RenderingSystem>();
+        return system is not null && !lightMap.Active
+            && CanVeil(system.SpritesInDrawOrder(), system.ParticleSystemsInDrawOrder()) && veiledArt.Ready(veil);
     }
 
     public void Dispose()
     {
         art?.Dispose();
         lightMap?.Dispose();
+        veiledArt?.Dispose();
     }
+
+    /// <summary>
+    /// Whether every picture drawn this frame is blended the ordinary way with a grey tint: then the
+    /// veiled pictures give exactly what the veil over them would.
+    /// </summary>
+    private static bool CanVeil(IReadOnlyList<SpriteRenderer> sprites, IReadOnlyList<ParticleSystem> particles)
+    {
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            SpriteRenderer r = sprites[i];
+            if (r.Sprite is not null && r.Colour.A > 0f && (r.Emissive || !IsGrey(Premultiplied(r.Colour))))
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < particles.Count; i++)
+        {
+            ParticleSystem ps = particles[i];
+            ReadOnlySpan<Particle> live = ps.Particles;
+            for (int k = 0; k < live.Length; k++)
+            {
+                if (ps.Emissive || !IsGrey(Premultiplied(ps.ColourOf(live[k]))))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsGrey(XnaColor c) => c.R == c.A && c.G == c.A && c.B == c.A;
+
+    private Texture2D Picture(Texture2D texture) => veiling ? veiledArt.Get(texture) : texture;
 
     /// <summary>Sprites and particle systems merged by sorting order; sprites first on a tie.</summary>
     private void DrawPass(IReadOnlyList<SpriteRenderer> sprites, IReadOnlyList<ParticleSystem> particles, bool emissive)
@@ -149,7 +201,7 @@ internal sealed class WorldLayer : IHostLayer
 
         var origin = new Vector2(sprite.Pivot.X * texture.Width, (1f - sprite.Pivot.Y) * texture.Height);
         Begin(emissive ? Glow : BlendState.AlphaBlend, SamplerState.LinearClamp);
-        batch.Draw(texture, screen, null, tint, rotation, origin, new Vector2(sx, sy), effects, 0f);
+        batch.Draw(Picture(texture), screen, null, tint, rotation, origin, new Vector2(sx, sy), effects, 0f);
     }
 
     /// <summary>A repeating picture anchored to the world: neighbouring tiles continue the same pattern,
@@ -183,7 +235,7 @@ internal sealed class WorldLayer : IHostLayer
         Vector2 topLeft = view.ToScreen(u0 / texelsPerUnitX, -v0 / texelsPerUnitY);
         var drawScale = new Vector2(view.PixelsPerUnit / texelsPerUnitX, view.PixelsPerUnit / texelsPerUnitY);
         Begin(emissive ? Glow : OpaqueOr(texture, tint), SamplerState.LinearWrap);
-        batch.Draw(texture, topLeft, source, tint, 0f, Vector2.Zero, drawScale, SpriteEffects.None, 0f);
+        batch.Draw(Picture(texture), topLeft, source, tint, 0f, Vector2.Zero, drawScale, SpriteEffects.None, 0f);
     }
 
     /// <summary>An opaque picture at full alpha replaces what is under it: the sea, the widest layer
@@ -215,7 +267,7 @@ internal sealed class WorldLayer : IHostLayer
             }
 
             Colour colour = ps.ColourOf(particle);
-            batch.Draw(texture, screen, null, Premultiplied(colour), ps.Sprite is null ? 0f : particle.Rotation, origin, size / maxSide, SpriteEffects.None, 0f);
+            batch.Draw(Picture(texture), screen, null, Premultiplied(colour), ps.Sprite is null ? 0f : particle.Rotation, origin, size / maxSide, SpriteEffects.None, 0f);
         }
     }
 

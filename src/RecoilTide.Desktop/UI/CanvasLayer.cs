@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using RecoilTide.Desktop.Hosting;
@@ -14,8 +15,11 @@ namespace RecoilTide.Desktop.UI;
 /// Draws every active canvas over the world, bottom canvas first, each widget in tree order: images
 /// as their painted sprite or, without one, as a clean rounded shape; labels with their colour runs
 /// at the size they are shown at (drawn from the fonts' fixed raster sizes); a ring round the control that has the keyboard focus.
+/// The quads are gathered first and drawn in as few batches as the pixels allow (<see cref="DrawOrder"/>);
+/// a mask or a partial fill clips on the processor where it can, so a scissor (and its batch) is only
+/// left for a stretched picture that a clip edge really cuts.
 /// </summary>
-internal sealed class CanvasLayer : IHostLayer
+internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 {
     private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
@@ -30,6 +34,16 @@ internal sealed class CanvasLayer : IHostLayer
     private Rectangle? clip;
     private int frame;
 
+    // the frame's quads, their draw states (a texture and a scissor) and the scissors they need
+    private readonly DrawOrder drawOrder = new();
+    private Quad[] quads = new Quad[256];
+    private readonly List<Texture2D> stateTextures = new(32);
+    private readonly List<Rectangle> scissors = new(8);
+    private bool gathered;
+    private bool gatheringAhead;
+    private bool sweepMet;
+    private bool leaveOutFirst;
+
     public void Load(HostContext hostContext)
     {
         context = hostContext;
@@ -43,21 +57,76 @@ internal sealed class CanvasLayer : IHostLayer
     {
     }
 
+    /// <summary>
+    /// Gathers the frame's quads before the world is drawn, so the world can learn of a veil over it
+    /// (a screen's translucent backdrop over the whole window, the first thing drawn) and draw the
+    /// veil into itself. A sweep fill draws on the spot, so a frame with one gathers in Draw instead.
+    /// </summary>
     public void PrepareDraw(HostContext hostContext)
     {
-    }
-
-    public void Draw(HostContext hostContext)
-    {
+        hostContext.Veil = null;
+        gathered = false;
         EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();
         if (events is null || events.Canvases.Count == 0)
         {
             return;
         }
 
-        screenHeight = hostContext.BackBufferHeight;
+        gatheringAhead = true;
+        sweepMet = false;
+        Gather(events);
+        gatheringAhead = false;
+        if (sweepMet)
+        {
+            Array.Clear(quads, 0, drawOrder.Count);
+            drawOrder.Clear();
+            stateTextures.Clear();
+            scissors.Clear();
+            return;
+        }
+
+        gathered = true;
+        if (drawOrder.Count > 0 && quads[0] is { Scissor: < 0, Colour.A: > 0 and < 255 } first && first.Texture == context.WhitePixel
+            && first.Position.X <= 0f && first.Position.Y <= 0f
+            && first.Position.X + first.Source.Width * first.Scale.X >= hostContext.BackBufferWidth
+            && first.Position.Y + first.Source.Height * first.Scale.Y >= hostContext.BackBufferHeight)
+        {
+            hostContext.Veil = first.Colour;
+        }
+    }
+
+    public void Draw(HostContext hostContext)
+    {
+        if (!gathered)
+        {
+            EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();
+            if (events is null || events.Canvases.Count == 0)
+            {
+                return;
+            }
+
+            Gather(events);
+        }
+
+        // the world drew the veil into its own pictures
+        leaveOutFirst = gathered && hostContext.Veil is not null && hostContext.VeilDrawn;
+        Flush();
+        leaveOutFirst = false;
+
+        // a batch that ends empty sets no device state, so the scissor of the last mask would
+        // otherwise clip the next frame's world and every canvas drawn before the next mask
+        context.Device.RasterizerState = RasterizerState.CullNone;
+        context.Device.ScissorRectangle = FullScreen;
+        if (++frame % 600 == 0)
+        {
+            ForgetGoneLabels();
+        }
+    }
+
+    private void Gather(EventSystem events)
+    {
+        screenHeight = context.BackBufferHeight;
         clip = null;
-        Begin();
         IReadOnlyList<Canvas> canvases = events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -68,17 +137,6 @@ internal sealed class CanvasLayer : IHostLayer
             {
                 DrawFocusRing(focused, scale, UiTheme.Of(canvas.Transform).FocusRing);
             }
-        }
-
-        batch.End();
-
-        // a batch that ends empty sets no device state, so the scissor of the last mask would
-        // otherwise clip the next frame's world and every canvas drawn before the next mask
-        context.Device.RasterizerState = RasterizerState.CullNone;
-        context.Device.ScissorRectangle = FullScreen;
-        if (++frame % 600 == 0)
-        {
-            ForgetGoneLabels();
         }
     }
 
@@ -91,6 +149,136 @@ internal sealed class CanvasLayer : IHostLayer
     private void Begin(RasterizerState? rasterizer = null) =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer ?? RasterizerState.CullNone);
 
+    GraphicsDevice IFontStashRenderer.GraphicsDevice => context.Device;
+
+    // the text library hands over each glyph here, unrotated
+    void IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
+        Put(texture, pos.X, pos.Y, src ?? texture.Bounds, scale.X, scale.Y, color);
+
+    private void Put(Texture2D texture, Rectangle destination, Rectangle source, XnaColor colour) =>
+        Put(texture, destination.X, destination.Y, source, destination.Width / (float)source.Width, destination.Height / (float)source.Height, colour);
+
+    private void Put(Texture2D texture, Rectangle destination, XnaColor colour) => Put(texture, destination, texture.Bounds, colour);
+
+    /// <summary>
+    /// Gathers one quad under the current clip: inside it as it is, outside it not at all, across its
+    /// edge cut down here when the cut keeps every pixel (a solid colour, or a picture at one texel a
+    /// pixel on whole pixels), else with a scissor.
+    /// </summary>
+    private void Put(Texture2D texture, float x, float y, Rectangle source, float scaleX, float scaleY, XnaColor colour)
+    {
+        float x1 = x + source.Width * scaleX;
+        float y1 = y + source.Height * scaleY;
+        int scissor = -1;
+        if (clip is { } c)
+        {
+            if (c.Width <= 0 || c.Height <= 0 || x >= c.Right || x1 <= c.X || y >= c.Bottom || y1 <= c.Y)
+            {
+                return;
+            }
+
+            if (x < c.X || x1 > c.Right || y < c.Y || y1 > c.Bottom)
+            {
+                bool solid = texture == context.WhitePixel;
+                bool oneToOne = scaleX == 1f && scaleY == 1f && x == MathF.Floor(x) && y == MathF.Floor(y);
+                if (solid || oneToOne)
+                {
+                    float cx0 = MathF.Max(x, c.X);
+                    float cy0 = MathF.Max(y, c.Y);
+                    float cx1 = MathF.Min(x1, c.Right);
+                    float cy1 = MathF.Min(y1, c.Bottom);
+                    if (oneToOne)
+                    {
+                        source = new Rectangle(source.X + (int)(cx0 - x), source.Y + (int)(cy0 - y), (int)(cx1 - cx0), (int)(cy1 - cy0));
+                    }
+                    else
+                    {
+                        scaleX = (cx1 - cx0) / source.Width;
+                        scaleY = (cy1 - cy0) / source.Height;
+                    }
+
+                    (x, y, x1, y1) = (cx0, cy0, cx1, cy1);
+                }
+                else
+                {
+                    if (scissors.Count == 0 || scissors[^1] != c)
+                    {
+                        scissors.Add(c);
+                    }
+
+                    scissor = scissors.Count - 1;
+                }
+            }
+        }
+
+        int textureIndex = stateTextures.IndexOf(texture);
+        if (textureIndex < 0)
+        {
+            textureIndex = stateTextures.Count;
+            stateTextures.Add(texture);
+        }
+
+        int index = drawOrder.Add((textureIndex << 12) | (scissor + 1), x, y, x1, y1);
+        if (index == quads.Length)
+        {
+            Array.Resize(ref quads, index * 2);
+        }
+
+        quads[index] = new Quad(texture, new Vector2(x, y), source, new Vector2(scaleX, scaleY), colour, scissor);
+    }
+
+    /// <summary>Draws what was gathered, run by run, and starts gathering anew.</summary>
+    private void Flush()
+    {
+        if (drawOrder.Count > 0)
+        {
+            drawOrder.Plan();
+            ReadOnlySpan<int> order = drawOrder.Order;
+            int begun = int.MinValue;
+            for (int r = 0; r < drawOrder.RunCount; r++)
+            {
+                (int key, int start, int length) = drawOrder.RunAt(r);
+                int scissor = (key & 0xFFF) - 1;
+                if (scissor != begun)
+                {
+                    if (begun != int.MinValue)
+                    {
+                        batch.End();
+                    }
+
+                    if (scissor >= 0)
+                    {
+                        context.Device.ScissorRectangle = scissors[scissor];
+                    }
+
+                    Begin(scissor >= 0 ? Scissored : null);
+                    begun = scissor;
+                }
+
+                for (int i = start; i < start + length; i++)
+                {
+                    if (leaveOutFirst && order[i] == 0)
+                    {
+                        continue;
+                    }
+
+                    ref Quad q = ref quads[order[i]];
+                    batch.Draw(q.Texture, q.Position, q.Source, q.Colour, 0f, Vector2.Zero, q.Scale, SpriteEffects.None, 0f);
+                }
+            }
+
+            batch.End();
+        }
+
+        // the quads let go of their textures: a font may drop an atlas between frames
+        Array.Clear(quads, 0, drawOrder.Count);
+        drawOrder.Clear();
+        stateTextures.Clear();
+        scissors.Clear();
+    }
+
+    private readonly record struct Quad(Texture2D Texture, Vector2 Position, Rectangle Source, Vector2 Scale, XnaColor Colour, int Scissor);
+
     private void DrawNode(GameObject node, float scale, bool isRoot)
     {
         if (!node.ActiveInHierarchy || (!isRoot && node.GetComponent<Canvas>() is not null))
@@ -98,13 +286,10 @@ internal sealed class CanvasLayer : IHostLayer
             return;
         }
 
-        Rectangle? outerClip = null;
-        bool masked = false;
+        Rectangle? outerClip = clip;
         if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
         {
-            masked = true;
-            outerClip = clip;
-            PushClip(Rectangle.Intersect(clip ?? FullScreen, ToScreen(mask.RectTransform.CanvasRect.Scaled(scale))));
+            clip = Rectangle.Intersect(clip ?? FullScreen, ToScreen(mask.RectTransform.CanvasRect.Scaled(scale)));
         }
 
         IReadOnlyList<Component> components = node.Components;
@@ -129,34 +314,10 @@ internal sealed class CanvasLayer : IHostLayer
             DrawNode(t.GetChild(i).GameObject, scale, isRoot: false);
         }
 
-        if (masked)
-        {
-            PushClip(outerClip);
-        }
-    }
-
-    private void PushClipAfterEnd(Rectangle? rectangle)
-    {
-        clip = rectangle;
-        if (rectangle is { } r)
-        {
-            context.Device.ScissorRectangle = r;
-            Begin(Scissored);
-        }
-        else
-        {
-            Begin();
-        }
+        clip = outerClip;
     }
 
     private Rectangle FullScreen => new(0, 0, context.BackBufferWidth, context.BackBufferHeight);
-
-    /// <summary>Draws from here on clipped to <paramref name="rectangle"/>, or unclipped for null.</summary>
-    private void PushClip(Rectangle? rectangle)
-    {
-        batch.End();
-        PushClipAfterEnd(rectangle);
-    }
 
     // ------------------------------------------------------------------ images
 
@@ -192,12 +353,10 @@ internal sealed class CanvasLayer : IHostLayer
             return;
         }
 
-        bool clipped = image.FillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && image.FillAmount < 1f;
-        if (clipped)
+        Rectangle? outerClip = clip;
+        if (image.FillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && image.FillAmount < 1f)
         {
-            batch.End();
-            context.Device.ScissorRectangle = Rectangle.Intersect(FillClip(image, r), clip ?? FullScreen);
-            Begin(Scissored);
+            clip = Rectangle.Intersect(FillClip(image, r), clip ?? FullScreen);
         }
 
         float radius = MathF.Min(image.CornerRadius * scale * image.RectTransform.CanvasScale.Y, MathF.Min(r.Width, r.Height) * 0.5f);
@@ -207,7 +366,7 @@ internal sealed class CanvasLayer : IHostLayer
         }
         else if (texture is not null)
         {
-            batch.Draw(texture, ToScreen(r), colour);
+            Put(texture, ToScreen(r), colour);
         }
         else if (image.OutlineWidth > 0f)
         {
@@ -218,10 +377,7 @@ internal sealed class CanvasLayer : IHostLayer
             DrawRoundedRect(r, radius, 0f, colour);
         }
 
-        if (clipped)
-        {
-            PushClip(clip);
-        }
+        clip = outerClip;
     }
 
     private Rectangle FillClip(Image image, UiRect r)
@@ -252,7 +408,7 @@ internal sealed class CanvasLayer : IHostLayer
         {
             if (ringWidth <= 0f)
             {
-                batch.Draw(context.WhitePixel, box, colour);
+                Put(context.WhitePixel, box, colour);
             }
             else
             {
@@ -272,10 +428,10 @@ internal sealed class CanvasLayer : IHostLayer
         int d = rad * 2;
 
         // corners
-        batch.Draw(disc, new Rectangle(box.X, box.Y, rad, rad), new Rectangle(0, 0, rad, rad), colour);
-        batch.Draw(disc, new Rectangle(box.Right - rad, box.Y, rad, rad), new Rectangle(rad, 0, rad, rad), colour);
-        batch.Draw(disc, new Rectangle(box.X, box.Bottom - rad, rad, rad), new Rectangle(0, rad, rad, rad), colour);
-        batch.Draw(disc, new Rectangle(box.Right - rad, box.Bottom - rad, rad, rad), new Rectangle(rad, rad, rad, rad), colour);
+        Put(disc, new Rectangle(box.X, box.Y, rad, rad), new Rectangle(0, 0, rad, rad), colour);
+        Put(disc, new Rectangle(box.Right - rad, box.Y, rad, rad), new Rectangle(rad, 0, rad, rad), colour);
+        Put(disc, new Rectangle(box.X, box.Bottom - rad, rad, rad), new Rectangle(0, rad, rad, rad), colour);
+        Put(disc, new Rectangle(box.Right - rad, box.Bottom - rad, rad, rad), new Rectangle(rad, rad, rad, rad), colour);
         int innerW = box.Width - d;
         int innerH = box.Height - d;
         if (ring == 0)
@@ -319,7 +475,7 @@ internal sealed class CanvasLayer : IHostLayer
                     row == 1 ? th : tb);
                 if (source.Width > 0 && source.Height > 0 && target.Width > 0 && target.Height > 0)
                 {
-                    batch.Draw(texture, target, source, colour);
+                    Put(texture, target, source, colour);
                 }
             }
         }
@@ -329,7 +485,7 @@ internal sealed class CanvasLayer : IHostLayer
     {
         if (w > 0 && h > 0)
         {
-            batch.Draw(context.WhitePixel, new Rectangle(x, y, w, h), colour);
+            Put(context.WhitePixel, new Rectangle(x, y, w, h), colour);
         }
     }
 
@@ -370,9 +526,19 @@ internal sealed class CanvasLayer : IHostLayer
         }
 
         outline[count++] = EdgePoint(start + sweep);
+        if (gatheringAhead)
+        {
+            sweepMet = true;
+            return;
+        }
 
-        batch.End();
+        Flush();
         var device = context.Device;
+        if (clip is { } scissor)
+        {
+            device.ScissorRectangle = scissor;
+        }
+
         effect.Texture = source;
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
@@ -394,8 +560,6 @@ internal sealed class CanvasLayer : IHostLayer
             pass.Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, v / 3);
         }
-
-        PushClipAfterEnd(clip);
     }
 
     private static readonly float[] CornerAngles =
@@ -493,7 +657,7 @@ internal sealed class CanvasLayer : IHostLayer
             for (int i = 0; i < pieces.Count; i++)
             {
                 TextLayout.Piece p = pieces[i];
-                font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X * textScale) + offset, p.Offset.Y * textScale + offset), shadow, scale: drawScale);
+                font.DrawText(this, p.Text, origin + new Vector2(MathF.Round(p.Offset.X * textScale) + offset, p.Offset.Y * textScale + offset), shadow, scale: drawScale);
             }
         }
 
@@ -503,7 +667,7 @@ internal sealed class CanvasLayer : IHostLayer
 
             // a run's colour replaces the label's, but a fade of the label fades the run too
             Colour pieceColour = p.Colour is { } run ? new Colour(run.R, run.G, run.B, run.A * c.A) : c;
-            font.DrawText(batch, p.Text, origin + new Vector2(MathF.Round(p.Offset.X * textScale), p.Offset.Y * textScale), Premultiplied(pieceColour), scale: drawScale);
+            font.DrawText(this, p.Text, origin + new Vector2(MathF.Round(p.Offset.X * textScale), p.Offset.Y * textScale), Premultiplied(pieceColour), scale: drawScale);
         }
     }
 

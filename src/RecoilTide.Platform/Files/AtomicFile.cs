@@ -21,11 +21,16 @@ public static class AtomicFile
     /// </summary>
     public static string? WriteAllBytes(string path, ReadOnlySpan<byte> data, string? backupPath = null)
     {
-        string fullPath = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
-        Directory.CreateDirectory(folder);
+        Names names = NamesOf(path);
+        string fullPath = names.Full;
+        string folder = names.Folder;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         RequireReplaceable(fullPath);
-        string temporary = fullPath + TemporarySuffix;
+        string temporary = names.Temporary;
         string? backupFailure = null;
         try
         {
@@ -58,6 +63,32 @@ public static class AtomicFile
         return backupFailure;
     }
 
+    // the names of the file written last: a game saves to the same few files again and again
+    private static Names? lastNames;
+
+    private static Names NamesOf(string path)
+    {
+        Names? last = Volatile.Read(ref lastNames);
+        if (last is not null && last.Path == path)
+        {
+            return last;
+        }
+
+        string fullPath = System.IO.Path.GetFullPath(path);
+        string folder = System.IO.Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
+        var names = new Names(path, fullPath, folder, fullPath + TemporarySuffix);
+
+        // a relative name depends on the working folder, so only a full one is kept
+        if (System.IO.Path.IsPathFullyQualified(path))
+        {
+            Volatile.Write(ref lastNames, names);
+        }
+
+        return names;
+    }
+
+    private sealed record Names(string Path, string Full, string Folder, string Temporary);
+
     public static string? WriteAllText(string path, string text, string? backupPath = null) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), backupPath);
 
@@ -85,7 +116,10 @@ public static class AtomicFile
     {
         RequireReplaceable(temporary);
         File.Delete(temporary);
-        return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+        // unbuffered: every write hands over the whole file at once, so a buffer of its own would only
+        // be made and thrown away at each save
+        return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     }
 
     private static string? TryCopyDurably(string source, string target)
