@@ -227,27 +227,27 @@ internal sealed class SaveFastReader
                 return Byte(SystemClassWithMembersAndTypes) && Int(p.Id) && Match(ComparerLayout);
 
             case Kind.Drops:
-            {
-                if (!Byte(ArraySinglePrimitive) || !Int(p.Id))
                 {
-                    return false;
-                }
+                    if (!Byte(ArraySinglePrimitive) || !Int(p.Id))
+                    {
+                        return false;
+                    }
 
-                int length = ReadInt();
-                if (length < 0 || length > (data.Length - at - 1) / 4 || !Byte((byte)NrbfPrimitive.Int32))
-                {
-                    return false;
-                }
+                    int length = ReadInt();
+                    if (length < 0 || length > (data.Length - at - 1) / 4 || !Byte((byte)NrbfPrimitive.Int32))
+                    {
+                        return false;
+                    }
 
-                int[] drops = new int[length];
-                for (int i = 0; i < length; i++)
-                {
-                    drops[i] = ReadInt();
-                }
+                    int[] drops = new int[length];
+                    for (int i = 0; i < length; i++)
+                    {
+                        drops[i] = ReadInt();
+                    }
 
-                container.purchaseData!.applicableDrops = drops;
-                return true;
-            }
+                    container.purchaseData!.applicableDrops = drops;
+                    return true;
+                }
 
             case Kind.UpgraderPairs:
             case Kind.AchievementPairs:
@@ -255,26 +255,26 @@ internal sealed class SaveFastReader
                 return ReadPairs(p.Kind - Kind.UpgraderPairs, p.Id);
 
             case Kind.Upgrader:
-            {
-                if (!ValueHeader(ref upgraderLayoutId, p.Id, UpgraderLayout))
                 {
-                    return false;
-                }
+                    if (!ValueHeader(ref upgraderLayoutId, p.Id, UpgraderLayout))
+                    {
+                        return false;
+                    }
 
-                return container.itemUpgraderData.TryAdd(p.Key!, new ItemUpgraderSaveData(ReadInt()));
-            }
+                    return container.itemUpgraderData.TryAdd(p.Key!, new ItemUpgraderSaveData(ReadInt()));
+                }
 
             case Kind.Achievement:
-            {
-                if (!ValueHeader(ref achievementLayoutId, p.Id, AchievementLayout))
                 {
-                    return false;
-                }
+                    if (!ValueHeader(ref achievementLayoutId, p.Id, AchievementLayout))
+                    {
+                        return false;
+                    }
 
-                int rewarded = ReadByte();
-                int uploaded = ReadByte();
-                return rewarded <= 1 && uploaded <= 1 && container.achievementData.TryAdd(p.Key!, new AchievementData(rewarded == 1, uploaded == 1));
-            }
+                    int rewarded = ReadByte();
+                    int uploaded = ReadByte();
+                    return rewarded <= 1 && uploaded <= 1 && container.achievementData.TryAdd(p.Key!, new AchievementData(rewarded == 1, uploaded == 1));
+                }
 
             default:
                 return false;
