@@ -1,4 +1,5 @@
 using System.Text;
+using static RecoilTide.Platform.NrbfRecordType;
 
 namespace RecoilTide.Platform;
 
@@ -10,19 +11,6 @@ namespace RecoilTide.Platform;
 /// </summary>
 public sealed class NrbfWriter : IDisposable
 {
-    private const byte SerializedStreamHeader = 0x00;
-    private const byte ClassWithId = 0x01;
-    private const byte SystemClassWithMembersAndTypes = 0x04;
-    private const byte ClassWithMembersAndTypes = 0x05;
-    private const byte BinaryObjectString = 0x06;
-    private const byte BinaryArray = 0x07;
-    private const byte MemberPrimitiveTyped = 0x08;
-    private const byte MemberReference = 0x09;
-    private const byte ObjectNull = 0x0A;
-    private const byte MessageEnd = 0x0B;
-    private const byte BinaryLibrary = 0x0C;
-    private const byte ArraySinglePrimitive = 0x0F;
-
     private readonly BinaryWriter writer;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> libraries = new(StringComparer.Ordinal);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using RecoilTide.Platform;
+using static RecoilTide.Platform.NrbfRecordType;
 
 namespace RecoilTide.Persistence;
 
@@ -13,18 +14,6 @@ namespace RecoilTide.Persistence;
 /// </summary>
 internal sealed class SaveFastReader
 {
-    private const byte ClassWithId = 0x01;
-    private const byte SystemClassWithMembersAndTypes = 0x04;
-    private const byte ClassWithMembersAndTypes = 0x05;
-    private const byte BinaryObjectString = 0x06;
-    private const byte BinaryArray = 0x07;
-    private const byte MemberPrimitiveTyped = 0x08;
-    private const byte MemberReference = 0x09;
-    private const byte ObjectNull = 0x0A;
-    private const byte MessageEnd = 0x0B;
-    private const byte BinaryLibrary = 0x0C;
-    private const byte ArraySinglePrimitive = 0x0F;
-
     private const int LibraryId = 2;
 
     private enum Kind : byte
