@@ -219,18 +219,7 @@ public static class Program
             seed ??= Environment.TickCount;
             try
             {
-                recorder = new Replays.ReplayRecorder(seed.Value, new Replays.ReplayOptions
-                {
-                    Autoplay = options.Autoplay,
-                    AutoplayShops = options.AutoplayShops,
-                    AutoplayIdle = options.AutoplayIdle,
-                    HoldRound = options.HoldRound,
-                    FailServices = options.FailServices,
-                    NoAnalytics = options.NoAnalytics,
-                    Gun = options.Gun,
-                    Equip = options.Equip,
-                    Profile = options.Profile,
-                }, Replays.StartingFiles.Capture(dataDir));
+                recorder = new Replays.ReplayRecorder(seed.Value, PlayedOptions(options), Replays.StartingFiles.Capture(dataDir));
             }
             catch (Exception e) when (e is Replays.ReplayFileException or IOException or UnauthorizedAccessException)
             {
@@ -244,23 +233,10 @@ public static class Program
             }
         }
 
-        int exitCode = Play(options, new GameOptions
+        int exitCode = Play(options, GameOptionsFor(options, dataDir, seed, PlayedOptions(options)) with
         {
-            DataDirectory = dataDir,
-            Seed = seed,
-            Autoplay = options.Autoplay,
-            AutoplayShops = options.AutoplayShops,
-            AutoplayIdle = options.AutoplayIdle,
-            Mute = options.Mute || options.Headless,
-            Headless = options.Headless,
-            Gun = options.Gun,
-            Equip = options.Equip,
-            HoldRound = options.HoldRound,
-            Profile = options.Profile,
-            FailServices = options.FailServices,
             CloudUrl = options.CloudUrl,
             CloudEndpoint = options.CloudEndpoint,
-            NoAnalytics = options.NoAnalytics,
             Recorder = recorder,
         }, scene, extraLayers);
 
@@ -283,26 +259,44 @@ public static class Program
     /// that copy's own, so that nothing outside the copy is written.</summary>
     private static int PlayReplay(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers, Replays.ReplayData replay)
     {
-        Replays.ReplayOptions played = replay.Options;
-        return Play(options, new GameOptions
+        return Play(options, GameOptionsFor(options, dataDir, replay.Seed, replay.Options) with
         {
-            DataDirectory = dataDir,
-            Seed = replay.Seed,
-            Autoplay = played.Autoplay,
-            AutoplayShops = played.AutoplayShops,
-            AutoplayIdle = played.AutoplayIdle,
-            Mute = options.Mute || options.Headless,
-            Headless = options.Headless,
-            Gun = played.Gun,
-            Equip = played.Equip,
-            HoldRound = played.HoldRound,
-            Profile = played.Profile,
-            FailServices = played.FailServices,
             CloudUrl = Persistence.ServicesConfiguration.DefaultBucketUrl,
-            NoAnalytics = played.NoAnalytics,
             Player = new Replays.ReplayPlayer(replay),
         }, scene, extraLayers);
     }
+
+    /// <summary>The launch options that change what is played: what a replay keeps to play it again.</summary>
+    private static Replays.ReplayOptions PlayedOptions(LaunchOptions options) => new()
+    {
+        Autoplay = options.Autoplay,
+        AutoplayShops = options.AutoplayShops,
+        AutoplayIdle = options.AutoplayIdle,
+        HoldRound = options.HoldRound,
+        FailServices = options.FailServices,
+        NoAnalytics = options.NoAnalytics,
+        Gun = options.Gun,
+        Equip = options.Equip,
+        Profile = options.Profile,
+    };
+
+    /// <summary>The game's options for a run of <paramref name="played"/>, shown or run as this launch asks.</summary>
+    private static GameOptions GameOptionsFor(LaunchOptions options, string dataDir, int? seed, Replays.ReplayOptions played) => new()
+    {
+        DataDirectory = dataDir,
+        Seed = seed,
+        Autoplay = played.Autoplay,
+        AutoplayShops = played.AutoplayShops,
+        AutoplayIdle = played.AutoplayIdle,
+        Mute = options.Mute || options.Headless,
+        Headless = options.Headless,
+        Gun = played.Gun,
+        Equip = played.Equip,
+        HoldRound = played.HoldRound,
+        Profile = played.Profile,
+        FailServices = played.FailServices,
+        NoAnalytics = played.NoAnalytics,
+    };
 
     private static int Play(LaunchOptions options, GameOptions gameOptions, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers)
     {
