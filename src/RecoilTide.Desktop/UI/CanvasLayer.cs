@@ -17,17 +17,25 @@ namespace RecoilTide.Desktop.UI;
 /// at the size they are shown at (drawn from the fonts' fixed raster sizes); a ring round the control that has the keyboard focus.
 /// The quads are gathered first and drawn in as few batches as the pixels allow (<see cref="DrawOrder"/>);
 /// a mask or a partial fill clips on the processor where it can, so a scissor (and its batch) is only
-/// left for a stretched picture that a clip edge really cuts.
+/// left for a stretched picture that a clip edge really cuts. A solid colour is drawn without a texture,
+/// and without blending when it is opaque: the same pixels, and on a software rasteriser each of them
+/// costs a fraction of a textured blended one (the texture's sample is most of that cost).
 /// </summary>
 internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 {
     private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    // how a quad is shaded, in its draw state's key beside its texture and scissor
+    private const int Textured = 0;
+    private const int Solid = 1;
+    private const int SolidOpaque = 2;
 
     private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[24];
     private readonly NumVector2[] outline = new NumVector2[8];
     private ShapeTextures shapes = null!;
     private BasicEffect effect = null!;
+    private BasicEffect solidEffect = null!;
     private HostContext context = null!;
     private SpriteBatch batch = null!;
     private int screenHeight;
@@ -50,6 +58,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         batch = hostContext.Batch;
         shapes = new ShapeTextures(hostContext.Device);
         effect = new BasicEffect(hostContext.Device) { TextureEnabled = true, VertexColorEnabled = true };
+        solidEffect = new BasicEffect(hostContext.Device) { TextureEnabled = false, VertexColorEnabled = true };
         hostContext.Engine.SceneLoaded += layouts.Clear;
     }
 
@@ -144,10 +153,23 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     {
         shapes?.Dispose();
         effect?.Dispose();
+        solidEffect?.Dispose();
     }
 
-    private void Begin(RasterizerState? rasterizer = null) =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer ?? RasterizerState.CullNone);
+    private void Begin(RasterizerState? rasterizer, int mode)
+    {
+        Effect? shading = null;
+        if (mode != Textured)
+        {
+            // the sprite batch's own projection: the solid quads land on the same pixels
+            solidEffect.World = Matrix.Identity;
+            solidEffect.View = Matrix.Identity;
+            solidEffect.Projection = Matrix.CreateOrthographicOffCenter(0, context.Device.Viewport.Width, context.Device.Viewport.Height, 0, 0, -1);
+            shading = solidEffect;
+        }
+
+        batch.Begin(SpriteSortMode.Deferred, mode == SolidOpaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer ?? RasterizerState.CullNone, shading);
+    }
 
     GraphicsDevice IFontStashRenderer.GraphicsDevice => context.Device;
 
@@ -218,7 +240,9 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             stateTextures.Add(texture);
         }
 
-        int index = drawOrder.Add((textureIndex << 12) | (scissor + 1), x, y, x1, y1);
+        // an opaque colour blended over anything is itself
+        int mode = texture != context.WhitePixel ? Textured : colour.A == 255 ? SolidOpaque : Solid;
+        int index = drawOrder.Add((textureIndex << 14) | (mode << 12) | (scissor + 1), x, y, x1, y1);
         if (index == quads.Length)
         {
             Array.Resize(ref quads, index * 2);
@@ -238,21 +262,22 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             for (int r = 0; r < drawOrder.RunCount; r++)
             {
                 (int key, int start, int length) = drawOrder.RunAt(r);
-                int scissor = (key & 0xFFF) - 1;
-                if (scissor != begun)
+                int state = key & 0x3FFF;
+                if (state != begun)
                 {
                     if (begun != int.MinValue)
                     {
                         batch.End();
                     }
 
+                    int scissor = (key & 0xFFF) - 1;
                     if (scissor >= 0)
                     {
                         context.Device.ScissorRectangle = scissors[scissor];
                     }
 
-                    Begin(scissor >= 0 ? Scissored : null);
-                    begun = scissor;
+                    Begin(scissor >= 0 ? Scissored : null, state >> 12);
+                    begun = state;
                 }
 
                 for (int i = start; i < start + length; i++)
