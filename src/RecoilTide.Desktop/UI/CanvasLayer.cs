@@ -18,8 +18,9 @@ namespace RecoilTide.Desktop.UI;
 /// The quads are gathered first and drawn in as few batches as the pixels allow (<see cref="DrawOrder"/>);
 /// a mask or a partial fill clips on the processor where it can, so a scissor (and its batch) is only
 /// left for a stretched picture that a clip edge really cuts. A solid colour is drawn without a texture,
-/// and without blending when it is opaque: the same pixels, and on a software rasteriser each of them
-/// costs a fraction of a textured blended one (the texture's sample is most of that cost).
+/// and without blending when it is opaque, and so is the wholly opaque part of a picture at full alpha:
+/// the same pixels, and on a software rasteriser each of them costs a fraction of a textured blended one
+/// (the texture's sample is most of that cost, the blend most of the rest).
 /// </summary>
 internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 {
@@ -29,10 +30,12 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     private const int Textured = 0;
     private const int Solid = 1;
     private const int SolidOpaque = 2;
+    private const int TexturedOpaque = 3;
 
     private readonly Dictionary<TextLabel, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[24];
     private readonly NumVector2[] outline = new NumVector2[8];
+    private readonly OpaqueRegions opaqueRegions = new();
     private ShapeTextures shapes = null!;
     private BasicEffect effect = null!;
     private BasicEffect solidEffect = null!;
@@ -40,6 +43,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     private SpriteBatch batch = null!;
     private int screenHeight;
     private Rectangle? clip;
+    private Texture2D? painted;
     private int frame;
 
     // the frame's quads, their draw states (a texture and a scissor) and the scissors they need
@@ -159,7 +163,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     private void Begin(RasterizerState? rasterizer, int mode)
     {
         Effect? shading = null;
-        if (mode != Textured)
+        if (mode is Solid or SolidOpaque)
         {
             // the sprite batch's own projection: the solid quads land on the same pixels
             solidEffect.World = Matrix.Identity;
@@ -168,7 +172,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             shading = solidEffect;
         }
 
-        batch.Begin(SpriteSortMode.Deferred, mode == SolidOpaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer ?? RasterizerState.CullNone, shading);
+        batch.Begin(SpriteSortMode.Deferred, mode is SolidOpaque or TexturedOpaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer ?? RasterizerState.CullNone, shading);
     }
 
     GraphicsDevice IFontStashRenderer.GraphicsDevice => context.Device;
@@ -240,8 +244,11 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             stateTextures.Add(texture);
         }
 
-        // an opaque colour blended over anything is itself
-        int mode = texture != context.WhitePixel ? Textured : colour.A == 255 ? SolidOpaque : Solid;
+        // an opaque colour blended over anything is itself; so is a painted picture's opaque part at full
+        // alpha (a glyph or a rounded corner never is, and a font's atlas changes as it fills)
+        int mode = texture == context.WhitePixel ? (colour.A == 255 ? SolidOpaque : Solid)
+            : texture == painted && colour.A == 255 && opaqueRegions.IsOpaque(texture, source) ? TexturedOpaque
+            : Textured;
         int index = drawOrder.Add((textureIndex << 14) | (mode << 12) | (scissor + 1), x, y, x1, y1);
         if (index == quads.Length)
         {
@@ -385,6 +392,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         }
 
         float radius = MathF.Min(image.CornerRadius * scale * image.RectTransform.CanvasScale.Y, MathF.Min(r.Width, r.Height) * 0.5f);
+        painted = texture;
         if (texture is not null && image.SliceBorder > 0f)
         {
             DrawSliced(texture, ToScreen(r), image.SliceBorder, image.SliceBorder * scale * image.RectTransform.CanvasScale.Y, colour);
@@ -402,6 +410,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             DrawRoundedRect(r, radius, 0f, colour);
         }
 
+        painted = null;
         clip = outerClip;
     }
 
