@@ -49,6 +49,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     // the frame's quads, their draw states (a texture and a scissor) and the scissors they need
     private readonly DrawOrder drawOrder = new();
     private Quad[] quads = new Quad[256];
+    private int[] covers = new int[256];
     private readonly List<Texture2D> stateTextures = new(32);
     private readonly List<Rectangle> scissors = new(8);
     private bool gathered;
@@ -187,14 +188,21 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     private void Put(Texture2D texture, Rectangle destination, XnaColor colour) => Put(texture, destination, texture.Bounds, colour);
 
     /// <summary>
-    /// Gathers one quad under the current clip: inside it as it is, outside it not at all, across its
-    /// edge cut down here when the cut keeps every pixel (a solid colour, or a picture at one texel a
+    /// Gathers one quad under the current clip: inside it as it is, outside it (or off the window) not at
+    /// all, across its edge cut down here when the cut keeps every pixel (a solid colour, or a picture at one texel a
     /// pixel on whole pixels), else with a scissor.
     /// </summary>
     private void Put(Texture2D texture, float x, float y, Rectangle source, float scaleX, float scaleY, XnaColor colour)
     {
         float x1 = x + source.Width * scaleX;
         float y1 = y + source.Height * scaleY;
+
+        // off the window it would cover no pixel
+        if (x >= context.BackBufferWidth || x1 <= 0f || y >= screenHeight || y1 <= 0f)
+        {
+            return;
+        }
+
         int scissor = -1;
         if (clip is { } c)
         {
@@ -253,9 +261,10 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         if (index == quads.Length)
         {
             Array.Resize(ref quads, index * 2);
+            Array.Resize(ref covers, index * 2);
         }
 
-        quads[index] = new Quad(texture, new Vector2(x, y), source, new Vector2(scaleX, scaleY), colour, scissor);
+        quads[index] = new Quad(texture, new Vector2(x, y), source, new Vector2(scaleX, scaleY), colour, scissor, mode);
     }
 
     /// <summary>Draws what was gathered, run by run, and starts gathering anew.</summary>
@@ -263,6 +272,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     {
         if (drawOrder.Count > 0)
         {
+            FindCovers();
             drawOrder.Plan();
             ReadOnlySpan<int> order = drawOrder.Order;
             int begun = int.MinValue;
@@ -295,6 +305,12 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
                     }
 
                     ref Quad q = ref quads[order[i]];
+                    if (covers[order[i]] >= 0)
+                    {
+                        DrawUncovered(q, quads[covers[order[i]]]);
+                        continue;
+                    }
+
                     batch.Draw(q.Texture, q.Position, q.Source, q.Colour, 0f, Vector2.Zero, q.Scale, SpriteEffects.None, 0f);
                 }
             }
@@ -309,7 +325,91 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         scissors.Clear();
     }
 
-    private readonly record struct Quad(Texture2D Texture, Vector2 Position, Rectangle Source, Vector2 Scale, XnaColor Colour, int Scissor);
+    /// <summary>
+    /// Finds the wide solid colours (a screen's veil, a backdrop) that a later opaque quad partly hides (a
+    /// panel's face), both on whole pixels: such a colour is drawn only round it, since every pixel under
+    /// it is replaced. The quads keep their places in the order: the opaque one overlaps it, so it comes later.
+    /// </summary>
+    private void FindCovers()
+    {
+        int count = drawOrder.Count;
+        Array.Fill(covers, -1, 0, count);
+        for (int j = 1; j < count; j++)
+        {
+            ref Quad cover = ref quads[j];
+            if (cover.Mode is not (SolidOpaque or TexturedOpaque) || cover.Scissor >= 0 || Area(cover) < MinCoverArea || !OnWholePixels(cover, Snap))
+            {
+                continue;
+            }
+
+            (Vector2 c0, Vector2 c1) = Pixels(cover);
+            for (int i = 0; i < j; i++)
+            {
+                ref Quad under = ref quads[i];
+                if (under.Mode is not (Solid or SolidOpaque) || under.Scissor >= 0 || Area(under) < MinCoverArea || !OnWholePixels(under, 0f))
+                {
+                    continue;
+                }
+
+                Vector2 u0 = under.Position;
+                Vector2 u1 = u0 + Size(under);
+                float hidden = MathF.Max(0f, MathF.Min(u1.X, c1.X) - MathF.Max(u0.X, c0.X)) * MathF.Max(0f, MathF.Min(u1.Y, c1.Y) - MathF.Max(u0.Y, c0.Y));
+                if (hidden >= MinCoverArea && (covers[i] < 0 || hidden > Area(quads[covers[i]])))
+                {
+                    covers[i] = j;
+                }
+            }
+        }
+    }
+
+    private const float MinCoverArea = 4096f;
+
+    /// <summary>A solid quad less what <paramref name="cover"/> hides: the bands above and below it, and beside it.</summary>
+    private void DrawUncovered(in Quad under, in Quad cover)
+    {
+        Vector2 u0 = under.Position;
+        Vector2 u1 = u0 + Size(under);
+        (Vector2 p0, Vector2 p1) = Pixels(cover);
+        Vector2 c0 = Vector2.Max(p0, u0);
+        Vector2 c1 = Vector2.Min(p1, u1);
+        DrawSolid(under, u0.X, u0.Y, u1.X, c0.Y);
+        DrawSolid(under, u0.X, c1.Y, u1.X, u1.Y);
+        DrawSolid(under, u0.X, c0.Y, c0.X, c1.Y);
+        DrawSolid(under, c1.X, c0.Y, u1.X, c1.Y);
+    }
+
+    private void DrawSolid(in Quad q, float x0, float y0, float x1, float y1)
+    {
+        if (x1 > x0 && y1 > y0)
+        {
+            batch.Draw(q.Texture, new Vector2(x0, y0), q.Source, q.Colour, 0f, Vector2.Zero, new Vector2((x1 - x0) / q.Source.Width, (y1 - y0) / q.Source.Height), SpriteEffects.None, 0f);
+        }
+    }
+
+    private static Vector2 Size(in Quad q) => new(q.Source.Width * q.Scale.X, q.Source.Height * q.Scale.Y);
+
+    private static float Area(in Quad q) => q.Source.Width * q.Scale.X * q.Source.Height * q.Scale.Y;
+
+    // a stretched picture's edge a hair off a whole pixel (a width over a texel count) covers the same
+    // pixel centres as the whole pixel: they lie half a pixel away
+    private const float Snap = 1f / 256f;
+
+    private static bool OnWholePixels(in Quad q, float tolerance)
+    {
+        Vector2 end = q.Position + Size(q);
+        return Whole(q.Position.X, tolerance) && Whole(q.Position.Y, tolerance) && Whole(end.X, tolerance) && Whole(end.Y, tolerance);
+    }
+
+    private static bool Whole(float v, float tolerance) => MathF.Abs(v - MathF.Round(v)) <= tolerance;
+
+    /// <summary>The whole pixels a quad on them covers.</summary>
+    private static (Vector2 From, Vector2 To) Pixels(in Quad q)
+    {
+        Vector2 end = q.Position + Size(q);
+        return (new Vector2(MathF.Round(q.Position.X), MathF.Round(q.Position.Y)), new Vector2(MathF.Round(end.X), MathF.Round(end.Y)));
+    }
+
+    private readonly record struct Quad(Texture2D Texture, Vector2 Position, Rectangle Source, Vector2 Scale, XnaColor Colour, int Scissor, int Mode);
 
     private void DrawNode(GameObject node, float scale, bool isRoot)
     {
