@@ -78,6 +78,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     /// </summary>
     public void PrepareDraw(HostContext hostContext)
     {
+        opaqueRegions.LearnOne(hostContext.Textures);
         hostContext.Veil = null;
         gathered = false;
         EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();
@@ -364,25 +365,41 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 
     private const float MinCoverArea = 4096f;
 
-    /// <summary>A solid quad less what <paramref name="cover"/> hides: the bands above and below it, and beside it.</summary>
+    /// <summary>A solid quad less what <paramref name="cover"/> hides.</summary>
     private void DrawUncovered(in Quad under, in Quad cover)
     {
-        Vector2 u0 = under.Position;
-        Vector2 u1 = u0 + Size(under);
-        (Vector2 p0, Vector2 p1) = Pixels(cover);
-        Vector2 c0 = Vector2.Max(p0, u0);
-        Vector2 c1 = Vector2.Min(p1, u1);
-        DrawSolid(under, u0.X, u0.Y, u1.X, c0.Y);
-        DrawSolid(under, u0.X, c1.Y, u1.X, u1.Y);
-        DrawSolid(under, u0.X, c0.Y, c0.X, c1.Y);
-        DrawSolid(under, c1.X, c0.Y, u1.X, c1.Y);
+        (Vector2 c0, Vector2 c1) = Pixels(cover);
+        Span<(Vector2 From, Vector2 To)> pieces = stackalloc (Vector2, Vector2)[4];
+        int count = Uncovered(under.Position, under.Position + Size(under), c0, c1, pieces);
+        for (int i = 0; i < count; i++)
+        {
+            (Vector2 from, Vector2 to) = pieces[i];
+            batch.Draw(under.Texture, from, under.Source, under.Colour, 0f, Vector2.Zero, (to - from) / new Vector2(under.Source.Width, under.Source.Height), SpriteEffects.None, 0f);
+        }
     }
 
-    private void DrawSolid(in Quad q, float x0, float y0, float x1, float y1)
+    /// <summary>
+    /// The parts of the rectangle <paramref name="u0"/>–<paramref name="u1"/> outside
+    /// <paramref name="c0"/>–<paramref name="c1"/>: the bands above and below it, the pieces beside it.
+    /// Adjacent parts share their edges exactly, so each pixel is drawn once. Returns how many there are.
+    /// </summary>
+    internal static int Uncovered(Vector2 u0, Vector2 u1, Vector2 c0, Vector2 c1, Span<(Vector2 From, Vector2 To)> pieces)
     {
-        if (x1 > x0 && y1 > y0)
+        c0 = Vector2.Clamp(c0, u0, u1);
+        c1 = Vector2.Clamp(c1, c0, u1);
+        int count = 0;
+        Add(ref count, pieces, u0, new Vector2(u1.X, c0.Y));
+        Add(ref count, pieces, new Vector2(u0.X, c1.Y), u1);
+        Add(ref count, pieces, new Vector2(u0.X, c0.Y), new Vector2(c0.X, c1.Y));
+        Add(ref count, pieces, new Vector2(c1.X, c0.Y), new Vector2(u1.X, c1.Y));
+        return count;
+
+        static void Add(ref int count, Span<(Vector2 From, Vector2 To)> pieces, Vector2 from, Vector2 to)
         {
-            batch.Draw(q.Texture, new Vector2(x0, y0), q.Source, q.Colour, 0f, Vector2.Zero, new Vector2((x1 - x0) / q.Source.Width, (y1 - y0) / q.Source.Height), SpriteEffects.None, 0f);
+            if (to.X > from.X && to.Y > from.Y)
+            {
+                pieces[count++] = (from, to);
+            }
         }
     }
 

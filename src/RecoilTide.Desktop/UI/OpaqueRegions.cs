@@ -8,70 +8,100 @@ namespace RecoilTide.Desktop.UI;
 /// <summary>
 /// Which parts of a painted picture are wholly opaque: a sliced panel's middle, a button's face. Drawn at
 /// full alpha, such a part hides what is under it, so it needs no blending. Each picture's alpha is read
-/// back once, into a table of counts that answers any rectangle at once.
+/// back once, one picture a frame from the first frame on (so the reads and their bytes fall in the
+/// start, not in play), into a mask of its opaque texels; a picture not read yet counts as see-through.
 /// </summary>
 internal sealed class OpaqueRegions
 {
-    private readonly ConditionalWeakTable<Texture2D, Counts> tables = new();
+    private readonly ConditionalWeakTable<Texture2D, Mask> masks = new();
+    private XnaColor[] texels = [];
+
+    /// <summary>Reads the first of <paramref name="textures"/> not read yet, if any.</summary>
+    public void LearnOne(Dictionary<string, Texture2D> textures)
+    {
+        foreach (Texture2D texture in textures.Values)
+        {
+            if (!texture.IsDisposed && !masks.TryGetValue(texture, out _))
+            {
+                int count = texture.Width * texture.Height;
+                if (texels.Length < count)
+                {
+                    texels = new XnaColor[count];
+                }
+
+                texture.GetData(texels, 0, count);
+                XnaColor[] read = texels;
+                masks.AddOrUpdate(texture, Mask.FromAlpha(texture.Width, texture.Height, i => read[i].A));
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// True when every texel a filtered draw of <paramref name="source"/> can reach (the rectangle and the
     /// texels bordering it) is fully opaque.
     /// </summary>
-    public bool IsOpaque(Texture2D texture, Rectangle source)
-    {
-        if (!tables.TryGetValue(texture, out Counts? counts))
-        {
-            counts = Counts.Read(texture);
-            tables.AddOrUpdate(texture, counts);
-        }
-
-        return counts.NoneSeeThrough(
+    public bool IsOpaque(Texture2D texture, Rectangle source) =>
+        masks.TryGetValue(texture, out Mask? mask) && mask.NoneSeeThrough(
             Math.Max(0, source.X - 1),
             Math.Max(0, source.Y - 1),
             Math.Min(texture.Width, source.Right + 1),
             Math.Min(texture.Height, source.Bottom + 1));
-    }
 
-    /// <summary>Counts of texels that are not fully opaque, summed from the top-left corner.</summary>
-    internal sealed class Counts
+    /// <summary>One bit per texel, set where the texel is fully opaque, a row at a time.</summary>
+    internal sealed class Mask
     {
-        private readonly int[] sums;
-        private readonly int stride;
+        private readonly ulong[] bits;
+        private readonly int words;
 
-        private Counts(int[] sums, int stride)
+        private Mask(ulong[] bits, int words)
         {
-            this.sums = sums;
-            this.stride = stride;
+            this.bits = bits;
+            this.words = words;
         }
 
-        public static Counts Read(Texture2D texture)
+        public static Mask FromAlpha(int width, int height, Func<int, byte> alphaAt)
         {
-            var texels = new XnaColor[texture.Width * texture.Height];
-            texture.GetData(texels);
-            return FromAlpha(texture.Width, texture.Height, i => texels[i].A);
-        }
-
-        public static Counts FromAlpha(int width, int height, Func<int, byte> alphaAt)
-        {
-            int stride = width + 1;
-            var sums = new int[stride * (height + 1)];
+            int words = (width + 63) / 64;
+            var bits = new ulong[words * height];
             for (int y = 0; y < height; y++)
             {
-                int row = 0;
                 for (int x = 0; x < width; x++)
                 {
-                    row += alphaAt(y * width + x) == 255 ? 0 : 1;
-                    sums[(y + 1) * stride + x + 1] = sums[y * stride + x + 1] + row;
+                    if (alphaAt(y * width + x) == 255)
+                    {
+                        bits[y * words + x / 64] |= 1UL << (x % 64);
+                    }
                 }
             }
 
-            return new Counts(sums, stride);
+            return new Mask(bits, words);
         }
 
         /// <summary>True when x0–x1, y0–y1 (ends excluded) holds no texel that is not fully opaque.</summary>
-        public bool NoneSeeThrough(int x0, int y0, int x1, int y1) =>
-            x1 > x0 && y1 > y0 &&
-            sums[y1 * stride + x1] - sums[y0 * stride + x1] - sums[y1 * stride + x0] + sums[y0 * stride + x0] == 0;
+        public bool NoneSeeThrough(int x0, int y0, int x1, int y1)
+        {
+            if (x1 <= x0 || y1 <= y0)
+            {
+                return false;
+            }
+
+            for (int y = y0; y < y1; y++)
+            {
+                for (int w = x0 / 64; w <= (x1 - 1) / 64; w++)
+                {
+                    // the bits of this word that lie in x0–x1
+                    int from = Math.Max(x0 - w * 64, 0);
+                    int to = Math.Min(x1 - w * 64, 64);
+                    ulong wanted = (to == 64 ? ulong.MaxValue : (1UL << to) - 1) & ~((1UL << from) - 1);
+                    if ((bits[y * words + w] & wanted) != wanted)
+                    {
+                        return false;
+                    }
+                }
+            }
+
+            return true;
+        }
     }
 }

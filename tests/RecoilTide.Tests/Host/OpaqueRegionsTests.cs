@@ -23,7 +23,7 @@ public sealed class OpaqueRegionsTests
     [InlineData(2, 2, 2, 4, false, "an empty rectangle is not called opaque")]
     public void A_rectangle_is_opaque_only_when_none_of_its_texels_lets_light_through(int x0, int y0, int x1, int y1, bool opaque, string why)
     {
-        OpaqueRegions.Counts counts = OpaqueRegions.Counts.FromAlpha(6, 4, i => Picture[i / 6][i % 6] switch
+        OpaqueRegions.Mask counts = OpaqueRegions.Mask.FromAlpha(6, 4, i => Picture[i / 6][i % 6] switch
         {
             '#' => (byte)255,
             '+' => (byte)254,
@@ -37,7 +37,7 @@ public sealed class OpaqueRegionsTests
     public void Every_rectangle_agrees_with_a_texel_by_texel_count()
     {
         var random = new Random(3);
-        const int Width = 23;
+        const int Width = 150;
         const int Height = 17;
         var alpha = new byte[Width * Height];
         for (int i = 0; i < alpha.Length; i++)
@@ -45,7 +45,7 @@ public sealed class OpaqueRegionsTests
             alpha[i] = random.Next(12) == 0 ? (byte)random.Next(255) : (byte)255;
         }
 
-        OpaqueRegions.Counts counts = OpaqueRegions.Counts.FromAlpha(Width, Height, i => alpha[i]);
+        OpaqueRegions.Mask counts = OpaqueRegions.Mask.FromAlpha(Width, Height, i => alpha[i]);
         for (int n = 0; n < 2000; n++)
         {
             int x0 = random.Next(Width);
