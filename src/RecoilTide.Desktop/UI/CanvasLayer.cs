@@ -45,6 +45,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     private Rectangle? clip;
     private Texture2D? painted;
     private int frame;
+    private int prepared;
 
     // the frame's quads, their draw states (a texture and a scissor) and the scissors they need
     private readonly DrawOrder drawOrder = new();
@@ -78,7 +79,15 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
     /// </summary>
     public void PrepareDraw(HostContext hostContext)
     {
-        opaqueRegions.LearnOne(hostContext.Textures);
+        // the painted pictures' opaque parts, read on the second frame (the first is shown sooner without
+        // them); a picture painted since, once the interface draws it
+        if (++prepared == 2)
+        {
+            opaqueRegions.Learn(hostContext.Textures);
+        }
+
+        opaqueRegions.LearnAsked();
+
         hostContext.Veil = null;
         gathered = false;
         EventSystem? events = hostContext.Engine.FindSystem<EventSystem>();

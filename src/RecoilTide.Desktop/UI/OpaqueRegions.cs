@@ -8,45 +8,77 @@ namespace RecoilTide.Desktop.UI;
 /// <summary>
 /// Which parts of a painted picture are wholly opaque: a sliced panel's middle, a button's face. Drawn at
 /// full alpha, such a part hides what is under it, so it needs no blending. Each picture's alpha is read
-/// back once, one picture a frame from the first frame on (so the reads and their bytes fall in the
-/// start, not in play), into a mask of its opaque texels; a picture not read yet counts as see-through.
+/// back once into a mask of its opaque texels: all the pictures painted by then together at the start
+/// (about 6 ms for the game's art, so the reads and their bytes fall in the start, not in play), and
+/// later only a picture the interface asked about and found unread. Unread, a picture counts as
+/// see-through.
 /// </summary>
 internal sealed class OpaqueRegions
 {
     private readonly ConditionalWeakTable<Texture2D, Mask> masks = new();
+    private readonly List<Texture2D> asked = new(16);
     private XnaColor[] texels = [];
 
-    /// <summary>Reads the first of <paramref name="textures"/> not read yet, if any.</summary>
-    public void LearnOne(Dictionary<string, Texture2D> textures)
+    /// <summary>Reads those of <paramref name="textures"/> not read yet.</summary>
+    public void Learn(Dictionary<string, Texture2D> textures)
     {
         foreach (Texture2D texture in textures.Values)
         {
-            if (!texture.IsDisposed && !masks.TryGetValue(texture, out _))
-            {
-                int count = texture.Width * texture.Height;
-                if (texels.Length < count)
-                {
-                    texels = new XnaColor[count];
-                }
-
-                texture.GetData(texels, 0, count);
-                XnaColor[] read = texels;
-                masks.AddOrUpdate(texture, Mask.FromAlpha(texture.Width, texture.Height, i => read[i].A));
-                return;
-            }
+            Read(texture);
         }
+    }
+
+    /// <summary>Reads the pictures asked about since the last call that were not read yet.</summary>
+    public void LearnAsked()
+    {
+        for (int i = 0; i < asked.Count; i++)
+        {
+            Read(asked[i]);
+        }
+
+        asked.Clear();
+    }
+
+    private void Read(Texture2D texture)
+    {
+        if (texture.IsDisposed || masks.TryGetValue(texture, out _))
+        {
+            return;
+        }
+
+        int count = texture.Width * texture.Height;
+        if (texels.Length < count)
+        {
+            texels = new XnaColor[count];
+        }
+
+        texture.GetData(texels, 0, count);
+        XnaColor[] read = texels;
+        masks.AddOrUpdate(texture, Mask.FromAlpha(texture.Width, texture.Height, i => read[i].A));
     }
 
     /// <summary>
     /// True when every texel a filtered draw of <paramref name="source"/> can reach (the rectangle and the
     /// texels bordering it) is fully opaque.
     /// </summary>
-    public bool IsOpaque(Texture2D texture, Rectangle source) =>
-        masks.TryGetValue(texture, out Mask? mask) && mask.NoneSeeThrough(
+    public bool IsOpaque(Texture2D texture, Rectangle source)
+    {
+        if (!masks.TryGetValue(texture, out Mask? mask))
+        {
+            if (!asked.Contains(texture))
+            {
+                asked.Add(texture);
+            }
+
+            return false;
+        }
+
+        return mask.NoneSeeThrough(
             Math.Max(0, source.X - 1),
             Math.Max(0, source.Y - 1),
             Math.Min(texture.Width, source.Right + 1),
             Math.Min(texture.Height, source.Bottom + 1));
+    }
 
     /// <summary>One bit per texel, set where the texel is fully opaque, a row at a time.</summary>
     internal sealed class Mask
