@@ -206,6 +206,12 @@ public static class Program
 
     private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers, Replays.ReplayData? replay)
     {
+        if (scene is null && !options.BenchEmpty)
+        {
+            // the music is synthesised on other cores while the data folder is read and the window opens
+            Content.MusicContent.Prepare();
+        }
+
         if (replay is not null)
         {
             return PlayReplay(options, dataDir, scene, extraLayers, replay);
@@ -316,6 +322,8 @@ public static class Program
             return RunEmptyWindow(options);
         }
 
+        // the sprites are painted on other cores while the window and the game are made
+        Rendering.ArtTextures.PaintAhead(Content.GameSprites.Catalog.Sprites);
         GameWindow created;
         try
         {
