@@ -346,6 +346,8 @@ public static class Program
 
         try
         {
+            // the game is built while the window makes its device
+            window.StartBuilding();
             window.Run();
         }
         catch (Exception e) when (!window.Ready)
