@@ -66,15 +66,17 @@ internal sealed class GameWindow : Game
     // a focus change met while the game is being built, passed on once it is
     private bool? focusWhileBuilding;
 
-    /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
-    /// <paramref name="extraLayers"/> after its own layers.</summary>
-    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
+    /// <summary>The window on the game of <paramref name="options"/> (or on another scene in its place),
+    /// with <paramref name="extraLayers"/> after its own layers. The game itself is <paramref name="making"/>:
+    /// made on another thread while the window library starts, and waited for here.</summary>
+    public GameWindow(GameOptions options, LaunchOptions launch, Task<GameApp> making, IReadOnlyList<IHostLayer>? extraLayers = null)
     {
+        ArgumentNullException.ThrowIfNull(making);
         this.launch = launch;
         dataDirectory = options.DataDirectory;
         placement = WindowPlacement.Load(dataDirectory, out placementWritable);
         windowedSize = new WindowedSize(placement.width, placement.height);
-        app = new GameApp(options) { SceneOverride = scene };
+        app = making.GetAwaiter().GetResult();
         replays = new ReplayHost(app);
 
         graphics = new GraphicsDeviceManager(this)

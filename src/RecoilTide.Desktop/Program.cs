@@ -208,8 +208,10 @@ public static class Program
     {
         if (scene is null && !options.BenchEmpty)
         {
-            // the music is synthesised on other cores while the data folder is read and the window opens
+            // the music is synthesised, and the settings' serializer made, on other cores while the data
+            // folder is read and the window opens
             Content.MusicContent.Prepare();
+            Presentation.SettingsManager.Prepare();
         }
 
         if (replay is not null)
@@ -322,15 +324,19 @@ public static class Program
             return RunEmptyWindow(options);
         }
 
-        // the sprites are painted on other cores while the window and the game are made
+        // the sprites are painted, and the game's data and services made, on other cores while the window
+        // library starts
         Rendering.ArtTextures.PaintAhead(Content.GameSprites.Catalog.Sprites);
+        Task<GameApp> making = Task.Run(() => new GameApp(gameOptions) { SceneOverride = scene });
         GameWindow created;
         try
         {
-            created = new GameWindow(gameOptions, options, scene, extraLayers);
+            created = new GameWindow(gameOptions, options, making, extraLayers);
         }
         catch (Exception e)
         {
+            // a window library that failed to start leaves the game's making to finish first
+            _ = making.ContinueWith(_ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(10));
             Console.Error.WriteLine("Recoil Tide cannot open its window: " + e.Message.ReplaceLineEndings(" ") +
                 " (with no display, run it under xvfb-run -a, or with --headless)");
             return 1;
