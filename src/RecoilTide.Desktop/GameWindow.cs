@@ -66,18 +66,17 @@ internal sealed class GameWindow : Game
     // a focus change met while the game is being built, passed on once it is
     private bool? focusWhileBuilding;
 
-    /// <summary>The window on the game of <paramref name="options"/> (or on another scene in its place),
-    /// with <paramref name="extraLayers"/> after its own layers. The game itself is <paramref name="making"/>:
-    /// made on another thread while the window library starts, and waited for here.</summary>
-    public GameWindow(GameOptions options, LaunchOptions launch, Task<GameApp> making, IReadOnlyList<IHostLayer>? extraLayers = null)
+    private GameWindow(GameOptions options, LaunchOptions launch, WindowPlacement placement, bool placementWritable, Task<GameApp> making,
+        Task<double>? building, IReadOnlyList<IHostLayer>? extraLayers)
     {
-        ArgumentNullException.ThrowIfNull(making);
         this.launch = launch;
         dataDirectory = options.DataDirectory;
-        placement = WindowPlacement.Load(dataDirectory, out placementWritable);
+        this.placement = placement;
+        this.placementWritable = placementWritable;
         windowedSize = new WindowedSize(placement.width, placement.height);
         app = making.GetAwaiter().GetResult();
         replays = new ReplayHost(app);
+        this.building = building;
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -158,6 +157,7 @@ internal sealed class GameWindow : Game
     /// </summary>
     public void StartBuilding()
     {
+        fontsLoading ??= Task.Run(() => new GameFonts());
         if (building is not null)
         {
             return;
@@ -166,15 +166,50 @@ internal sealed class GameWindow : Game
         // the scene is built knowing the window's size, so what it lays out at creation fits it
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         bool full = launch.Fullscreen ?? placement.fullscreen;
-        app.Engine.Screen.Width = full ? display.Width : windowedSize.Width;
-        app.Engine.Screen.Height = full ? display.Height : windowedSize.Height;
-        fontsLoading = Task.Run(() => new GameFonts());
-        building = Task.Run(() =>
+        building = Task.Run(() => Build(app, full ? display.Width : windowedSize.Width, full ? display.Height : windowedSize.Height));
+    }
+
+    /// <summary>
+    /// The window on the game of <paramref name="options"/>, or on <paramref name="scene"/> in its place,
+    /// with <paramref name="extraLayers"/> after its own layers. The game's data and services are made on
+    /// the thread pool while the window library starts; a window opening at its last size (not
+    /// fullscreen, whose size only the started library knows) has its game built there too, from the start.
+    /// </summary>
+    public static GameWindow Create(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(launch);
+        WindowPlacement placement = WindowPlacement.Load(options.DataDirectory, out bool writable);
+        Task<GameApp> making = Task.Run(() => new GameApp(options) { SceneOverride = scene });
+        Task<double>? building = null;
+        if (!(launch.Fullscreen ?? placement.fullscreen))
         {
-            var clock = Stopwatch.StartNew();
-            app.Start();
-            return clock.Elapsed.TotalMilliseconds;
-        });
+            var size = new WindowedSize(placement.width, placement.height);
+            building = making.ContinueWith(made => Build(made.GetAwaiter().GetResult(), size.Width, size.Height), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+
+        try
+        {
+            return new GameWindow(options, launch, placement, writable, making, building, extraLayers);
+        }
+        catch
+        {
+            // a window library that failed to start lets the game's making finish first
+            WaitQuietly(building is null ? making : building);
+            throw;
+        }
+    }
+
+    /// <summary>Builds the game for a back buffer of the given size; its milliseconds.</summary>
+    private static double Build(GameApp app, int width, int height)
+    {
+        // the scene is built knowing the window's size, so what it lays out at creation fits it
+        app.Engine.Screen.Width = width;
+        app.Engine.Screen.Height = height;
+        var clock = Stopwatch.StartNew();
+        app.Start();
+        return clock.Elapsed.TotalMilliseconds;
     }
 
     protected override void LoadContent()

@@ -324,19 +324,15 @@ public static class Program
             return RunEmptyWindow(options);
         }
 
-        // the sprites are painted, and the game's data and services made, on other cores while the window
-        // library starts
+        // the sprites are painted on other cores while the window library starts (and the game is made)
         Rendering.ArtTextures.PaintAhead(Content.GameSprites.Catalog.Sprites);
-        Task<GameApp> making = Task.Run(() => new GameApp(gameOptions) { SceneOverride = scene });
         GameWindow created;
         try
         {
-            created = new GameWindow(gameOptions, options, making, extraLayers);
+            created = GameWindow.Create(gameOptions, options, scene, extraLayers);
         }
         catch (Exception e)
         {
-            // a window library that failed to start leaves the game's making to finish first
-            _ = making.ContinueWith(_ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(10));
             Console.Error.WriteLine("Recoil Tide cannot open its window: " + e.Message.ReplaceLineEndings(" ") +
                 " (with no display, run it under xvfb-run -a, or with --headless)");
             return 1;
