@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -10,7 +12,7 @@ namespace RecoilTide.Platform.Physics;
 /// differs is the search for new pairs after shapes moved, the larger part of a step's cost: the
 /// library walks its tree for every moved shape's box, collects every pair of overlapping boxes, sorts
 /// them all and only then asks whether the two may meet at all. Here the moved shapes' boxes are
-/// compared with a packed copy of every shape's box, and a pair that can never make a contact (layers
+/// compared with a packed copy of every shape's box, eight at a time, and a pair that can never make a contact (layers
 /// that do not meet, two shapes of one body, two bodies neither of which is dynamic) is turned away as
 /// it is found. The same pairs are left, handed over in the library's order (by the higher id, then the
 /// lower), each once. Queries and ray casts walk the tree as before.
@@ -123,45 +125,12 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     {
         Store s = store;
         pairCount = 0;
-        AABB[] boxes = s.Boxes;
-        int[] ids = s.Ids;
-        Fixture?[] fixtures = s.Fixtures;
-        int count = s.Count;
         for (int m = 0; m < s.MoveCount; m++)
         {
             int moved = s.Moves[m];
-            if (moved == -1)
+            if (moved != -1)
             {
-                continue;
-            }
-
-            // the tree reports exactly the shapes whose boxes overlap the moved one's: its inner boxes
-            // hold their children's, so none is passed over that the comparison below would keep
-            int slot = s.Slots[moved];
-            AABB box = boxes[slot];
-            Fixture? movedFixture = fixtures[slot];
-            for (int i = 0; i < count; i++)
-            {
-                if (i == slot || !AABB.TestOverlap(ref boxes[i], ref box))
-                {
-                    continue;
-                }
-
-                Fixture? other = fixtures[i];
-                if (movedFixture is null || other is null || !MayMeet(other, movedFixture))
-                {
-                    continue;
-                }
-
-                if (pairCount == pairs.Length)
-                {
-                    Array.Resize(ref pairs, pairs.Length * 2);
-                }
-
-                int otherId = ids[i];
-                pairs[pairCount++] = otherId < moved
-                    ? ((long)moved << 32) | (uint)otherId
-                    : ((long)otherId << 32) | (uint)moved;
+                PairsOf(s, moved);
             }
         }
 
@@ -181,6 +150,81 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         }
     }
 
+    /// <summary>
+    /// The pairs of a moved shape. The tree reports exactly the shapes whose boxes overlap the moved
+    /// one's (its inner boxes hold their children's, so it passes over none that overlaps), by the same
+    /// test as here: two boxes are apart when one's lower bound is above the other's upper bound on an axis.
+    /// </summary>
+    private void PairsOf(Store s, int moved)
+    {
+        int slot = s.Slots[moved];
+        float[] lowX = s.LowX;
+        float[] lowY = s.LowY;
+        float[] upX = s.UpX;
+        float[] upY = s.UpY;
+        float qlx = lowX[slot];
+        float qly = lowY[slot];
+        float qux = upX[slot];
+        float quy = upY[slot];
+        int count = s.Count;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var vlx = Vector256.Create(qlx);
+            var vly = Vector256.Create(qly);
+            var vux = Vector256.Create(qux);
+            var vuy = Vector256.Create(quy);
+            for (; i + Vector256<float>.Count <= count; i += Vector256<float>.Count)
+            {
+                Vector256<float> apart =
+                    Vector256.GreaterThan(vlx, Vector256.Create(upX.AsSpan(i))) |
+                    Vector256.GreaterThan(vly, Vector256.Create(upY.AsSpan(i))) |
+                    Vector256.GreaterThan(Vector256.Create(lowX.AsSpan(i)), vux) |
+                    Vector256.GreaterThan(Vector256.Create(lowY.AsSpan(i)), vuy);
+                uint overlapping = ~apart.ExtractMostSignificantBits() & 0xFFu;
+                while (overlapping != 0)
+                {
+                    int k = i + BitOperations.TrailingZeroCount(overlapping);
+                    overlapping &= overlapping - 1;
+                    Consider(s, slot, moved, k);
+                }
+            }
+        }
+
+        for (; i < count; i++)
+        {
+            if (!(qlx > upX[i] || qly > upY[i] || lowX[i] > qux || lowY[i] > quy))
+            {
+                Consider(s, slot, moved, i);
+            }
+        }
+    }
+
+    private void Consider(Store s, int slot, int moved, int other)
+    {
+        if (other == slot)
+        {
+            return;
+        }
+
+        Fixture? a = s.Fixtures[slot];
+        Fixture? b = s.Fixtures[other];
+        if (a is null || b is null || !MayMeet(b, a))
+        {
+            return;
+        }
+
+        if (pairCount == pairs.Length)
+        {
+            Array.Resize(ref pairs, pairs.Length * 2);
+        }
+
+        int otherId = s.Ids[other];
+        pairs[pairCount++] = otherId < moved
+            ? ((long)moved << 32) | (uint)otherId
+            : ((long)otherId << 32) | (uint)moved;
+    }
+
     /// <summary>A tree, a packed copy of its shapes' boxes and owners, and the shapes moved since pairs were last looked for.</summary>
     private sealed class Store
     {
@@ -188,8 +232,12 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         public int[] Moves;
         public int MoveCount;
 
-        // packed: the filed shapes in no particular order, each with its id; Slots finds a shape by its id
-        public AABB[] Boxes;
+        // packed: the filed shapes' boxes in no particular order, each with its owner and id; Slots finds a
+        // shape by its id
+        public float[] LowX;
+        public float[] LowY;
+        public float[] UpX;
+        public float[] UpY;
         public Fixture?[] Fixtures;
         public int[] Ids;
         public int[] Slots;
@@ -198,7 +246,10 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         public Store(int room)
         {
             Moves = new int[room];
-            Boxes = new AABB[room];
+            LowX = new float[room];
+            LowY = new float[room];
+            UpX = new float[room];
+            UpY = new float[room];
             Fixtures = new Fixture?[room];
             Ids = new int[room];
             Slots = new int[room * 2];
@@ -211,9 +262,12 @@ internal sealed class FilteredBroadPhase : IBroadPhase
                 Array.Resize(ref Moves, moves);
             }
 
-            if (Boxes.Length < shapes)
+            if (LowX.Length < shapes)
             {
-                Array.Resize(ref Boxes, shapes);
+                Array.Resize(ref LowX, shapes);
+                Array.Resize(ref LowY, shapes);
+                Array.Resize(ref UpX, shapes);
+                Array.Resize(ref UpY, shapes);
                 Array.Resize(ref Fixtures, shapes);
                 Array.Resize(ref Ids, shapes);
             }
@@ -227,7 +281,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
         public void Add(int id)
         {
-            if (Count == Boxes.Length)
+            if (Count == LowX.Length)
             {
                 Reserve(Count * 2, 0);
             }
@@ -240,7 +294,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             Slots[id] = Count;
             Ids[Count] = id;
             Fixtures[Count] = null;
-            Tree.GetFatAABB(id, out Boxes[Count]);
+            Load(id, Count);
             Count++;
         }
 
@@ -250,7 +304,10 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             int last = --Count;
             if (slot != last)
             {
-                Boxes[slot] = Boxes[last];
+                LowX[slot] = LowX[last];
+                LowY[slot] = LowY[last];
+                UpX[slot] = UpX[last];
+                UpY[slot] = UpY[last];
                 Fixtures[slot] = Fixtures[last];
                 Ids[slot] = Ids[last];
                 Slots[Ids[slot]] = slot;
@@ -259,14 +316,23 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             Fixtures[last] = null;
         }
 
-        public void Refresh(int id) => Tree.GetFatAABB(id, out Boxes[Slots[id]]);
+        public void Refresh(int id) => Load(id, Slots[id]);
 
         public void RefreshAll()
         {
             for (int i = 0; i < Count; i++)
             {
-                Tree.GetFatAABB(Ids[i], out Boxes[i]);
+                Load(Ids[i], i);
             }
+        }
+
+        private void Load(int id, int slot)
+        {
+            Tree.GetFatAABB(id, out AABB box);
+            LowX[slot] = box.LowerBound.X;
+            LowY[slot] = box.LowerBound.Y;
+            UpX[slot] = box.UpperBound.X;
+            UpY[slot] = box.UpperBound.Y;
         }
 
         public void SetFixture(int id, Fixture? fixture) => Fixtures[Slots[id]] = fixture;
