@@ -5,6 +5,8 @@ using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace RecoilTide.Platform.Physics;
@@ -787,6 +789,30 @@ public sealed class PhysicsWorld : EngineSystem
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
     private static extern ref List<Body> BodyListOf(BodyCollection bodies);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    private static extern ref ATransform PoseOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref Sweep SweepOf(Body body);
+
+    // whether this version of the library keeps a body's pose where PlaceAndRefile writes it
+    private static readonly bool DirectPoses = HasPoseFields();
+
+    private static bool HasPoseFields()
+    {
+        try
+        {
+            var probe = new Body();
+            _ = PoseOf(probe);
+            _ = SweepOf(probe);
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            return false;
+        }
+    }
+
     internal void RemoveFixture(Body body, Fixture fixture)
     {
         if (body.World == world)
@@ -818,9 +844,58 @@ public sealed class PhysicsWorld : EngineSystem
             return; // set again where it stood: nothing to re-file, no contact to look for
         }
 
-        if (body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove)
+        bool predicted = body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove;
+        if (DirectPoses)
         {
-            var pose = new nkast.Aether.Physics2D.Common.Transform(position, angle);
+            PlaceAndRefile(body, position, angle, predicted ? displacement * PredictedMoves : AVector2.Zero);
+        }
+        else
+        {
+            TeleportThroughLibrary(body, position, angle, predicted, displacement);
+        }
+
+        contactsToFind = true;
+    }
+
+    /// <summary>
+    /// What the library's own move does (see <see cref="TeleportThroughLibrary"/>), and no more: the pose
+    /// and the sweep set, each shape's box worked out once at the new pose and re-filed, stretched ahead
+    /// by <paramref name="stretch"/>. The library works every box out twice more, for a re-filing that
+    /// then finds it already in place.
+    /// </summary>
+    private void PlaceAndRefile(Body body, AVector2 position, float angle, AVector2 stretch)
+    {
+        if (world.IsLocked)
+        {
+            throw new InvalidOperationException("The World is locked.");
+        }
+
+        ref ATransform pose = ref PoseOf(body);
+        ref Sweep sweep = ref SweepOf(body);
+        pose.q.Phase = angle;
+        pose.p = position;
+        sweep.C = ATransform.Multiply(ref sweep.LocalCenter, ref pose);
+        sweep.A = angle;
+        sweep.C0 = sweep.C;
+        sweep.A0 = angle;
+        FixtureCollection fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            Fixture fixture = fixtures[i];
+            FixtureProxy[] proxies = fixture.Proxies;
+            for (int p = 0; p < fixture.ProxyCount; p++)
+            {
+                fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
+                broadPhase.MoveProxy(proxies[p].ProxyId, ref box, stretch);
+            }
+        }
+    }
+
+    private void TeleportThroughLibrary(Body body, AVector2 position, float angle, bool predicted, AVector2 displacement)
+    {
+        if (predicted)
+        {
+            var pose = new ATransform(position, angle);
             FixtureCollection fixtures = body.FixtureList;
             for (int i = 0; i < fixtures.Count; i++)
             {
@@ -842,7 +917,6 @@ public sealed class PhysicsWorld : EngineSystem
 
         // the library re-files the shapes here too, and finds them already in place
         body.SetTransformIgnoreContacts(ref position, angle);
-        contactsToFind = true;
     }
 
     internal void QueueTransformSync(Rigidbody2D rb) => bodySyncs.Add(rb);
