@@ -6,8 +6,8 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 
 namespace RecoilTide.Platform.Physics;
 
