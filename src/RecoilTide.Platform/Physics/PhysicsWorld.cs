@@ -131,6 +131,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>The library's world, for tests that compare it with the library's own ways.</summary>
+    internal World LibraryWorld => world;
+
     /// <summary>Bodies in the world, in play or not.</summary>
     public int BodyCount => world.BodyList.Count + parkedBodies.Count;
 
@@ -796,7 +799,7 @@ public sealed class PhysicsWorld : EngineSystem
     private static extern ref Sweep SweepOf(Body body);
 
     // whether this version of the library keeps a body's pose where PlaceAndRefile writes it
-    private static readonly bool DirectPoses = HasPoseFields();
+    internal static readonly bool DirectPoses = HasPoseFields();
 
     private static bool HasPoseFields()
     {
@@ -847,11 +850,11 @@ public sealed class PhysicsWorld : EngineSystem
         bool predicted = body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove;
         if (DirectPoses)
         {
-            PlaceAndRefile(body, position, angle, predicted ? displacement * PredictedMoves : AVector2.Zero);
+            PlaceAndRefile(body, broadPhase, position, angle, predicted ? displacement * PredictedMoves : AVector2.Zero);
         }
         else
         {
-            TeleportThroughLibrary(body, position, angle, predicted, displacement);
+            TeleportThroughLibrary(body, broadPhase, position, angle, predicted ? displacement * PredictedMoves : AVector2.Zero);
         }
 
         contactsToFind = true;
@@ -863,9 +866,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// by <paramref name="stretch"/>. The library works every box out twice more, for a re-filing that
     /// then finds it already in place.
     /// </summary>
-    private void PlaceAndRefile(Body body, AVector2 position, float angle, AVector2 stretch)
+    internal static void PlaceAndRefile(Body body, IBroadPhase broadPhase, AVector2 position, float angle, AVector2 stretch)
     {
-        if (world.IsLocked)
+        if (body.World.IsLocked)
         {
             throw new InvalidOperationException("The World is locked.");
         }
@@ -891,9 +894,10 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    private void TeleportThroughLibrary(Body body, AVector2 position, float angle, bool predicted, AVector2 displacement)
+    /// <summary>The library's own move, with each shape's box stretched ahead first when <paramref name="stretch"/> is not zero.</summary>
+    internal static void TeleportThroughLibrary(Body body, IBroadPhase broadPhase, AVector2 position, float angle, AVector2 stretch)
     {
-        if (predicted)
+        if (stretch != AVector2.Zero)
         {
             var pose = new ATransform(position, angle);
             FixtureCollection fixtures = body.FixtureList;
@@ -910,7 +914,7 @@ public sealed class PhysicsWorld : EngineSystem
                     }
 
                     fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
-                    broadPhase.MoveProxy(proxyId, ref box, displacement * PredictedMoves);
+                    broadPhase.MoveProxy(proxyId, ref box, stretch);
                 }
             }
         }
