@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider2D> adoptScratch = new();
     private readonly Collision2D collision = new();
     private readonly QueryReportFixtureDelegate queryCallback;
+    private readonly BroadphaseDelegate addPair;
 
     // the library's own list of the world's bodies, which it walks three times at every step; null with a
     // version of the library that keeps it elsewhere (see SetBodyEnabled)
@@ -85,6 +86,8 @@ public sealed class PhysicsWorld : EngineSystem
         queryCallback = OnQueryFixture;
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.BeginContact = OnBeginContact;
+        addPair = world.ContactManager.OnBroadphaseCollision;
+        world.ContactManager.OnBroadphaseCollision = OnBroadphasePair;
     }
 
     /// <summary>
@@ -116,6 +119,9 @@ public sealed class PhysicsWorld : EngineSystem
 
         // the first solid contact of a round begins in the middle of it
         beginVelocities.EnsureCapacity(room.SolidContactsPerIsland);
+
+        // every contact of a step may be a pair that touches
+        pairs.EnsureCapacity(room.StepContacts);
         if (BodyCount == 0 && room.Contacts > Room.Contacts)
         {
             FillContactPool(room.Contacts - Room.Contacts);
@@ -128,6 +134,13 @@ public sealed class PhysicsWorld : EngineSystem
         SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
     }
 
+    /// <summary>
+    /// Whether overlapping shapes are paired into contacts. A scene that has many objects out in one
+    /// spot for a moment (made up front, then put away before any step) switches it off meanwhile:
+    /// every shape would be paired with every other, a contact made and kept for each pair.
+    /// </summary>
+    public bool FindsContacts { get; set; } = true;
+
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -139,6 +152,10 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Pairs of colliders touching at the last step.</summary>
     public int TouchingPairCount => pairs.Count;
+
+    /// <summary>Pairs of overlapping boxes handed to the library since the world was made: each took a
+    /// contact, which the library keeps (in its pool once the pair ends) for the rest of the run.</summary>
+    public long PairsFound { get; private set; }
 
     // ---------------------------------------------------------------- layers
 
@@ -448,6 +465,18 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         return true;
+    }
+
+    // The broad phase hands over only the pairs that may meet (see FilteredBroadPhase).
+    private void OnBroadphasePair(int proxyA, int proxyB)
+    {
+        if (!FindsContacts)
+        {
+            return;
+        }
+
+        PairsFound++;
+        addPair(proxyA, proxyB);
     }
 
     private static Vector2 BodyVelocity(Collider2D c) =>
@@ -964,7 +993,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// </summary>
     private void FillContactPool(int contacts)
     {
+        BroadphaseDelegate current = world.ContactManager.OnBroadphaseCollision;
         broadPhase.BeginThrowaway();
+
+        // the throwaway pairs go straight to the library (the wrapper is set up after the constructor's fill)
+        world.ContactManager.OnBroadphaseCollision = addPair ?? current;
         try
         {
             PairThrowawayShapes(contacts);
@@ -972,6 +1005,7 @@ public sealed class PhysicsWorld : EngineSystem
         finally
         {
             broadPhase.EndThrowaway();
+            world.ContactManager.OnBroadphaseCollision = current;
         }
     }
 
