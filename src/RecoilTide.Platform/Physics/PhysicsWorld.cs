@@ -78,6 +78,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         world = new World(broadPhase) { Gravity = AVector2.Zero };
         bodyList = LibraryBodyList(world);
+        bodyList?.EnsureCapacity(Room.Colliders + Room.Bodies);
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
         FillContactPool(Room.Contacts);
         broadPhase.Reserve(Room.Colliders, Room.MovedShapes, Room.MovedPairs);
@@ -112,6 +113,9 @@ public sealed class PhysicsWorld : EngineSystem
         bodies.EnsureCapacity(room.Bodies);
         bodySyncs.EnsureCapacity(room.Bodies);
         parkedBodies.EnsureCapacity(room.Colliders);
+
+        // every body may be in play at once, and the library's list holds only those
+        bodyList?.EnsureCapacity(room.Colliders + room.Bodies);
         colliders.EnsureCapacity(room.Colliders);
         poseSyncs.EnsureCapacity(room.Colliders);
         scaleChecks.EnsureCapacity(room.Colliders);
