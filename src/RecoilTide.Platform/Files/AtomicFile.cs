@@ -130,7 +130,7 @@ public static class AtomicFile
     private static SafeFileHandle CreateTemporary(string temporary)
     {
         RequireReplaceable(temporary);
-        File.Delete(temporary);
+        Delete(temporary);
         return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
@@ -180,6 +180,20 @@ public static class AtomicFile
             RandomAccess.Write(to, buffer.AsSpan(0, read), offset);
             offset += read;
         }
+    }
+
+    /// <summary>Removes whatever file or link stands at <paramref name="path"/>, as <see cref="File.Delete"/>
+    /// does. On Linux the common case, nothing there, is answered by the system alone: the runtime's own
+    /// path then makes a string to look for the folder.</summary>
+    private static void Delete(string path)
+    {
+        if (OperatingSystem.IsLinux() && (NativeMethods.unlink(path) == 0 || Marshal.GetLastPInvokeError() == NativeMethods.ENOENT))
+        {
+            return;
+        }
+
+        // anything else is the runtime's to report, with its own message
+        File.Delete(path);
     }
 
     private static void TryDelete(string path)
@@ -238,6 +252,7 @@ public static class AtomicFile
         public const int O_RDONLY = 0;
         public const int O_DIRECTORY = 0x10000;
         public const int EINVAL = 22;
+        public const int ENOENT = 2;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -247,5 +262,8 @@ public static class AtomicFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int unlink([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
     }
 }

@@ -137,9 +137,20 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledIt
 
     public void Save()
     {
-        if (DoesSaveLoad)
+        if (!DoesSaveLoad)
         {
-            SaveData.saveGame.itemUpgraderData[Name] = new ItemUpgraderSaveData(currentUpgradeLevel);
+            return;
+        }
+
+        // the entry the container holds is brought up to date: a purchase makes no record of its own
+        Dictionary<string, ItemUpgraderSaveData> entries = SaveData.saveGame.itemUpgraderData;
+        if (entries.TryGetValue(Name, out ItemUpgraderSaveData? entry) && entry is not null)
+        {
+            entry.currentUpgradeLevel = currentUpgradeLevel;
+        }
+        else
+        {
+            entries[Name] = new ItemUpgraderSaveData(currentUpgradeLevel);
         }
     }
 

@@ -294,7 +294,7 @@ public class PurchaseManager : Component
             return;
         }
 
-        SaveData.saveGame.purchaseData = record.Write(equippedDrops, equippedGunIndex);
+        SaveData.saveGame.purchaseData = record.Write(equippedDrops, equippedGunIndex, SaveData.saveGame.purchaseData);
     }
 
     /// <summary>Reads the equipment back; false when nothing is saved. Entries that name no equippable
