@@ -52,6 +52,10 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledIt
     /// <summary>Whether the level is kept in the save container.</summary>
     public bool DoesSaveLoad { get; }
 
+    // the record this item's first entry takes, and the container it went into
+    private ItemUpgraderSaveData ownRecord = new();
+    private BinaryDataContainer? recordContainer;
+
     /// <summary>−1 not owned; 0 … count − 1 owned at that level.</summary>
     public int currentUpgradeLevel { get; private set; } = -1;
 
@@ -143,15 +147,24 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledIt
         }
 
         // the entry the container holds is brought up to date: a purchase makes no record of its own
-        Dictionary<string, ItemUpgraderSaveData> entries = SaveData.saveGame.itemUpgraderData;
+        BinaryDataContainer container = SaveData.saveGame;
+        Dictionary<string, ItemUpgraderSaveData> entries = container.itemUpgraderData;
         if (entries.TryGetValue(Name, out ItemUpgraderSaveData? entry) && entry is not null)
         {
             entry.currentUpgradeLevel = currentUpgradeLevel;
+            return;
         }
-        else
+
+        // an item's first entry: the record made with the item goes in, once per container, so no
+        // two containers ever share one
+        if (recordContainer is not null && !ReferenceEquals(recordContainer, container))
         {
-            entries[Name] = new ItemUpgraderSaveData(currentUpgradeLevel);
+            ownRecord = new ItemUpgraderSaveData();
         }
+
+        recordContainer = container;
+        ownRecord.currentUpgradeLevel = currentUpgradeLevel;
+        entries[Name] = ownRecord;
     }
 
     public void Load()

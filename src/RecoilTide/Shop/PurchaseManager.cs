@@ -318,6 +318,8 @@ public class PurchaseManager : Component
 
     protected override void Awake()
     {
+        // room for every item's entry from the start: a first purchase is then no reason to grow it
+        SaveData.saveGame.itemUpgraderData?.EnsureCapacity(upgradableGuns.Length + upgradablePowerups.Length + SaveData.saveGame.itemUpgraderData.Count);
         if (!Load())
         {
             equippedDrops = new DroppableObject?[maxApplicableDrops];
