@@ -44,7 +44,7 @@ internal sealed class LoadoutRecord(PurchaseManager owner)
         else
         {
             int count = CountOf(drops);
-            int[] indices = current.applicableDrops is { } old && old.Length == count && !ReferenceEquals(old, savedDropsWhileOverridden) ? old : new int[count];
+            int[] indices = current.applicableDrops is { } old && old.Length == count ? old : ArrayOf(count);
             Fill(drops, indices);
             current.applicableDrops = indices;
         }
@@ -135,6 +135,20 @@ internal sealed class LoadoutRecord(PurchaseManager owner)
         Fill(drops, indices);
         return indices;
     }
+
+    /// <summary>An array of <paramref name="count"/> indices for the record: one kept per length, so a
+    /// drop equipped or taken off makes none.</summary>
+    private int[] ArrayOf(int count)
+    {
+        if (count >= keptArrays.Length)
+        {
+            return new int[count];
+        }
+
+        return keptArrays[count] ??= new int[count];
+    }
+
+    private readonly int[]?[] keptArrays = new int[]?[PurchaseManager.maxApplicableDrops + 1];
 
     private static int CountOf(DroppableObject?[]? drops)
     {
