@@ -67,17 +67,20 @@ public static class AtomicFile
 
     // the names of the files written lately: a game saves to the same few files again and again (the
     // save and its backup, the settings, the analytics' user properties), so their full and temporary
-    // names are made once
-    private static readonly Names?[] keptNames = new Names?[8];
+    // names are made once. Each thread keeps its own: the main thread's few files are not pushed out by a
+    // store's thread writing others.
+    [ThreadStatic]
+    private static Names?[]? keptNames;
+
+    [ThreadStatic]
     private static int nextKept;
 
     private static Names NamesOf(string path, bool requireFolder = true)
     {
-        Names?[] kept = keptNames;
+        Names?[] kept = keptNames ??= new Names?[8];
         for (int i = 0; i < kept.Length; i++)
         {
-            Names? names = Volatile.Read(ref kept[i]);
-            if (names is not null && names.Path == path)
+            if (kept[i] is { } names && names.Path == path)
             {
                 return names;
             }
@@ -95,8 +98,8 @@ public static class AtomicFile
         // a relative name depends on the working folder, so only a full one is kept
         if (System.IO.Path.IsPathFullyQualified(path))
         {
-            int slot = (Interlocked.Increment(ref nextKept) & int.MaxValue) % kept.Length;
-            Volatile.Write(ref kept[slot], made);
+            kept[nextKept] = made;
+            nextKept = (nextKept + 1) % kept.Length;
         }
 
         return made;
