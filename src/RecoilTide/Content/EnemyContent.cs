@@ -407,6 +407,28 @@ public static class EnemyContent
         var types = new List<EnemyTypeBase>();
         set.OfType(types);
         var made = new List<(Pool Pool, GameObject Copy)>();
+
+        // all out at once in one spot: the physics must not pair every shape with every other
+        PhysicsWorld physics = pooler.Engine.GetSystem<PhysicsWorld>();
+        bool finds = physics.FindsContacts;
+        physics.FindsContacts = false;
+        try
+        {
+            Fill(pooler, types, made);
+        }
+        finally
+        {
+            foreach ((Pool pool, GameObject copy) in made)
+            {
+                pool.Return(copy);
+            }
+
+            physics.FindsContacts = finds;
+        }
+    }
+
+    private static void Fill(ObjectPooler pooler, List<EnemyTypeBase> types, List<(Pool Pool, GameObject Copy)> made)
+    {
         foreach ((string name, int count) in PoolSizes)
         {
             if (!pooler.pools.TryGetValue(name, out Pool? pool))
@@ -427,11 +449,6 @@ public static class EnemyContent
                     copy.SetActive(true);
                 }
             }
-        }
-
-        foreach ((Pool pool, GameObject copy) in made)
-        {
-            pool.Return(copy);
         }
     }
 
