@@ -108,6 +108,9 @@ public sealed class PhysicsWorld : EngineSystem
 
         // the first solid contact of a round begins in the middle of it
         beginVelocities.EnsureCapacity(room.SolidContactsPerIsland);
+
+        // every contact of a step may be a pair that touches
+        pairs.EnsureCapacity(room.StepContacts);
         if (world.BodyList.Count == 0 && room.Contacts > Room.Contacts)
         {
             FillContactPool(room.Contacts - Room.Contacts);
@@ -120,6 +123,13 @@ public sealed class PhysicsWorld : EngineSystem
         SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
     }
 
+    /// <summary>
+    /// Whether overlapping shapes are paired into contacts. A scene that has many objects out in one
+    /// spot for a moment (made up front, then put away before any step) switches it off meanwhile:
+    /// every shape would be paired with every other, a contact made and kept for each pair.
+    /// </summary>
+    public bool FindsContacts { get; set; } = true;
+
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -127,6 +137,10 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Pairs of colliders touching at the last step.</summary>
     public int TouchingPairCount => pairs.Count;
+
+    /// <summary>Pairs of overlapping boxes handed to the library since the world was made: each took a
+    /// contact, which the library keeps (in its pool once the pair ends) for the rest of the run.</summary>
+    public long PairsFound { get; private set; }
 
     // ---------------------------------------------------------------- layers
 
@@ -445,6 +459,12 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
+        if (!FindsContacts)
+        {
+            return;
+        }
+
+        PairsFound++;
         addPair(proxyA, proxyB);
     }
 

@@ -91,6 +91,9 @@ public abstract class EnemyBase : Component, IDamageable, ITriggerHandler2D, ILi
     /// <summary>Raised once per enemy death with the dead enemy's kind and whether it splits.</summary>
     public static event Action<EnemyTypeSelector, bool>? onEnemyDeath;
 
+    /// <summary>Forgets every listener, as at the start of the program (tests use it).</summary>
+    internal static void ClearDeathListeners() => onEnemyDeath = null;
+
     /// <summary>Hit points now.</summary>
     public float CurrentHP => curHP;
 

@@ -15,6 +15,9 @@ public abstract class AchievementBase : DataAsset
     /// <summary>Raised with the achievement when its threshold is reached, just before its reward is paid.</summary>
     public static event Action<AchievementBase>? onAchievementEarned;
 
+    /// <summary>Forgets every listener, as at the start of the program (tests use it).</summary>
+    internal static void ClearEarnedListeners() => onAchievementEarned = null;
+
     /// <summary>The threshold was reached and the reward paid.</summary>
     public abstract bool IsRewarded { get; }
 

@@ -38,6 +38,13 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledIt
     /// <summary>Raised with the drop type when any item reaches its last level.</summary>
     public static event Action<DropType>? OnItemMaxed;
 
+    /// <summary>Forgets every listener, as at the start of the program (tests use it).</summary>
+    internal static void ClearOwnershipListeners()
+    {
+        OnItemOwned = null;
+        OnItemMaxed = null;
+    }
+
     /// <summary>Raised after every successful upgrade of this item.</summary>
     public event Action? OnUpgrade;
 

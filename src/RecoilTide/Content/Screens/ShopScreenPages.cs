@@ -93,6 +93,11 @@ internal static class ShopScreenPages
             pageCount.Text = panel + " / " + PageNames.Length;
         });
 
+        // Page Up/Down and the shoulders page too; the arrows keep moving the focus between the cards
+        PageKeys pageKeys = frame.GameObject.AddComponent<PageKeys>();
+        pageKeys.scroller = scroller;
+        pageKeys.blocked = () => unlock.IsOpen || slots.IsOpen;
+
         BuildEquipmentBar(card, manager, scroller);
     }
 

@@ -382,13 +382,18 @@ internal static class TutorialScreen
 
     private static void DrawKeys(Transform well)
     {
+        // up, left, down, right: the caps show the keys the player has bound, written as the page opens
         (string Key, Vector2 At)[] keys = [("W", new Vector2(0f, 34f)), ("A", new Vector2(-58f, -24f)), ("S", new Vector2(0f, -24f)), ("D", new Vector2(58f, -24f))];
-        foreach ((string key, Vector2 at) in keys)
+        AimKeyCaps caps = well.GameObject.AddComponent<AimKeyCaps>();
+        caps.labels = new TextLabel[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
         {
-            Image cap = UiFactory.CreateImage(well, "Key " + key, new Colour(0.85f, 0.9f, 0.96f), 10f);
+            Image cap = UiFactory.CreateImage(well, "Key " + (i + 1), new Colour(0.85f, 0.9f, 0.96f), 10f);
             cap.RaycastTarget = false;
-            cap.RectTransform.Place(ScreenStyle.Centre, new Vector2(52f, 52f), at);
-            UiFactory.CreateText(cap.Transform, "Label", key, 28f, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.Track.WithAlpha(1f));
+            cap.RectTransform.Place(ScreenStyle.Centre, new Vector2(52f, 52f), keys[i].At);
+            TextLabel label = UiFactory.CreateText(cap.Transform, "Label", keys[i].Key, caps.letterSize, FontWeight.ExtraBold, TextAlignment.MiddleCenter, GameTheme.Track.WithAlpha(1f));
+            label.Wrap = false;
+            caps.labels[i] = label;
         }
     }
 

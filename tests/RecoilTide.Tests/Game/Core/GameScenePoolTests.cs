@@ -6,7 +6,8 @@ using RecoilTide.Presentation;
 
 namespace RecoilTide.Tests.Game.Core;
 
-/// <summary>The game scene's pooler: its sound players are there from the start and come back after playing.</summary>
+/// <summary>The game scene's pooler: its sound players are there from the start and come back after playing;
+/// the enemies made up front leave nothing behind in the physics.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class GameScenePoolTests
 {
@@ -30,5 +31,23 @@ public sealed class GameScenePoolTests
         Assert.Equal(SoundContent.SfxPlayerPoolSize, pool.inactiveObjects.Count);
         Assert.False(player.ActiveSelf);
         Assert.Empty(game.LogSink.Errors);
+    }
+
+    [Fact]
+    public void The_enemies_made_up_front_leave_no_contacts_and_a_round_still_collides()
+    {
+        using var game = new GameSceneFixture(autoplay: true);
+        var physics = game.App.Engine.GetSystem<RecoilTide.Platform.Physics.PhysicsWorld>();
+
+        // every enemy of every pool is out at once in one spot for a moment: paired, that is tens of
+        // thousands of contacts the library keeps for the rest of the run
+        Assert.True(physics.FindsContacts);
+        game.Step();
+        Assert.InRange(physics.PairsFound, 0, 64);
+
+        game.GameManager.PlayButtonPressed();
+        game.Host.RunFor(20.0);
+        Assert.True(game.Registry.ScoreManager!.Score > 0, "no shot of 20 s of the bot's play hit an enemy");
+        Assert.True(physics.PairsFound > 0);
     }
 }

@@ -21,6 +21,11 @@ internal sealed class SaveFolder : IDisposable
         ObjectPooler.instance = null;
         RecoilTide.Craft.CrossPlatformInput.ClearInstance();
         RecoilTide.Craft.Bullet.ClearHitListeners();
+        // a scene left standing at the end of a test keeps its listeners on the class-wide events,
+        // which would hold the whole scene for the rest of the run
+        RecoilTide.Enemies.EnemyBase.ClearDeathListeners();
+        RecoilTide.Shop.ItemUpgrader.ClearOwnershipListeners();
+        RecoilTide.Progress.AchievementBase.ClearEarnedListeners();
         logScope = Log.Capture(LogSink);
     }
 
@@ -49,6 +54,11 @@ internal sealed class SaveFolder : IDisposable
         ObjectPooler.instance = null;
         RecoilTide.Craft.CrossPlatformInput.ClearInstance();
         RecoilTide.Craft.Bullet.ClearHitListeners();
+        // a scene left standing at the end of a test keeps its listeners on the class-wide events,
+        // which would hold the whole scene for the rest of the run
+        RecoilTide.Enemies.EnemyBase.ClearDeathListeners();
+        RecoilTide.Shop.ItemUpgrader.ClearOwnershipListeners();
+        RecoilTide.Progress.AchievementBase.ClearEarnedListeners();
         AppPaths.PersistentDataPath = previousPath;
         folder.Dispose();
     }

@@ -139,6 +139,29 @@ public sealed class TutorialScreenTests
         s.Game.Step();
         Assert.Equal("Hold the arrow keys or IJKL to shoot that way.", keys.Text);
         Assert.Contains("Esc or Q (Start on a gamepad)", pause.Text, StringComparison.Ordinal);
+        Assert.Equal("IJKL", Caps(row));
+        s.Ui.OnTutorialBackButtonPressed();
+
+        // with the first set left incomplete the caps show the set that still aims every way
+        b.SetRaw(InputAction.AimUp, InputKey.None, InputKey.Up, PadButton.None);
+        s.Ui.OnTutorialButtonPressed();
+        s.Game.Step();
+        Assert.Equal("Up Left Down Right", Caps(row, " "));
+    }
+
+    /// <summary>The aim page's four key caps, up, left, down, right.</summary>
+    private static string Caps(Transform row, string separator = "")
+    {
+        Transform well = row.Find("Page 2")!.Find("Keyboard")!.Find("Well")!;
+        var names = new string[4];
+        for (int i = 0; i < names.Length; i++)
+        {
+            TextLabel label = well.Find("Key " + (i + 1))!.Find("Label")!.GameObject.GetComponent<TextLabel>()!;
+            Assert.True(label.FontSize <= 28f);
+            names[i] = label.Text;
+        }
+
+        return string.Join(separator, names);
     }
 
     [Fact]

@@ -372,6 +372,38 @@ public sealed class ShopScreenTests
         Assert.Same(bought.droppableObject, shop.Manager.equippedDrops![2]);
     }
 
+    [Fact]
+    public void Page_keys_and_shoulders_turn_the_pages_but_not_behind_an_open_dialog()
+    {
+        using var shop = new ShopScene();
+        shop.Give(100_000);
+        var events = shop.Game.App.Engine.GetSystem<EventSystem>();
+        shop.Game.Ui.OnShopButtonPressed();
+        shop.Game.Step(2);
+        var scroller = shop.Game.Ui.shopScreen!.GetComponentInChildren<RecoilTide.Presentation.MultipanelScroller>()!;
+
+        (InputButtons Press, int Page)[] steps =
+        [
+            (InputButtons.PageNext, 2), (InputButtons.PageNext | InputButtons.FromGamepad, 3), (InputButtons.PageNext, 3),
+            (InputButtons.PagePrevious, 2), (InputButtons.PagePrevious | InputButtons.FromGamepad, 1), (InputButtons.PagePrevious, 1),
+        ];
+        foreach ((InputButtons press, int page) in steps)
+        {
+            Press(shop, press);
+            shop.Game.Host.RunFor(1.0);
+            Assert.Equal(page, scroller.currentPanel);
+        }
+
+        // the unlock dialog has the keys while it is open
+        Focus(shop, events, "UnlockButton");
+        Press(shop, InputButtons.Submit);
+        shop.Game.Host.RunFor(0.5);
+        Assert.Equal("ConfirmButton", events.Selected?.GameObject.Name);
+        Press(shop, InputButtons.PageNext);
+        shop.Game.Host.RunFor(1.0);
+        Assert.Equal(1, scroller.currentPanel);
+    }
+
     private static void Focus(ShopScene shop, EventSystem events, string name, string? within = null)
     {
         for (int i = 0; i < 60; i++)
