@@ -35,9 +35,18 @@ if (args.Length > 0 && args[0] == "save")
 
     decodeWatch.Stop();
     long b2 = GC.GetAllocatedBytesForCurrentThread();
+    var sharedWatch = Stopwatch.StartNew();
+    for (int i = 0; i < Times; i++)
+    {
+        RecoilTide.Persistence.SaveFormat.EncodeShared(container);
+    }
+
+    sharedWatch.Stop();
+    long b3 = GC.GetAllocatedBytesForCurrentThread();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"Save container of {encoded.Length} bytes: encode {encodeWatch.Elapsed.TotalMilliseconds * 1000.0 / Times:F1} us and {(b1 - b0) / Times} B, " +
-        $"decode {decodeWatch.Elapsed.TotalMilliseconds * 1000.0 / Times:F1} us and {(b2 - b1) / Times} B"));
+        $"decode {decodeWatch.Elapsed.TotalMilliseconds * 1000.0 / Times:F1} us and {(b2 - b1) / Times} B, " +
+        $"encode into the kept buffer (a save's) {sharedWatch.Elapsed.TotalMilliseconds * 1000.0 / Times:F1} us and {(b3 - b2) / Times} B"));
     return 0;
 }
 

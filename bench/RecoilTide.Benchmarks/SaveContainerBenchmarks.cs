@@ -25,6 +25,14 @@ public class SaveContainerBenchmarks
     [Benchmark]
     public byte[] Encode() => SaveFormat.Encode(container);
 
+    /// <summary>The encode a save does: into the kept buffer, no array of its own.</summary>
+    [Benchmark]
+    public int EncodeShared() => SaveFormat.EncodeShared(container).Length;
+
+    /// <summary>The same bytes through the general writer's record tree, as a save was written before.</summary>
+    [Benchmark]
+    public byte[] EncodeRecords() => SaveFormat.EncodeRecords(container);
+
     [Benchmark]
     public BinaryDataContainer? Decode() => SaveFormat.TryDecode(bytes, out _);
 

@@ -9,7 +9,7 @@ namespace RecoilTide.Demos;
 internal static class DemoScenes
 {
     /// <summary>The names the demos' command line accepts.</summary>
-    public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets", PresentationDemo.Name];
+    public static readonly string[] Names = [AudioDemo.Name, LightsDemo.Name, "widgets", PresentationDemo.Name, TypeChecksDemo.Name];
 
     public static Action<Engine>? Find(string name) => name switch
     {
@@ -17,6 +17,7 @@ internal static class DemoScenes
         LightsDemo.Name => LightsDemo.Build,
         "widgets" => WidgetsDemo.Build,
         PresentationDemo.Name => PresentationDemo.Build,
+        TypeChecksDemo.Name => TypeChecksDemo.Build,
         _ => null,
     };
 }

@@ -59,16 +59,24 @@ internal sealed class GameWindow : Game
     private readonly FrameClock frameClock = new();
     private readonly ReplayHost replays;
 
-    /// <summary>The window on the game, or on <paramref name="scene"/> in its place, with
-    /// <paramref name="extraLayers"/> after its own layers.</summary>
-    public GameWindow(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
+    // the game's build (its milliseconds) and the fonts, made on the thread pool while the device is made
+    private Task<double>? building;
+    private Task<GameFonts>? fontsLoading;
+
+    // a focus change met while the game is being built, passed on once it is
+    private bool? focusWhileBuilding;
+
+    private GameWindow(GameOptions options, LaunchOptions launch, WindowPlacement placement, bool placementWritable, Task<GameApp> making,
+        Task<double>? building, IReadOnlyList<IHostLayer>? extraLayers)
     {
         this.launch = launch;
         dataDirectory = options.DataDirectory;
-        placement = WindowPlacement.Load(dataDirectory, out placementWritable);
+        this.placement = placement;
+        this.placementWritable = placementWritable;
         windowedSize = new WindowedSize(placement.width, placement.height);
-        app = new GameApp(options) { SceneOverride = scene };
+        app = making.GetAwaiter().GetResult();
         replays = new ReplayHost(app);
+        this.building = building;
 
         graphics = new GraphicsDeviceManager(this)
         {
@@ -99,8 +107,8 @@ internal sealed class GameWindow : Game
         layers = HostLayers.Create(options.Mute);
         layers.AddRange(extraLayers ?? []);
         applicationEvents = new ApplicationEvents(app.Engine) { Raised = replays.Paused, FocusIgnored = replays.Playing };
-        Activated += (_, _) => applicationEvents.SetFocus(true);
-        Deactivated += (_, _) => applicationEvents.SetFocus(false);
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
 
         // Ctrl+C, a polite kill or closing the terminal closes the window the normal way, so the game
         // still saves on quit
@@ -140,21 +148,92 @@ internal sealed class GameWindow : Game
         Window.Title = "Recoil Tide";
     }
 
+    /// <summary>
+    /// Starts building the game (its data, its save, the scene) and loading the fonts on the thread pool,
+    /// so that both are done while the window makes its device, which needs neither; the content's load
+    /// waits for them. The scene is built for the size the back buffer is asked to have: the window's
+    /// last size, or the screen's in fullscreen. Call it once before <see cref="Game.Run()"/>; the
+    /// content's load builds the game itself if nobody did.
+    /// </summary>
+    public void StartBuilding()
+    {
+        fontsLoading ??= Task.Run(() => new GameFonts());
+        if (building is not null)
+        {
+            return;
+        }
+
+        // the scene is built knowing the window's size, so what it lays out at creation fits it
+        DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        bool full = launch.Fullscreen ?? placement.fullscreen;
+        building = Task.Run(() => Build(app, full ? display.Width : windowedSize.Width, full ? display.Height : windowedSize.Height));
+    }
+
+    /// <summary>
+    /// The window on the game of <paramref name="options"/>, or on <paramref name="scene"/> in its place,
+    /// with <paramref name="extraLayers"/> after its own layers. The game's data and services are made on
+    /// the thread pool while the window library starts; a window opening at its last size (not
+    /// fullscreen, whose size only the started library knows) has its game built there too, from the start.
+    /// </summary>
+    public static GameWindow Create(GameOptions options, LaunchOptions launch, Action<Engine>? scene = null, IReadOnlyList<IHostLayer>? extraLayers = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(launch);
+        WindowPlacement placement = WindowPlacement.Load(options.DataDirectory, out bool writable);
+        Task<GameApp> making = Task.Run(() => new GameApp(options) { SceneOverride = scene });
+        Task<double>? building = null;
+        if (!(launch.Fullscreen ?? placement.fullscreen))
+        {
+            var size = new WindowedSize(placement.width, placement.height);
+            building = making.ContinueWith(made => Build(made.GetAwaiter().GetResult(), size.Width, size.Height), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+
+        try
+        {
+            return new GameWindow(options, launch, placement, writable, making, building, extraLayers);
+        }
+        catch
+        {
+            // a window library that failed to start lets the game's making finish first
+            WaitQuietly(building is null ? making : building);
+            throw;
+        }
+    }
+
+    /// <summary>Builds the game for a back buffer of the given size; its milliseconds.</summary>
+    private static double Build(GameApp app, int width, int height)
+    {
+        // the scene is built knowing the window's size, so what it lays out at creation fits it
+        app.Engine.Screen.Width = width;
+        app.Engine.Screen.Height = height;
+        var clock = Stopwatch.StartNew();
+        app.Start();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
     protected override void LoadContent()
     {
+        var loading = Stopwatch.StartNew();
         batch = new SpriteBatch(GraphicsDevice);
         context = new HostContext(this, app, GraphicsDevice, batch);
         var white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData([XnaColor.White]);
         context.WhitePixel = white;
-        context.Fonts = new GameFonts();
+        StartBuilding();
 
-        // the scene is built knowing the window's size, so what it lays out at creation fits it
+        context.Fonts = fontsLoading!.GetAwaiter().GetResult();
+        double gameMs = building!.GetAwaiter().GetResult();
+        if (focusWhileBuilding is { } focus)
+        {
+            focusWhileBuilding = null;
+            applicationEvents.SetFocus(focus);
+        }
+
+        // a back buffer of another size than asked for (a window manager's choice) is the game's from now on
         app.Engine.Screen.Width = context.BackBufferWidth;
         app.Engine.Screen.Height = context.BackBufferHeight;
-        var loading = Stopwatch.StartNew();
-        app.Start();
-        double gameMs = loading.Elapsed.TotalMilliseconds;
+        double waitedMs = loading.Elapsed.TotalMilliseconds;
         foreach (IHostLayer layer in layers)
         {
             layer.Load(context);
@@ -164,7 +243,7 @@ internal sealed class GameWindow : Game
         runClock.Start();
         Log.Info("GameWindow/LoadContent", "Window ready, " + context.BackBufferWidth + "x" + context.BackBufferHeight + ", " + GraphicsAdapter.DefaultAdapter.Description +
             "; the game built in " + gameMs.ToString("0", CultureInfo.InvariantCulture) + " ms, the layers loaded in " +
-            (loading.Elapsed.TotalMilliseconds - gameMs).ToString("0", CultureInfo.InvariantCulture) + " ms, " +
+            (loading.Elapsed.TotalMilliseconds - waitedMs).ToString("0", CultureInfo.InvariantCulture) + " ms, " +
             (Process.GetCurrentProcess().StartTime is var started ? (DateTime.Now - started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) : "?") + " ms after the process started");
     }
 
@@ -279,6 +358,15 @@ internal sealed class GameWindow : Game
     {
         if (disposing)
         {
+            // a window that failed before its content loaded lets the game's build finish, so nothing of it
+            // (a save being read, a file being made) is cut off halfway
+            WaitQuietly(building);
+            WaitQuietly(fontsLoading);
+            if (context?.Fonts is null && fontsLoading is { IsCompletedSuccessfully: true } loaded)
+            {
+                loaded.Result.Dispose();
+            }
+
             foreach (PosixSignalRegistration signal in signals)
             {
                 signal.Dispose();
@@ -293,6 +381,31 @@ internal sealed class GameWindow : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private static void WaitQuietly(Task? task)
+    {
+        try
+        {
+            task?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // the content's load has reported it, or the window never got that far
+        }
+    }
+
+    /// <summary>The window's focus, for the game once it is built.</summary>
+    private void SetFocus(bool focused)
+    {
+        if (building is { IsCompleted: false })
+        {
+            focusWhileBuilding = focused;
+            return;
+        }
+
+        focusWhileBuilding = null;
+        applicationEvents.SetFocus(focused);
     }
 
     /// <summary>Quits after the next frame is drawn, the normal way (a layer's own end of the run).</summary>

@@ -206,6 +206,14 @@ public static class Program
 
     private static int Play(LaunchOptions options, string dataDir, Action<Engine>? scene, IReadOnlyList<IHostLayer>? extraLayers, Replays.ReplayData? replay)
     {
+        if (scene is null && !options.BenchEmpty)
+        {
+            // the music is synthesised, and the settings' serializer made, on other cores while the data
+            // folder is read and the window opens
+            Content.MusicContent.Prepare();
+            Presentation.SettingsManager.Prepare();
+        }
+
         if (replay is not null)
         {
             return PlayReplay(options, dataDir, scene, extraLayers, replay);
@@ -316,10 +324,12 @@ public static class Program
             return RunEmptyWindow(options);
         }
 
+        // the sprites are painted on other cores while the window library starts (and the game is made)
+        Rendering.ArtTextures.PaintAhead(Content.GameSprites.Catalog.Sprites);
         GameWindow created;
         try
         {
-            created = new GameWindow(gameOptions, options, scene, extraLayers);
+            created = GameWindow.Create(gameOptions, options, scene, extraLayers);
         }
         catch (Exception e)
         {
@@ -338,6 +348,8 @@ public static class Program
 
         try
         {
+            // the game is built while the window makes its device
+            window.StartBuilding();
             window.Run();
         }
         catch (Exception e) when (!window.Ready)

@@ -31,11 +31,13 @@ public sealed class GameApp
     /// layer meeting every other; a brute in the thick of the swarm touches about 20, and a crowd pressing
     /// on the craft makes one island of up to a few hundred solid contacts). Every kinematic or
     /// static collider of the game is a trigger (shots, pickups), so the physics' continuous pass would
-    /// find nothing to sweep: it is switched off. Call on an engine with an empty scene.
+    /// find nothing to sweep: it is switched off. The runtime's table of type-check answers is grown to its
+    /// most too (<see cref="TypeCheckCache"/>). Call on an engine with an empty scene.
     /// </summary>
     public static void SizeEngine(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        TypeCheckCache.GrowToMost();
         engine.ReserveComponents(256);
         PhysicsWorld physics = engine.GetSystem<PhysicsWorld>();
         physics.ContinuousCollision = false;

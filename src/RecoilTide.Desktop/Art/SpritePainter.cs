@@ -8,7 +8,8 @@ namespace RecoilTide.Desktop.Art;
 /// <summary>
 /// Paints sprites with SkiaSharp, one recipe per key, at the sprite's own pixel size. The pixels come
 /// out as Rgba8888 premultiplied, ready for a texture drawn with alpha blending. A key without a
-/// recipe, or a recipe that fails, is painted magenta and logged once.
+/// recipe, or a recipe that fails, is painted magenta and logged once. One painter may paint on several
+/// threads at once.
 /// </summary>
 internal sealed class SpritePainter
 {
@@ -74,7 +75,14 @@ internal sealed class SpritePainter
 
     private void Report(string key, string message)
     {
-        if (reported.Add(key))
+        // sprites are painted on several threads at once
+        bool first;
+        lock (reported)
+        {
+            first = reported.Add(key);
+        }
+
+        if (first)
         {
             Log.Error("SpritePainter/Paint", message);
         }

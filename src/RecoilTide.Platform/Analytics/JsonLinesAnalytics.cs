@@ -38,7 +38,11 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IDisposable
 
     private readonly ArrayBufferWriter<byte> line = new(1024);
     private readonly Utf8JsonWriter writer;
-    private readonly SortedDictionary<string, string> userProperties = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> properties = new(256);
+    private readonly Utf8JsonWriter propertiesWriter;
+    // sorted by name, as the file lists them; read by index, so writing the file walks it without an enumerator
+    // room for a property per item and the rest from the start: a new one is then no reason to grow
+    private readonly SortedList<string, string> userProperties = new(64, StringComparer.Ordinal);
     private FileStream? events;
     private bool failing;
 
@@ -52,6 +56,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IDisposable
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         this.rotateAtBytes = rotateAtBytes;
         writer = new Utf8JsonWriter(line);
+        propertiesWriter = new Utf8JsonWriter(properties);
         ReadUserProperties();
     }
 
@@ -133,6 +138,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IDisposable
         events?.Dispose();
         events = null;
         writer.Dispose();
+        propertiesWriter.Dispose();
     }
 
     public void SetUserProperty(string name, string? value)
@@ -160,13 +166,30 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IDisposable
 
         try
         {
-            AtomicFile.WriteAllText(UserPropertiesPath, JsonSerializer.Serialize(userProperties));
+            AtomicFile.WriteAllBytes(UserPropertiesPath, UserPropertiesJson());
             WorksAgain("SetUserProperty", UserPropertiesPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failed("SetUserProperty", UserPropertiesPath, e);
         }
+    }
+
+    /// <summary>The user properties as one compact JSON object, in a kept buffer: the bytes the serializer
+    /// gives for the sorted dictionary, without the string it makes on the way.</summary>
+    private ReadOnlySpan<byte> UserPropertiesJson()
+    {
+        properties.Clear();
+        propertiesWriter.Reset(properties);
+        propertiesWriter.WriteStartObject();
+        for (int i = 0; i < userProperties.Count; i++)
+        {
+            propertiesWriter.WriteString(userProperties.GetKeyAtIndex(i), userProperties.GetValueAtIndex(i));
+        }
+
+        propertiesWriter.WriteEndObject();
+        propertiesWriter.Flush();
+        return properties.WrittenSpan;
     }
 
     private static JsonEncodedText TypeName(AnalyticsValueType type) => type switch

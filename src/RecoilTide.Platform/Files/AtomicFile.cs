@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace RecoilTide.Platform;
 
@@ -34,16 +35,17 @@ public static class AtomicFile
         string? backupFailure = null;
         try
         {
-            using (FileStream stream = CreateTemporary(temporary))
+            // a handle and one write from the caller's bytes: no stream, no buffer of its own
+            using (SafeFileHandle handle = CreateTemporary(temporary))
             {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, data, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             // only once the new file is safely down: a write that fails must not rotate the backup
             if (backupPath is not null && FileProbe.Kind(fullPath) == FileKind.Regular)
             {
-                backupFailure = TryCopyDurably(fullPath, Path.GetFullPath(backupPath));
+                backupFailure = TryCopyDurably(fullPath, NamesOf(backupPath, requireFolder: false));
             }
 
             File.Move(temporary, fullPath, overwrite: true);
@@ -63,28 +65,44 @@ public static class AtomicFile
         return backupFailure;
     }
 
-    // the names of the file written last: a game saves to the same few files again and again
-    private static Names? lastNames;
+    // the names of the files written lately: a game saves to the same few files again and again (the
+    // save and its backup, the settings, the analytics' user properties), so their full and temporary
+    // names are made once. Each thread keeps its own: the main thread's few files are not pushed out by a
+    // store's thread writing others.
+    [ThreadStatic]
+    private static Names?[]? keptNames;
 
-    private static Names NamesOf(string path)
+    [ThreadStatic]
+    private static int nextKept;
+
+    private static Names NamesOf(string path, bool requireFolder = true)
     {
-        Names? last = Volatile.Read(ref lastNames);
-        if (last is not null && last.Path == path)
+        Names?[] kept = keptNames ??= new Names?[8];
+        for (int i = 0; i < kept.Length; i++)
         {
-            return last;
+            if (kept[i] is { } names && names.Path == path)
+            {
+                return names;
+            }
         }
 
         string fullPath = System.IO.Path.GetFullPath(path);
-        string folder = System.IO.Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
-        var names = new Names(path, fullPath, folder, fullPath + TemporarySuffix);
+        string? folder = System.IO.Path.GetDirectoryName(fullPath);
+        if (folder is null && requireFolder)
+        {
+            throw new ArgumentException("The path has no folder.", nameof(path));
+        }
+
+        var made = new Names(path, fullPath, folder ?? fullPath, fullPath + TemporarySuffix);
 
         // a relative name depends on the working folder, so only a full one is kept
         if (System.IO.Path.IsPathFullyQualified(path))
         {
-            Volatile.Write(ref lastNames, names);
+            kept[nextKept] = made;
+            nextKept = (nextKept + 1) % kept.Length;
         }
 
-        return names;
+        return made;
     }
 
     private sealed record Names(string Path, string Full, string Folder, string Temporary);
@@ -112,30 +130,27 @@ public static class AtomicFile
     /// that died while writing) is removed first, and the new one is created exclusively, so the write
     /// never goes into a link's target or a FIFO that appeared meanwhile.
     /// </summary>
-    private static FileStream CreateTemporary(string temporary)
+    private static SafeFileHandle CreateTemporary(string temporary)
     {
         RequireReplaceable(temporary);
-        File.Delete(temporary);
-
-        // unbuffered: every write hands over the whole file at once, so a buffer of its own would only
-        // be made and thrown away at each save
-        return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        Delete(temporary);
+        return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
-    private static string? TryCopyDurably(string source, string target)
+    private static string? TryCopyDurably(string source, Names target)
     {
-        string temporary = target + TemporarySuffix;
+        string temporary = target.Temporary;
         try
         {
-            RequireReplaceable(target);
-            using (FileStream copy = CreateTemporary(temporary))
-            using (var original = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+            RequireReplaceable(target.Full);
+            using (SafeFileHandle copy = CreateTemporary(temporary))
+            using (SafeFileHandle original = File.OpenHandle(source, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan))
             {
-                original.CopyTo(copy);
-                copy.Flush(flushToDisk: true);
+                CopyAll(original, copy);
+                RandomAccess.FlushToDisk(copy);
             }
 
-            File.Move(temporary, target, overwrite: true);
+            File.Move(temporary, target.Full, overwrite: true);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,6 +162,41 @@ public static class AtomicFile
 
             return e.Message.ReplaceLineEndings(" ");
         }
+    }
+
+    // the backup's copy goes through one buffer per thread, kept from save to save
+    [ThreadStatic]
+    private static byte[]? copyBuffer;
+
+    private static void CopyAll(SafeFileHandle from, SafeFileHandle to)
+    {
+        byte[] buffer = copyBuffer ??= new byte[16 * 1024];
+        long offset = 0;
+        while (true)
+        {
+            int read = RandomAccess.Read(from, buffer, offset);
+            if (read == 0)
+            {
+                return;
+            }
+
+            RandomAccess.Write(to, buffer.AsSpan(0, read), offset);
+            offset += read;
+        }
+    }
+
+    /// <summary>Removes whatever file or link stands at <paramref name="path"/>, as <see cref="File.Delete"/>
+    /// does. On Linux the common case, nothing there, is answered by the system alone: the runtime's own
+    /// path then makes a string to look for the folder.</summary>
+    private static void Delete(string path)
+    {
+        if (OperatingSystem.IsLinux() && (NativeMethods.unlink(path) == 0 || Marshal.GetLastPInvokeError() == NativeMethods.ENOENT))
+        {
+            return;
+        }
+
+        // anything else is the runtime's to report, with its own message
+        File.Delete(path);
     }
 
     private static void TryDelete(string path)
@@ -205,6 +255,7 @@ public static class AtomicFile
         public const int O_RDONLY = 0;
         public const int O_DIRECTORY = 0x10000;
         public const int EINVAL = 22;
+        public const int ENOENT = 2;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -214,5 +265,8 @@ public static class AtomicFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int unlink([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
     }
 }

@@ -33,6 +33,7 @@ public abstract class Collider2D : Component, IListMember
     // everything this collider touches; it gets the world's room for that when it wakes (see PhysicsWorld.Reserve)
     internal readonly List<Collider2D> Touching = new();
     internal int Id;
+    internal long BodyOrder;
     internal int ListIndex = -1;
 
     int IListMember.ListIndex
@@ -176,7 +177,7 @@ public abstract class Collider2D : Component, IListMember
         {
             PoseDirty = false;
             PushOwnBody();
-            OwnBody.Enabled = true;
+            World.SetBodyEnabled(OwnBody, true);
         }
         else if (PoseDirty)
         {
@@ -204,7 +205,7 @@ public abstract class Collider2D : Component, IListMember
 
         if (OwnBody is not null)
         {
-            OwnBody.Enabled = false;
+            World.SetBodyEnabled(OwnBody, false);
         }
     }
 
@@ -302,10 +303,9 @@ public abstract class Collider2D : Component, IListMember
             if (OwnBody is null)
             {
                 Vector3 p = Transform.Position;
-                OwnBody = World.CreateBody(new Vector2(p.X, p.Y), PhysicsUnits.PlaneAngle(Transform.Rotation), BodyType.Kinematic);
-                OwnBody.Tag = this;
+                OwnBody = World.CreateBody(new Vector2(p.X, p.Y), PhysicsUnits.PlaneAngle(Transform.Rotation), BodyType.Kinematic, this, out BodyOrder);
                 OwnBody.IgnoreCCD = true; // see Rigidbody2D.ApplyContinuousCollision
-                OwnBody.Enabled = IsActiveAndEnabled;
+                World.SetBodyEnabled(OwnBody, IsActiveAndEnabled);
                 Rest(OwnBody);
             }
 

@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 
 namespace RecoilTide.Platform.Physics;
 
@@ -36,7 +39,8 @@ public sealed class PhysicsWorld : EngineSystem
     // library keeps the call to itself; without it (another version) contacts just come a step later.
     private static readonly Action<ContactManager>? FindNewContacts = MakeFindNewContacts();
 
-    private readonly World world = new(new SwitchedBroadPhase(new DynamicTreeBroadPhase())) { Gravity = AVector2.Zero };
+    private readonly FilteredBroadPhase broadPhase = new();
+    private readonly World world;
     private readonly int[] layerMasks = new int[PhysicsLayers.Count];
     private readonly MemberList<Rigidbody2D> bodies = new(Room.Bodies);
     private readonly MemberList<Collider2D> colliders = new(Room.Colliders);
@@ -50,7 +54,12 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Collision2D collision = new();
     private readonly QueryReportFixtureDelegate queryCallback;
     private readonly BroadphaseDelegate addPair;
-    private readonly IBroadPhase broadPhase;
+
+    // the library's own list of the world's bodies, which it walks three times at every step; null with a
+    // version of the library that keeps it elsewhere (see SetBodyEnabled)
+    private readonly List<Body>? bodyList;
+    private readonly HashSet<Body> parkedBodies = new(Room.Colliders);
+    private long bodyOrder;
     private (int Bodies, int Contacts, int Constraints) solverRoom;
     private int colliderIds;
     private int liveColliders;
@@ -67,10 +76,12 @@ public sealed class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
+        world = new World(broadPhase) { Gravity = AVector2.Zero };
+        bodyList = LibraryBodyList(world);
+        bodyList?.EnsureCapacity(Room.Colliders + Room.Bodies);
         Array.Fill(layerMasks, PhysicsLayers.AllLayers);
         FillContactPool(Room.Contacts);
-        broadPhase = ((SwitchedBroadPhase)world.ContactManager.BroadPhase).Inner;
-        SizeBroadPhaseBuffers(broadPhase, Room.MovedShapes, Room.MovedPairs);
+        broadPhase.Reserve(Room.Colliders, Room.MovedShapes, Room.MovedPairs);
         solverRoom = (Room.Colliders, Room.StepContacts, Room.SolidContactsPerIsland);
         SizeSolverBuffers(world, solverRoom.Bodies, solverRoom.Contacts, solverRoom.Constraints);
         queryCallback = OnQueryFixture;
@@ -101,6 +112,10 @@ public sealed class PhysicsWorld : EngineSystem
         ArgumentNullException.ThrowIfNull(room);
         bodies.EnsureCapacity(room.Bodies);
         bodySyncs.EnsureCapacity(room.Bodies);
+        parkedBodies.EnsureCapacity(room.Colliders);
+
+        // every body may be in play at once, and the library's list holds only those
+        bodyList?.EnsureCapacity(room.Colliders + room.Bodies);
         colliders.EnsureCapacity(room.Colliders);
         poseSyncs.EnsureCapacity(room.Colliders);
         scaleChecks.EnsureCapacity(room.Colliders);
@@ -111,12 +126,12 @@ public sealed class PhysicsWorld : EngineSystem
 
         // every contact of a step may be a pair that touches
         pairs.EnsureCapacity(room.StepContacts);
-        if (world.BodyList.Count == 0 && room.Contacts > Room.Contacts)
+        if (BodyCount == 0 && room.Contacts > Room.Contacts)
         {
             FillContactPool(room.Contacts - Room.Contacts);
         }
 
-        SizeBroadPhaseBuffers(broadPhase, room.MovedShapes, room.MovedPairs);
+        broadPhase.Reserve(room.Colliders, room.MovedShapes, room.MovedPairs);
 
         // the island's arrays are reset at every step: only room beyond what was reserved is made
         solverRoom = (Math.Max(solverRoom.Bodies, room.Colliders), Math.Max(solverRoom.Contacts, room.StepContacts), Math.Max(solverRoom.Constraints, room.SolidContactsPerIsland));
@@ -133,7 +148,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether the overlap query returns trigger colliders too.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int BodyCount => world.BodyList.Count;
+    /// <summary>The library's world, for tests that compare it with the library's own ways.</summary>
+    internal World LibraryWorld => world;
+
+    /// <summary>Bodies in the world, in play or not.</summary>
+    public int BodyCount => world.BodyList.Count + parkedBodies.Count;
 
     /// <summary>Pairs of colliders touching at the last step.</summary>
     public int TouchingPairCount => pairs.Count;
@@ -293,6 +312,7 @@ public sealed class PhysicsWorld : EngineSystem
         colliders.Clear();
         bodies.Clear();
         world.Clear();
+        parkedBodies.Clear();
     }
 
     private static void PrepareBody(Rigidbody2D rb, float dt)
@@ -420,6 +440,20 @@ public sealed class PhysicsWorld : EngineSystem
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.IsTrigger || b.IsTrigger))
         {
             contact.Enabled = false;
+            Resettle(a);
+            Resettle(b);
+        }
+    }
+
+    // A contact that begins or ends wakes both bodies, and the library then solves each woken body as an
+    // island of its own and re-files its shapes after the step. A trigger's own body has no velocity and
+    // nothing to solve, so it goes straight back to sleep (see Collider2D.Rest): its contacts are still
+    // updated, since the other body is dynamic and awake.
+    private static void Resettle(Collider2D c)
+    {
+        if (c.IsTrigger && c.OwnBody is { Awake: true } body)
+        {
+            body.Awake = false;
         }
     }
 
@@ -437,28 +471,9 @@ public sealed class PhysicsWorld : EngineSystem
         return true;
     }
 
-    // The broad phase hands over every pair of overlapping boxes. The library looks for an existing
-    // contact (a walk of the body's contact list) before it asks whether the two may meet at all;
-    // asking first turns away cheaply the many pairs that the layer matrix keeps apart, such as
-    // projectiles crossing large sensing circles that they do not meet.
+    // The broad phase hands over only the pairs that may meet (see FilteredBroadPhase).
     private void OnBroadphasePair(int proxyA, int proxyB)
     {
-        Fixture a = broadPhase.GetProxy(proxyA).Fixture;
-        Fixture b = broadPhase.GetProxy(proxyB).Fixture;
-        bool grouped = a.CollisionGroup != 0 && a.CollisionGroup == b.CollisionGroup;
-        if (!grouped && ((a.CollidesWith & b.CollisionCategories) == Category.None ||
-            (b.CollidesWith & a.CollisionCategories) == Category.None))
-        {
-            return;
-        }
-
-        Body bodyA = a.Body;
-        Body bodyB = b.Body;
-        if (bodyA == bodyB || (bodyA.BodyType != BodyType.Dynamic && bodyB.BodyType != BodyType.Dynamic))
-        {
-            return;
-        }
-
         if (!FindsContacts)
         {
             return;
@@ -697,14 +712,140 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void BodyDestroyed() => liveBodies = Math.Max(0, liveBodies - 1);
 
-    internal Body CreateBody(Vector2 position, float angle, BodyType type) =>
-        world.CreateBody(PhysicsUnits.ToWorld(position), angle, type);
+    /// <summary>A body for the component (a rigid body, or a collider's own), out of play until <see cref="SetBodyEnabled"/>.</summary>
+    internal Body CreateBody(Vector2 position, float angle, BodyType type, Component owner, out long order)
+    {
+        Body body = world.CreateBody(PhysicsUnits.ToWorld(position), angle, type);
+        body.Tag = owner;
+
+        // the library lists bodies in the order they were made: the order they are put back in
+        order = ++bodyOrder;
+        SetBodyEnabled(body, false);
+        return body;
+    }
 
     internal void RemoveBody(Body body)
     {
         if (body.World == world)
         {
             world.Remove(body);
+            parkedBodies.Remove(body);
+        }
+    }
+
+    /// <summary>
+    /// Puts a body in play or out of it. Out of play, it also leaves the library's list of bodies: a pool
+    /// keeps hundreds of shots and pickups out of play, and the library walks every listed body, in play
+    /// or not, three times at each step. Back in play it goes back to its place in the list (the order
+    /// the bodies were made in), since the list's order is the order the library solves and re-files
+    /// bodies in, and so the order of their contacts.
+    /// </summary>
+    internal void SetBodyEnabled(Body body, bool enabled)
+    {
+        if (body.World != world)
+        {
+            return;
+        }
+
+        if (!enabled)
+        {
+            body.Enabled = false;
+            if (bodyList is not null && parkedBodies.Add(body))
+            {
+                int at = ListedIndex(body);
+                if (at >= 0)
+                {
+                    bodyList.RemoveAt(at);
+                }
+                else
+                {
+                    bodyList.Remove(body);
+                }
+            }
+
+            return;
+        }
+
+        if (bodyList is not null && parkedBodies.Remove(body))
+        {
+            bodyList.Insert(InsertionIndex(OrderOf(body)), body);
+        }
+
+        body.Enabled = true;
+    }
+
+    private int ListedIndex(Body body)
+    {
+        int at = InsertionIndex(OrderOf(body)) - 1;
+        return at >= 0 && bodyList![at] == body ? at : -1;
+    }
+
+    /// <summary>Where in the list a body of this order goes: after every body made before it.</summary>
+    private int InsertionIndex(long order)
+    {
+        List<Body> list = bodyList!;
+        int low = 0;
+        int high = list.Count;
+        while (low < high)
+        {
+            int mid = (low + high) >>> 1;
+            if (OrderOf(list[mid]) <= order)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        return low;
+    }
+
+    // the throwaway bodies of the contact pool's fill are made and removed at once, last
+    private static long OrderOf(Body body) => body.Tag switch
+    {
+        Collider2D c => c.BodyOrder,
+        Rigidbody2D r => r.BodyOrder,
+        _ => long.MaxValue,
+    };
+
+    private static List<Body>? LibraryBodyList(World world)
+    {
+        try
+        {
+            return BodyListOf(world.BodyList);
+        }
+        catch (MissingFieldException)
+        {
+            return null; // another version of the library: bodies out of play stay listed
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
+    private static extern ref List<Body> BodyListOf(BodyCollection bodies);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    private static extern ref ATransform PoseOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref Sweep SweepOf(Body body);
+
+    // whether this version of the library keeps a body's pose where PlaceAndRefile writes it
+    internal static readonly bool DirectPoses = HasPoseFields();
+
+    private static bool HasPoseFields()
+    {
+        try
+        {
+            var probe = new Body();
+            _ = PoseOf(probe);
+            _ = SweepOf(probe);
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            return false;
         }
     }
 
@@ -739,9 +880,59 @@ public sealed class PhysicsWorld : EngineSystem
             return; // set again where it stood: nothing to re-file, no contact to look for
         }
 
-        if (body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove)
+        bool predicted = body.Enabled && displacement != AVector2.Zero && displacement.LengthSquared() <= MaxPredictedMove * MaxPredictedMove;
+        if (DirectPoses)
         {
-            var pose = new nkast.Aether.Physics2D.Common.Transform(position, angle);
+            PlaceAndRefile(body, broadPhase, position, angle, predicted ? displacement * PredictedMoves : AVector2.Zero);
+        }
+        else
+        {
+            TeleportThroughLibrary(body, broadPhase, position, angle, predicted ? displacement * PredictedMoves : AVector2.Zero);
+        }
+
+        contactsToFind = true;
+    }
+
+    /// <summary>
+    /// What the library's own move does (see <see cref="TeleportThroughLibrary"/>), and no more: the pose
+    /// and the sweep set, each shape's box worked out once at the new pose and re-filed, stretched ahead
+    /// by <paramref name="stretch"/>. The library works every box out twice more, for a re-filing that
+    /// then finds it already in place.
+    /// </summary>
+    internal static void PlaceAndRefile(Body body, IBroadPhase broadPhase, AVector2 position, float angle, AVector2 stretch)
+    {
+        if (body.World.IsLocked)
+        {
+            throw new InvalidOperationException("The World is locked.");
+        }
+
+        ref ATransform pose = ref PoseOf(body);
+        ref Sweep sweep = ref SweepOf(body);
+        pose.q.Phase = angle;
+        pose.p = position;
+        sweep.C = ATransform.Multiply(ref sweep.LocalCenter, ref pose);
+        sweep.A = angle;
+        sweep.C0 = sweep.C;
+        sweep.A0 = angle;
+        FixtureCollection fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            Fixture fixture = fixtures[i];
+            FixtureProxy[] proxies = fixture.Proxies;
+            for (int p = 0; p < fixture.ProxyCount; p++)
+            {
+                fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
+                broadPhase.MoveProxy(proxies[p].ProxyId, ref box, stretch);
+            }
+        }
+    }
+
+    /// <summary>The library's own move, with each shape's box stretched ahead first when <paramref name="stretch"/> is not zero.</summary>
+    internal static void TeleportThroughLibrary(Body body, IBroadPhase broadPhase, AVector2 position, float angle, AVector2 stretch)
+    {
+        if (stretch != AVector2.Zero)
+        {
+            var pose = new ATransform(position, angle);
             FixtureCollection fixtures = body.FixtureList;
             for (int i = 0; i < fixtures.Count; i++)
             {
@@ -756,14 +947,13 @@ public sealed class PhysicsWorld : EngineSystem
                     }
 
                     fixture.Shape.ComputeAABB(out AABB box, ref pose, proxies[p].ChildIndex);
-                    broadPhase.MoveProxy(proxyId, ref box, displacement * PredictedMoves);
+                    broadPhase.MoveProxy(proxyId, ref box, stretch);
                 }
             }
         }
 
         // the library re-files the shapes here too, and finds them already in place
         body.SetTransformIgnoreContacts(ref position, angle);
-        contactsToFind = true;
     }
 
     internal void QueueTransformSync(Rigidbody2D rb) => bodySyncs.Add(rb);
@@ -807,11 +997,10 @@ public sealed class PhysicsWorld : EngineSystem
     /// </summary>
     private void FillContactPool(int contacts)
     {
-        var switched = (SwitchedBroadPhase)world.ContactManager.BroadPhase;
         BroadphaseDelegate current = world.ContactManager.OnBroadphaseCollision;
-        switched.Current = new DynamicTreeBroadPhase();
+        broadPhase.BeginThrowaway();
 
-        // the wrapper (set up after the constructor's fill) reads the world's own broad phase
+        // the throwaway pairs go straight to the library (the wrapper is set up after the constructor's fill)
         world.ContactManager.OnBroadphaseCollision = addPair ?? current;
         try
         {
@@ -819,7 +1008,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         finally
         {
-            switched.Current = switched.Inner;
+            broadPhase.EndThrowaway();
             world.ContactManager.OnBroadphaseCollision = current;
         }
     }
@@ -827,7 +1016,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void PairThrowawayShapes(int contacts)
     {
         const int side = 8; // shapes on each of two bodies make side × side contacts
-        BroadphaseDelegate addPair = world.ContactManager.OnBroadphaseCollision; // the library's own, not the wrapper
+        BroadphaseDelegate addPair = world.ContactManager.OnBroadphaseCollision;
         var made = new List<Body>();
         for (int group = 0; group < contacts / (side * side); group++)
         {
@@ -854,43 +1043,6 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < made.Count; i++)
         {
             world.Remove(made[i]);
-        }
-    }
-
-    /// <summary>
-    /// The library's broad phase lists the shapes moved, switched on or re-filtered since the last
-    /// step, and the pairs it finds for them, in arrays that start at 16 and double when full. Any
-    /// crowd that first comes on or turns together grows them in play, so they start at the size the
-    /// scene needs; they never shrink. The fields are the library's own: with another version that lacks
-    /// them the arrays simply grow as before.
-    /// </summary>
-    private static void SizeBroadPhaseBuffers(IBroadPhase broadPhase, int moves, int pairs)
-    {
-        Type? type = broadPhase.GetType();
-        while (type is not null && type.GetField("_moveBuffer", BindingFlags.Instance | BindingFlags.NonPublic) is null)
-        {
-            type = type.BaseType;
-        }
-
-        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic;
-        FieldInfo? moveBuffer = type?.GetField("_moveBuffer", Own);
-        FieldInfo? moveCapacity = type?.GetField("_moveCapacity", Own);
-        FieldInfo? moveCount = type?.GetField("_moveCount", Own);
-        FieldInfo? pairBuffer = type?.GetField("_pairBuffer", Own);
-        FieldInfo? pairCapacity = type?.GetField("_pairCapacity", Own);
-        FieldInfo? pairCount = type?.GetField("_pairCount", Own);
-        if (moveBuffer?.FieldType == typeof(int[]) && moveCapacity?.GetValue(broadPhase) is int movesHeld && movesHeld < moves &&
-            moveCount?.GetValue(broadPhase) is 0)
-        {
-            moveBuffer.SetValue(broadPhase, new int[moves]);
-            moveCapacity.SetValue(broadPhase, moves);
-        }
-
-        if (pairBuffer?.FieldType.IsArray == true && pairCapacity?.GetValue(broadPhase) is int pairsHeld && pairsHeld < pairs &&
-            pairCount?.GetValue(broadPhase) is 0 && pairBuffer.FieldType.GetElementType() is Type pair)
-        {
-            pairBuffer.SetValue(broadPhase, Array.CreateInstance(pair, pairs));
-            pairCapacity.SetValue(broadPhase, pairs);
         }
     }
 

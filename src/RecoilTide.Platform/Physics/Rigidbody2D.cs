@@ -24,6 +24,7 @@ public sealed class Rigidbody2D : Component, IListMember
     internal Body? Body;
     internal PhysicsWorld World = null!;
     internal readonly List<Collider2D> Attached = new();
+    internal long BodyOrder;
     internal int ListIndex = -1;
 
     int IListMember.ListIndex
@@ -161,7 +162,7 @@ public sealed class Rigidbody2D : Component, IListMember
                 World.EndContactsOf(this);
             }
 
-            Body.Enabled = value;
+            World.SetBodyEnabled(Body, value);
             if (value)
             {
                 PushTransform();
@@ -288,7 +289,7 @@ public sealed class Rigidbody2D : Component, IListMember
         body.LinearVelocity = PhysicsUnits.ToWorld(velocity);
         body.AngularVelocity = PhysicsUnits.ToRadians(angularVelocity);
         PushTransform();
-        body.Enabled = simulated;
+        World.SetBodyEnabled(body, simulated);
         World.Register(this);
         World.RequestNewContacts();
     }
@@ -311,7 +312,7 @@ public sealed class Rigidbody2D : Component, IListMember
         {
             Body.LinearVelocity = default;
             Body.AngularVelocity = 0f;
-            Body.Enabled = false;
+            World.SetBodyEnabled(Body, false);
         }
     }
 
@@ -346,15 +347,13 @@ public sealed class Rigidbody2D : Component, IListMember
 
         Vector3 p = Transform.Position;
         float angle = PhysicsUnits.PlaneAngle(Transform.Rotation);
-        Body body = World.CreateBody(new Vector2(p.X, p.Y), angle, ToLibrary(bodyType));
-        body.Tag = this;
+        Body body = World.CreateBody(new Vector2(p.X, p.Y), angle, ToLibrary(bodyType), this, out BodyOrder);
         body.IgnoreGravity = true;
         body.SleepingAllowed = false; // a body teleported into a trigger must still wake and report it
         body.LinearDamping = drag;
         body.AngularDamping = angularDrag;
         body.FixedRotation = freezeRotation;
         ApplyContinuousCollision(body, bodyType);
-        body.Enabled = false;
         Body = body;
         SyncedPosition = new Vector2(p.X, p.Y);
         SyncedAngle = angle;

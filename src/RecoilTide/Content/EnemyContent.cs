@@ -406,9 +406,10 @@ public static class EnemyContent
         ArgumentNullException.ThrowIfNull(set);
         var types = new List<EnemyTypeBase>();
         set.OfType(types);
-        var made = new List<(Pool Pool, GameObject Copy)>();
+        var made = new List<(Pool Pool, GameObject Copy, Vector3 Position)>();
 
-        // all out at once in one spot: the physics must not pair every shape with every other
+        // all out at once: the physics must not pair every shape with every other (each enemy wakes on a
+        // spot of its own too, so the broad phase has no crowd of overlapping boxes to sort through)
         PhysicsWorld physics = pooler.Engine.GetSystem<PhysicsWorld>();
         bool finds = physics.FindsContacts;
         physics.FindsContacts = false;
@@ -418,16 +419,17 @@ public static class EnemyContent
         }
         finally
         {
-            foreach ((Pool pool, GameObject copy) in made)
+            foreach ((Pool pool, GameObject copy, Vector3 position) in made)
             {
                 pool.Return(copy);
+                copy.Transform.Position = position;
             }
 
             physics.FindsContacts = finds;
         }
     }
 
-    private static void Fill(ObjectPooler pooler, List<EnemyTypeBase> types, List<(Pool Pool, GameObject Copy)> made)
+    private static void Fill(ObjectPooler pooler, List<EnemyTypeBase> types, List<(Pool Pool, GameObject Copy, Vector3 Position)> made)
     {
         foreach ((string name, int count) in PoolSizes)
         {
@@ -440,17 +442,27 @@ public static class EnemyContent
             EnemyTypeBase? type = types.Find(t => t.poolName == name);
             for (int i = 0; i < count && pool.Get() is { } copy; i++)
             {
-                made.Add((pool, copy));
+                made.Add((pool, copy, copy.Transform.Position));
                 if (type is not null && copy.GetComponent<EnemyBase>() is { } enemy)
                 {
                     enemy.enemyData = type;
                     // built at the type's size, which each life sets again, so no first spawn rebuilds its shapes mid-fight
                     copy.Transform.LocalScale = type.scale;
+
+                    // each on a spot of its own: a crowd woken in one place overlaps every box with every other
+                    copy.Transform.Position = PrewarmSpot(made.Count - 1);
                     copy.SetActive(true);
                 }
             }
         }
     }
+
+    /// <summary>The <paramref name="index"/>th prewarmed enemy's place: rows of 16, 8 units apart (more than
+    /// the widest enemy's reach across), all within 64 units of the origin. Nearer than that, a crowd
+    /// woken in one spot has every box overlap every other in the broad phase; farther out, a trigger's
+    /// place on its body is worked out with more rounding than a round near the origin allows, and its
+    /// first spawn would rebuild it.</summary>
+    internal static Vector3 PrewarmSpot(int index) => new(-60f + 8f * (index % 16), -52f + 8f * (index / 16), 0f);
 
     /// <summary>The spawner, under the craft so that the spawn circle follows it, registered, with the
     /// spawn table; and the run's tally in the summary.</summary>

@@ -28,12 +28,22 @@ public static class MusicContent
     /// <summary>Am, Am, F, G: the round's loop leans on the tonic, then lifts into the turnaround.</summary>
     private static readonly int[][] RoundChords = [[57, 60, 64], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
 
-    private static AudioClip? menuLoop;
-    private static AudioClip? roundLoop;
+    // synthesised once per process: on the first use, or ahead on the thread pool (Prepare)
+    private static readonly Lazy<AudioClip> Menu = new(BuildMenuLoop, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> Round = new(BuildRoundLoop, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static AudioClip MenuLoop => menuLoop ??= BuildMenuLoop();
+    public static AudioClip MenuLoop => Menu.Value;
 
-    public static AudioClip RoundLoop => roundLoop ??= BuildRoundLoop();
+    public static AudioClip RoundLoop => Round.Value;
+
+    /// <summary>Starts synthesising both loops on the thread pool, each on a core of its own, so that they
+    /// are ready (or nearly) when the scene is built; a loop asked for before it is done waits for it. The
+    /// loops are the same samples either way: each is one thread's run of the same code.</summary>
+    public static void Prepare()
+    {
+        _ = Task.Run(() => Menu.Value);
+        _ = Task.Run(() => Round.Value);
+    }
 
     /// <summary>The music player and its two looping sources, on the Music group.</summary>
     public static MusicPlayer Build(Engine engine, SharedVariable<bool> gameStarted)

@@ -166,6 +166,9 @@ public sealed class AutoplayShopper
         }
     }
 
+    private static string When(int round, double seconds) =>
+        "round " + round.ToString(CultureInfo.InvariantCulture) + ", " + (seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture) + " min";
+
     private void Count(PurchaseManager manager, int round, double seconds)
     {
         int owned = 0;
@@ -184,25 +187,25 @@ public sealed class AutoplayShopper
         ItemsOwned = owned;
         ItemsForSale = forSale;
         ItemsMaxed = maxed;
-        string when = "round " + round.ToString(CultureInfo.InvariantCulture) + ", " + (seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture) + " min";
+        // the moment's text is made only when a milestone is reached: a visit that reaches none makes nothing
         if (owned >= 1 && FirstItem.Length == 0)
         {
-            FirstItem = when;
+            FirstItem = When(round, seconds);
         }
 
         if (forSale > 0 && owned * 2 >= forSale && HalfTheItems.Length == 0)
         {
-            HalfTheItems = when;
+            HalfTheItems = When(round, seconds);
         }
 
         if (forSale > 0 && owned == forSale && AllItems.Length == 0)
         {
-            AllItems = when;
+            AllItems = When(round, seconds);
         }
 
         if (forSale > 0 && maxed == forSale && AllMaxed.Length == 0)
         {
-            AllMaxed = when;
+            AllMaxed = When(round, seconds);
         }
 
         void Tally(ItemUpgrader upgrader)

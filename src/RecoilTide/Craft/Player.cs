@@ -336,12 +336,6 @@ public class Player : Component, IDamageable
 
     protected override void OnDisable()
     {
-        if (pauseSource is not null)
-        {
-            pauseSource.onPause -= onPauseHandler;
-            pauseSource = null;
-        }
-
         // a fade cut short by the object going away would leave the craft unable to die again
         if (startedDeath)
         {
@@ -621,8 +615,24 @@ public class Player : Component, IDamageable
         startedDeath = false;
     }
 
+    protected override void OnDestroy()
+    {
+        if (pauseSource is not null)
+        {
+            pauseSource.onPause -= onPauseHandler;
+            pauseSource = null;
+        }
+    }
+
     private void OnPause(bool isPaused)
     {
+        // subscribed from the first enable to the end: adding the handler again at every round's start
+        // would make the event a new list each time; a craft put away between rounds ignores a pause
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         if (isPaused)
         {
             PauseHold.Freeze(rb, ref cachedVelocity, stopSpin: false);

@@ -1,3 +1,5 @@
+using RecoilTide.Platform.UI;
+
 namespace RecoilTide.Persistence;
 
 /// <summary>A lifetime 32-bit count, stored as a boxed Int32.</summary>
@@ -7,4 +9,7 @@ public sealed class MonitoredVariableInt : MonitoredVariable<int>
         : base(name, initial)
     {
     }
+
+    /// <summary>The count's text as the display keeps it (made once per number).</summary>
+    public override string GetValueAsString() => NumberTexts.Get(Value);
 }

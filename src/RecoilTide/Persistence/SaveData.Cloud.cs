@@ -49,33 +49,47 @@ public static partial class SaveData
 
     /// <summary>Uploads <see cref="saveGame"/> as the signed-in player's cloud copy. Returns at once: a
     /// failed upload is an information line, and the next save uploads again.</summary>
-    public static void FirebaseSave() => FirebaseSave(null);
+    public static void FirebaseSave()
+    {
+        if (UploadReference() is { } reference)
+        {
+            Upload(reference, SaveFormat.Encode(saveGame));
+        }
+    }
 
     /// <summary>Uploads <paramref name="encoded"/>, the bytes of <see cref="saveGame"/> just written to the
-    /// file (or encodes them when null).</summary>
-    internal static void FirebaseSave(byte[]? encoded)
+    /// file; they are copied only when an upload goes ahead.</summary>
+    internal static void FirebaseSave(ReadOnlySpan<byte> encoded)
+    {
+        if (UploadReference() is { } reference)
+        {
+            // copied here, on the main thread: the next save reuses the buffer, and later changes to the
+            // live container do not reach this upload
+            Upload(reference, encoded.ToArray());
+        }
+    }
+
+    /// <summary>Where an upload goes now, or null when none goes (signed out, no store, or held back).</summary>
+    private static StorageReference? UploadReference()
     {
         string? user = signedInUserId?.Invoke();
         if (string.IsNullOrEmpty(user) || cloudStorage is null)
         {
-            return;
+            return null;
         }
 
         if (loadsInFlight > 0 || conflictPending)
         {
             uploadHeld = true;
             Log.Dev("SaveData/FirebaseSave", "The cloud copy is not replaced while it is being " + (loadsInFlight > 0 ? "downloaded" : "offered"));
-            return;
+            return null;
         }
 
-        StorageReference? reference = CloudReference(cloudStorage, user, "SaveData/FirebaseSave");
-        if (reference is null)
-        {
-            return;
-        }
+        return CloudReference(cloudStorage, user, "SaveData/FirebaseSave");
+    }
 
-        // made here, on the main thread: later changes to the live container do not reach this upload
-        byte[] bytes = encoded ?? SaveFormat.Encode(saveGame);
+    private static void Upload(StorageReference reference, byte[] bytes)
+    {
         if (bytes.Length == 0)
         {
             return;

@@ -41,9 +41,29 @@ public static partial class SaveData
     /// <summary>Raised when the cloud copy is further along than the local save.</summary>
     public static event Action? OnBetterCloudSave;
 
-    public static string SaveFilePath => Path.Combine(AppPaths.PersistentDataPath, SaveFileName);
+    public static string SaveFilePath => FilePaths().Save;
 
-    public static string BackupFilePath => SaveFilePath + BackupSuffix;
+    public static string BackupFilePath => FilePaths().Backup;
+
+    /// <summary>The save's and the backup's names in the data folder, made again only when the folder changes.</summary>
+    private static DataFiles FilePaths()
+    {
+        string folder = AppPaths.PersistentDataPath;
+        DataFiles? kept = Volatile.Read(ref keptPaths);
+        if (kept is not null && kept.Folder == folder)
+        {
+            return kept;
+        }
+
+        string save = Path.Combine(folder, SaveFileName);
+        var made = new DataFiles(folder, save, save + BackupSuffix);
+        Volatile.Write(ref keptPaths, made);
+        return made;
+    }
+
+    private static DataFiles? keptPaths;
+
+    private sealed record DataFiles(string Folder, string Save, string Backup);
 
     /// <summary>
     /// Reads the save file into <see cref="saveGame"/>. A missing file gives a fresh container; an
@@ -90,7 +110,7 @@ public static partial class SaveData
             return;
         }
 
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
             if (untouchable.Contains(path))
@@ -100,9 +120,9 @@ public static partial class SaveData
 
             // a folder, FIFO or device at the name is refused here, before the save is encoded
             AtomicFile.RequireReplaceable(path);
-            bytes = SaveFormat.Encode(saveGame);
+            bytes = SaveFormat.EncodeShared(saveGame);
             bool backUp = saveFileGood && !untouchable.Contains(BackupFilePath);
-            string? backupFailure = AtomicFile.WriteAllBytes(path, bytes, backUp ? BackupFilePath : null);
+            string? backupFailure = AtomicFile.WriteAllBytes(path, bytes.Span, backUp ? BackupFilePath : null);
             saveFileGood = true;
             if (backUp)
             {
@@ -124,7 +144,7 @@ public static partial class SaveData
         }
 
         // the cloud copy follows every good local write while signed in: the very bytes just written
-        FirebaseSave(bytes);
+        FirebaseSave(bytes.Span);
     }
 
     /// <summary>Writes the object's compact JSON as the whole file "name.json", replacing it.</summary>

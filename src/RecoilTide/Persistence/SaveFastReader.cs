@@ -14,7 +14,7 @@ namespace RecoilTide.Persistence;
 /// </summary>
 internal sealed class SaveFastReader
 {
-    private const int LibraryId = 2;
+    internal const int LibraryId = 2;
 
     private enum Kind : byte
     {
@@ -40,7 +40,7 @@ internal sealed class SaveFastReader
     }
 
     // every fixed piece of the stream, as our writer puts it, made once
-    private static readonly byte[] Header = Bytes(w =>
+    internal static readonly byte[] Header = Bytes(w =>
     {
         w.Write((byte)0);
         w.Write(1);
@@ -56,7 +56,7 @@ internal sealed class SaveFastReader
     private static readonly string AchievementDictionaryClass = SaveFormat.DictionaryClass(nameof(AchievementData) + ", " + SaveFormat.LibraryName);
     private static readonly string MiscDictionaryClass = SaveFormat.DictionaryClass(NrbfFramework.ObjectType);
 
-    private static readonly byte[] ContainerLayout = Bytes(w =>
+    internal static readonly byte[] ContainerLayout = Bytes(w =>
     {
         w.Write(nameof(BinaryDataContainer));
         w.Write(6);
@@ -77,7 +77,7 @@ internal sealed class SaveFastReader
         w.Write(LibraryId);
     });
 
-    private static readonly byte[] PurchaseLayout = Bytes(w =>
+    internal static readonly byte[] PurchaseLayout = Bytes(w =>
     {
         w.Write(nameof(PurchaseData));
         w.Write(2);
@@ -87,20 +87,20 @@ internal sealed class SaveFastReader
         w.Write(LibraryId);
     });
 
-    private static readonly byte[] CurrencyLayout = ValueLayout(nameof(CurrencyData), NrbfPrimitive.Int32, "currentCurrency");
-    private static readonly byte[] UpgraderLayout = ValueLayout(nameof(ItemUpgraderSaveData), NrbfPrimitive.Int32, "currentUpgradeLevel");
-    private static readonly byte[] AchievementLayout = ValueLayout(nameof(AchievementData), NrbfPrimitive.Boolean, "rewarded", "gpgsUploaded");
+    internal static readonly byte[] CurrencyLayout = ValueLayout(nameof(CurrencyData), NrbfPrimitive.Int32, "currentCurrency");
+    internal static readonly byte[] UpgraderLayout = ValueLayout(nameof(ItemUpgraderSaveData), NrbfPrimitive.Int32, "currentUpgradeLevel");
+    internal static readonly byte[] AchievementLayout = ValueLayout(nameof(AchievementData), NrbfPrimitive.Boolean, "rewarded", "gpgsUploaded");
 
-    private static readonly byte[] ComparerLayout = Bytes(w =>
+    internal static readonly byte[] ComparerLayout = Bytes(w =>
     {
         w.Write(NrbfFramework.StringComparerClass);
         w.Write(0);
     });
 
-    private static readonly byte[][] EmptyDictionaryLayouts = [DictionaryLayout(UpgraderDictionaryClass, null), DictionaryLayout(AchievementDictionaryClass, null), DictionaryLayout(MiscDictionaryClass, null)];
-    private static readonly byte[][] DictionaryLayouts = [DictionaryLayout(UpgraderDictionaryClass, nameof(ItemUpgraderSaveData) + ", " + SaveFormat.LibraryName), DictionaryLayout(AchievementDictionaryClass, nameof(AchievementData) + ", " + SaveFormat.LibraryName), DictionaryLayout(MiscDictionaryClass, NrbfFramework.ObjectType)];
-    private static readonly byte[][] PairArrayTypes = [PairArrayType(nameof(ItemUpgraderSaveData) + ", " + SaveFormat.LibraryName), PairArrayType(nameof(AchievementData) + ", " + SaveFormat.LibraryName), PairArrayType(NrbfFramework.ObjectType)];
-    private static readonly byte[][] PairLayouts = [PairLayout(nameof(ItemUpgraderSaveData) + ", " + SaveFormat.LibraryName, nameof(ItemUpgraderSaveData)), PairLayout(nameof(AchievementData) + ", " + SaveFormat.LibraryName, nameof(AchievementData)), PairLayout(NrbfFramework.ObjectType, null)];
+    internal static readonly byte[][] EmptyDictionaryLayouts = [DictionaryLayout(UpgraderDictionaryClass, null), DictionaryLayout(AchievementDictionaryClass, null), DictionaryLayout(MiscDictionaryClass, null)];
+    internal static readonly byte[][] DictionaryLayouts = [DictionaryLayout(UpgraderDictionaryClass, nameof(ItemUpgraderSaveData) + ", " + SaveFormat.LibraryName), DictionaryLayout(AchievementDictionaryClass, nameof(AchievementData) + ", " + SaveFormat.LibraryName), DictionaryLayout(MiscDictionaryClass, NrbfFramework.ObjectType)];
+    internal static readonly byte[][] PairArrayTypes = [PairArrayType(nameof(ItemUpgraderSaveData) + ", " + SaveFormat.LibraryName), PairArrayType(nameof(AchievementData) + ", " + SaveFormat.LibraryName), PairArrayType(NrbfFramework.ObjectType)];
+    internal static readonly byte[][] PairLayouts = [PairLayout(nameof(ItemUpgraderSaveData) + ", " + SaveFormat.LibraryName, nameof(ItemUpgraderSaveData)), PairLayout(nameof(AchievementData) + ", " + SaveFormat.LibraryName, nameof(AchievementData)), PairLayout(NrbfFramework.ObjectType, null)];
 
     // a malformed key fails here as it fails the general decoder, which then reports it
     private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);

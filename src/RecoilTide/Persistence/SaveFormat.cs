@@ -45,7 +45,19 @@ public static class SaveFormat
     private static readonly string[] DictionaryOptional = ["KeyValuePairs"];
     private static readonly string[] PairMembers = ["key", "value"];
 
-    public static byte[] Encode(BinaryDataContainer container)
+    /// <summary>The save's bytes in an array of their own.</summary>
+    public static byte[] Encode(BinaryDataContainer container) => EncodeShared(container).ToArray();
+
+    /// <summary>
+    /// The save's bytes, written straight from the container into this thread's kept buffer: nothing is
+    /// allocated once the buffer has reached the save's size. They are good until the next save is
+    /// encoded on this thread; whatever keeps them longer (an upload) takes a copy.
+    /// </summary>
+    public static ReadOnlyMemory<byte> EncodeShared(BinaryDataContainer container) => SaveWriter.Write(container);
+
+    /// <summary>The same bytes through the general writer, from a tree of records (an object per entry):
+    /// what <see cref="SaveWriter"/> must give, byte for byte.</summary>
+    internal static byte[] EncodeRecords(BinaryDataContainer container)
     {
         NrbfClass comparer = NrbfFramework.StringComparer();
         var root = new NrbfClass(
@@ -175,7 +187,7 @@ public static class SaveFormat
             }
             else
             {
-                Log.Error("SaveFormat/Encode", "miscData[" + pair.Key + "] is " + (pair.Value?.GetType().Name ?? "null") + "; only numbers, booleans and strings are saved");
+                NotSaved(pair.Key, pair.Value);
             }
         }
 
@@ -188,7 +200,7 @@ public static class SaveFormat
     /// written. A file read at the limit gains the game's own entries after it (they are added last), and
     /// writing them all would have the next load drop exactly those: the oldest go instead.
     /// </summary>
-    private static int Overflow(string name, int count)
+    internal static int Overflow(string name, int count)
     {
         int skip = Math.Max(0, count - MaxDictionaryEntries);
         if (skip > 0)
@@ -198,6 +210,10 @@ public static class SaveFormat
 
         return skip;
     }
+
+    /// <summary>Says that a misc value of a type the file cannot hold is left out of the save.</summary>
+    internal static void NotSaved(string key, object? value) =>
+        Log.Error("SaveFormat/Encode", "miscData[" + key + "] is " + (value?.GetType().Name ?? "null") + "; only numbers, booleans and strings are saved");
 
     internal static string DictionaryClass(string valueTypeName) =>
         "System.Collections.Generic.Dictionary`2[[" + NrbfFramework.StringType + "],[" + valueTypeName + "]]";
@@ -304,7 +320,7 @@ public static class SaveFormat
     }
 
     /// <summary>The values <c>miscData</c> keeps on disk: the primitives the writer writes, and strings.</summary>
-    private static bool IsMiscValue(object? value) =>
+    internal static bool IsMiscValue(object? value) =>
         value is string or bool or byte or sbyte or short or ushort or int or uint or long or ulong or float or double;
 
     /// <summary>

@@ -184,6 +184,11 @@ public sealed class SettingsManager : Component
         }
     }
 
+    /// <summary>Has the serializer learn the record's shape on the thread pool. It does so once per process,
+    /// slowly (about 50 ms, most of it compiling its reading and writing): started at launch, that is done
+    /// on another core before the first frame's Start reads the file.</summary>
+    public static void Prepare() => _ = Task.Run(() => JsonFile.Serialize(new SettingsData()));
+
     /// <summary>Writes settings.json from the controls as they stand.</summary>
     public void Save()
     {

@@ -1,9 +1,9 @@
-using System.Globalization;
 using RecoilTide.Core;
 using RecoilTide.Drops;
 using RecoilTide.Persistence;
 using RecoilTide.Platform;
 using RecoilTide.Platform.Analytics;
+using RecoilTide.Platform.UI;
 using RecoilTide.Shop;
 
 namespace RecoilTide.Progress;
@@ -37,6 +37,7 @@ public sealed class AnalyticsLogManager : Component
     private Action[] upgradeHandlers = [];
     private bool listeningToAssets;
     private bool started;
+    private readonly Dictionary<string, string> levelProperties = new(StringComparer.Ordinal);
 
     public AnalyticsLogManager()
     {
@@ -63,6 +64,7 @@ public sealed class AnalyticsLogManager : Component
         {
             ItemUpgrader upgrader = _upgraders[i];
             upgradeHandlers[i] = () => OnItemUpgraded(upgrader);
+            LevelProperty(upgrader.droppableObject.ItemName);
         }
 
         started = true;
@@ -106,7 +108,8 @@ public sealed class AnalyticsLogManager : Component
             AnalyticsParameter.Long("score", Registry?.ScoreManager?.Score ?? 0),
             AnalyticsParameter.Double("game_time", timeSinceGameStart?.Value ?? 0f),
             AnalyticsParameter.Long("enemies_killed", EnemiesKilledThisRound()));
-        analytics?.SetUserProperty("high_score", (highScore?.Value ?? 0).ToString(CultureInfo.InvariantCulture));
+        // the score's text as the display keeps it: a round end makes no string of its own for it
+        analytics?.SetUserProperty("high_score", NumberTexts.Get(highScore?.Value ?? 0));
     }
 
     /// <summary>"save_conflict" with a count of 1.</summary>
@@ -122,11 +125,24 @@ public sealed class AnalyticsLogManager : Component
             return;
         }
 
-        analytics?.SetUserProperty(item.ItemName + "_level", upgrader.currentUpgradeLevel.ToString(CultureInfo.InvariantCulture));
+        analytics?.SetUserProperty(LevelProperty(item.ItemName), NumberTexts.Get(upgrader.currentUpgradeLevel));
         if (!upgrader.isUpgradableFurther && item.DropType != DropType.Gun)
         {
             analytics?.LogEvent("item_maxed", item.ItemName, 1);
         }
+    }
+
+    /// <summary>"NAME_level", made once per item (at the start for every item reported): a purchase
+    /// reports it every time.</summary>
+    private string LevelProperty(string itemName)
+    {
+        if (!levelProperties.TryGetValue(itemName, out string? property))
+        {
+            property = itemName + "_level";
+            levelProperties.Add(itemName, property);
+        }
+
+        return property;
     }
 
     private static long EnemiesKilledThisRound() => Registry?.StatisticsManager?.EnemiesKilledThisRound ?? 0;

@@ -44,6 +44,8 @@ public sealed class GPGSEvents : Component
     /// <summary>The shared board as last read, swapped whole on the main thread.</summary>
     private IReadOnlyList<(string ProfileId, string Name, long Score)> shared = [];
     private bool destroyed;
+    private readonly RefreshWork refreshWork;
+    private int refreshesQueued;
     private readonly List<Task> inFlight = [];
 
     public GPGSEvents()
@@ -51,6 +53,7 @@ public sealed class GPGSEvents : Component
         signInCallback = SignInCallback;
         onPlayerDeath = OfferHighScore;
         afterSignIn = AfterSignIn;
+        refreshWork = new RefreshWork(this);
     }
 
     /// <summary>The entries of the shared board as last read (tests and the leaderboard screen).</summary>
@@ -59,6 +62,13 @@ public sealed class GPGSEvents : Component
     /// <summary>Completes when the shared board's writes and reads started so far are done.</summary>
     internal Task SharedBoardIdle()
     {
+        // a refresh queued but not yet started is started by now
+        var spin = default(SpinWait);
+        while (Volatile.Read(ref refreshesQueued) > 0)
+        {
+            spin.SpinOnce();
+        }
+
         lock (inFlight)
         {
             return Task.WhenAll(inFlight.ToArray());
@@ -211,14 +221,46 @@ public sealed class GPGSEvents : Component
             TaskScheduler.Default));
     }
 
-    /// <summary>Reads the shared board in the background; the list is swapped on the main thread.</summary>
+    /// <summary>Reads the shared board in the background; the list is swapped on the main thread. The read
+    /// is started on a pool thread (a kept work item, queued without allocating): after each round it
+    /// would otherwise make its tasks and the board's references in the round's last frame.</summary>
     private void RefreshSharedBoard()
     {
-        if (cloudStorage is not { } storage || destroyed)
+        if (cloudStorage is null || destroyed)
         {
             return;
         }
 
+        Interlocked.Increment(ref refreshesQueued);
+        ThreadPool.UnsafeQueueUserWorkItem(refreshWork, preferLocal: false);
+    }
+
+    private void StartRefresh()
+    {
+        try
+        {
+            if (cloudStorage is { } storage && !destroyed)
+            {
+                LoadSharedBoard(storage);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception("GPGSEvents/RefreshSharedBoard", e);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref refreshesQueued);
+        }
+    }
+
+    private sealed class RefreshWork(GPGSEvents owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.StartRefresh();
+    }
+
+    private void LoadSharedBoard(ICloudStorage storage)
+    {
         Track(CloudLeaderboard.LoadAsync(storage, leaderboardId).ContinueWith(
             done =>
             {

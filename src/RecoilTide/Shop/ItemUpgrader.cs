@@ -59,6 +59,10 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledIt
     /// <summary>Whether the level is kept in the save container.</summary>
     public bool DoesSaveLoad { get; }
 
+    // the record this item's first entry takes, and the container it went into
+    private ItemUpgraderSaveData ownRecord = new();
+    private BinaryDataContainer? recordContainer;
+
     /// <summary>−1 not owned; 0 … count − 1 owned at that level.</summary>
     public int currentUpgradeLevel { get; private set; } = -1;
 
@@ -144,10 +148,30 @@ public sealed class ItemUpgrader : DataAsset, ISaveLoadSO, IOwnable, ILevelledIt
 
     public void Save()
     {
-        if (DoesSaveLoad)
+        if (!DoesSaveLoad)
         {
-            SaveData.saveGame.itemUpgraderData[Name] = new ItemUpgraderSaveData(currentUpgradeLevel);
+            return;
         }
+
+        // the entry the container holds is brought up to date: a purchase makes no record of its own
+        BinaryDataContainer container = SaveData.saveGame;
+        Dictionary<string, ItemUpgraderSaveData> entries = container.itemUpgraderData;
+        if (entries.TryGetValue(Name, out ItemUpgraderSaveData? entry) && entry is not null)
+        {
+            entry.currentUpgradeLevel = currentUpgradeLevel;
+            return;
+        }
+
+        // an item's first entry: the record made with the item goes in, once per container, so no
+        // two containers ever share one
+        if (recordContainer is not null && !ReferenceEquals(recordContainer, container))
+        {
+            ownRecord = new ItemUpgraderSaveData();
+        }
+
+        recordContainer = container;
+        ownRecord.currentUpgradeLevel = currentUpgradeLevel;
+        entries[Name] = ownRecord;
     }
 
     public void Load()

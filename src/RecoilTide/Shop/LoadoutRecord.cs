@@ -26,9 +26,32 @@ internal sealed class LoadoutRecord(PurchaseManager owner)
 
     public void ForgetSavedDrops() => savedDropsWhileOverridden = null;
 
-    /// <summary>The record of this equipment, or of the one the save keeps while the run's is overridden.</summary>
-    public PurchaseData Write(DroppableObject?[]? drops, int gun) =>
-        new(savedDropsWhileOverridden ?? RegistryIndices(drops), savedGunWhileOverridden >= 0 ? savedGunWhileOverridden : gun);
+    /// <summary>The record of this equipment, or of the one the save keeps while the run's is overridden.
+    /// <paramref name="current"/>, the record the save holds now, is brought up to date and returned when
+    /// there is one (its array too, when its length fits): equipping at the shop makes no record of its own.</summary>
+    public PurchaseData Write(DroppableObject?[]? drops, int gun, PurchaseData? current)
+    {
+        int savedGun = savedGunWhileOverridden >= 0 ? savedGunWhileOverridden : gun;
+        if (current is null)
+        {
+            return new PurchaseData(savedDropsWhileOverridden ?? RegistryIndices(drops), savedGun);
+        }
+
+        if (savedDropsWhileOverridden is { } kept)
+        {
+            current.applicableDrops = kept;
+        }
+        else
+        {
+            int count = CountOf(drops);
+            int[] indices = current.applicableDrops is { } old && old.Length == count ? old : ArrayOf(count);
+            Fill(drops, indices);
+            current.applicableDrops = indices;
+        }
+
+        current.equippedGunIndex = savedGun;
+        return current;
+    }
 
     /// <summary>The equipment a record names; false when there is none. Entries that name no equippable
     /// item, or repeat one already restored, are cleared with one log line; the rest is kept.</summary>
@@ -108,22 +131,45 @@ internal sealed class LoadoutRecord(PurchaseManager owner)
             return [];
         }
 
+        int[] indices = new int[CountOf(drops)];
+        Fill(drops, indices);
+        return indices;
+    }
+
+    /// <summary>An array of <paramref name="count"/> indices for the record: one kept per length, so a
+    /// drop equipped or taken off makes none.</summary>
+    private int[] ArrayOf(int count)
+    {
+        if (count >= keptArrays.Length)
+        {
+            return new int[count];
+        }
+
+        return keptArrays[count] ??= new int[count];
+    }
+
+    private readonly int[]?[] keptArrays = new int[]?[PurchaseManager.maxApplicableDrops + 1];
+
+    private static int CountOf(DroppableObject?[]? drops)
+    {
         int count = 0;
-        foreach (DroppableObject? drop in drops)
+        foreach (DroppableObject? drop in drops ?? [])
         {
             count += drop is null ? 0 : 1;
         }
 
-        int[] indices = new int[count];
+        return count;
+    }
+
+    private void Fill(DroppableObject?[]? drops, int[] indices)
+    {
         int n = 0;
-        foreach (DroppableObject? drop in drops)
+        foreach (DroppableObject? drop in drops ?? [])
         {
             if (drop is not null)
             {
                 indices[n++] = owner.referenceObject?.GetIndexOfObject(drop) ?? -1;
             }
         }
-
-        return indices;
     }
 }

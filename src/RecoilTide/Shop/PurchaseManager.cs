@@ -294,7 +294,7 @@ public class PurchaseManager : Component
             return;
         }
 
-        SaveData.saveGame.purchaseData = record.Write(equippedDrops, equippedGunIndex);
+        SaveData.saveGame.purchaseData = record.Write(equippedDrops, equippedGunIndex, SaveData.saveGame.purchaseData);
     }
 
     /// <summary>Reads the equipment back; false when nothing is saved. Entries that name no equippable
@@ -318,6 +318,8 @@ public class PurchaseManager : Component
 
     protected override void Awake()
     {
+        // room for every item's entry from the start: a first purchase is then no reason to grow it
+        SaveData.saveGame.itemUpgraderData?.EnsureCapacity(upgradableGuns.Length + upgradablePowerups.Length + SaveData.saveGame.itemUpgraderData.Count);
         if (!Load())
         {
             equippedDrops = new DroppableObject?[maxApplicableDrops];

@@ -33,6 +33,27 @@ public sealed class SpritePainterTests
     }
 
     [Fact]
+    public void Painted_across_cores_every_sprite_has_the_same_bytes_as_painted_one_after_another()
+    {
+        using var log = new TestScene();
+        SpritePainter painter = SpritePainter.CreateDefault();
+        IReadOnlyList<Sprite> sprites = GameSprites.Catalog.Sprites;
+        for (int round = 0; round < 3; round++)
+        {
+            (PaintedImage[] images, _) = RecoilTide.Desktop.Rendering.ArtTextures.Paint(painter, sprites);
+            Assert.Equal(sprites.Count, images.Length);
+            for (int i = 0; i < sprites.Count; i++)
+            {
+                PaintedImage alone = painter.Paint(sprites[i]);
+                Assert.Equal(sprites[i].Key, images[i].Key);
+                Assert.True(alone.Pixels.AsSpan().SequenceEqual(images[i].Pixels), sprites[i].Key + " came out otherwise when painted beside the others");
+            }
+        }
+
+        Assert.Empty(log.LogSink.Errors);
+    }
+
+    [Fact]
     public void Pixels_come_out_red_green_blue_alpha_and_premultiplied()
     {
         var painter = new SpritePainter();

@@ -83,6 +83,36 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_properties_file_holds_what_the_serializer_writes_for_them()
+    {
+        var analytics = Open();
+        analytics.SetUserProperty("high_score", "1200");
+        analytics.SetUserProperty("Frost rounds_level", "3");
+        analytics.SetUserProperty("quote\"and<tag>&", "ü✓漢 \n\t");
+        analytics.SetUserProperty("half\uD800pair", "\uDC00");
+
+        Assert.Equal(
+            System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new SortedDictionary<string, string>(analytics.UserProperties.ToDictionary(), StringComparer.Ordinal))),
+            File.ReadAllBytes(analytics.UserPropertiesPath));
+    }
+
+    [Fact]
+    public void A_property_set_again_costs_only_its_file_handles()
+    {
+        using var analytics = Open();
+        string[] scores = Enumerable.Range(0, 8).Select(i => (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        analytics.SetUserProperty("Blaster_level", "2");
+        analytics.SetUserProperty("high_score", scores[^1]);
+
+        int i = 0;
+        long allocated = Allocations.Measure(() => analytics.SetUserProperty("high_score", scores[i++ % scores.Length]), repeats: 4);
+
+        // each write opens the temporary file once: its handle object is the one thing made
+        Assert.True(allocated <= 4 * 96, allocated + " bytes over 4 writes");
+        Assert.Equal(scores[4], Open().UserProperties["high_score"]);
+    }
+
+    [Fact]
     public void Switched_off_it_writes_nothing_and_a_damaged_properties_file_starts_empty_with_one_line()
     {
         var off = Open(enabled: false);
