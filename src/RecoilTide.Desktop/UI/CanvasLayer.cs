@@ -263,8 +263,11 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
         }
 
         // an opaque colour blended over anything is itself; so is a painted picture's opaque part at full
-        // alpha (a glyph or a rounded corner never is, and a font's atlas changes as it fills)
-        int mode = texture == context.WhitePixel ? (colour.A == 255 ? SolidOpaque : Solid)
+        // alpha (a glyph or a rounded corner never is, and a font's atlas changes as it fills). A small
+        // solid (a strip, a border) stays with the textured runs: a draw state of its own costs more
+        // than its few pixels save
+        int mode = texture == context.WhitePixel && (x1 - x) * (y1 - y) >= MinCoverArea ? (colour.A == 255 ? SolidOpaque : Solid)
+            : texture == context.WhitePixel ? Textured
             : texture == painted && colour.A == 255 && opaqueRegions.IsOpaque(texture, source) ? TexturedOpaque
             : Textured;
         int index = drawOrder.Add((textureIndex << 14) | (mode << 12) | (scissor + 1), x, y, x1, y1);
