@@ -23,8 +23,8 @@ public sealed class RenderingSystem : EngineSystem
     private readonly List<CameraImpulseListener> listeners = new();
     private readonly List<ActiveImpulse> impulses = new();
     private readonly List<SpriteRenderer> drawOrder = new(SpriteRoom);
+    private SpriteKey[] drawKeys = new SpriteKey[SpriteRoom];
     private readonly List<ParticleSystem> particleDrawOrder = new(EffectRoom);
-    private static readonly Comparison<SpriteRenderer> SpriteOrder = CompareSprites;
     private static readonly Comparison<ParticleSystem> ParticleOrder = CompareParticleSystems;
     private int nextSequence;
 
@@ -34,6 +34,11 @@ public sealed class RenderingSystem : EngineSystem
     {
         this.sprites.EnsureCapacity(sprites);
         drawOrder.EnsureCapacity(sprites);
+        if (drawKeys.Length < sprites)
+        {
+            Array.Resize(ref drawKeys, sprites);
+        }
+
         lights.EnsureCapacity(effects);
         particleSystems.EnsureCapacity(effects);
         particleDrawOrder.EnsureCapacity(effects);
@@ -111,17 +116,89 @@ public sealed class RenderingSystem : EngineSystem
     }
 
     /// <summary>Live sprite renderers in drawing order: sorting order, then farther (greater depth)
-    /// first, then the order they were made in. Sorted in place; allocates nothing.</summary>
+    /// first, then the order they were made in. Allocates nothing.</summary>
+    /// <remarks>The last frame's order is kept and put right: the renderers gone leave it, the new ones join
+    /// at its end, and an insertion sort moves only what is out of place, mostly nothing. The order is
+    /// total (the sequence breaks every tie), so it is the one a full sort gives.</remarks>
     public IReadOnlyList<SpriteRenderer> SpritesInDrawOrder()
     {
-        drawOrder.Clear();
-        for (int i = 0; i < sprites.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < drawOrder.Count; i++)
         {
-            drawOrder.Add(sprites[i]);
+            SpriteRenderer r = drawOrder[i];
+            if (r.Registered)
+            {
+                drawOrder[kept++] = r;
+            }
+            else
+            {
+                r.Ordered = false;
+            }
         }
 
-        drawOrder.Sort(SpriteOrder);
+        drawOrder.RemoveRange(kept, drawOrder.Count - kept);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            SpriteRenderer r = sprites[i];
+            if (!r.Ordered)
+            {
+                r.Ordered = true;
+                drawOrder.Add(r);
+            }
+        }
+
+        int count = drawOrder.Count;
+        if (drawKeys.Length < count)
+        {
+            Array.Resize(ref drawKeys, drawOrder.Capacity);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            drawKeys[i] = SpriteKey.Of(drawOrder[i]);
+        }
+
+        for (int i = 1; i < count; i++)
+        {
+            SpriteKey key = drawKeys[i];
+            if (SpriteKey.Compare(drawKeys[i - 1], key) <= 0)
+            {
+                continue;
+            }
+
+            SpriteRenderer moving = drawOrder[i];
+            int j = i - 1;
+            while (j >= 0 && SpriteKey.Compare(drawKeys[j], key) > 0)
+            {
+                drawKeys[j + 1] = drawKeys[j];
+                drawOrder[j + 1] = drawOrder[j];
+                j--;
+            }
+
+            drawKeys[j + 1] = key;
+            drawOrder[j + 1] = moving;
+        }
+
         return drawOrder;
+    }
+
+    /// <summary>What the draw order compares, read once a frame: a renderer's depth is its transform's.</summary>
+    private readonly record struct SpriteKey(int SortingOrder, float Z, int Sequence)
+    {
+        public static SpriteKey Of(SpriteRenderer r) => new(r.SortingOrder, r.Transform.Position.Z, r.Sequence);
+
+        // by order, then the farther (greater z) first, then the first enabled
+        public static int Compare(in SpriteKey a, in SpriteKey b)
+        {
+            int c = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = b.Z.CompareTo(a.Z);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
     }
 
     /// <summary>Live particle systems by sorting order, then creation.</summary>
@@ -156,6 +233,16 @@ public sealed class RenderingSystem : EngineSystem
 
     protected internal override void OnSceneUnload()
     {
+        foreach (SpriteRenderer r in sprites)
+        {
+            r.Registered = false;
+        }
+
+        foreach (SpriteRenderer r in drawOrder)
+        {
+            r.Ordered = false;
+        }
+
         sprites.Clear();
         lights.Clear();
         particleSystems.Clear();
@@ -171,9 +258,17 @@ public sealed class RenderingSystem : EngineSystem
 
     internal int NextSequence() => nextSequence++;
 
-    internal void Register(SpriteRenderer item) => AddOnce(sprites, item);
+    internal void Register(SpriteRenderer item)
+    {
+        AddOnce(sprites, item);
+        item.Registered = true;
+    }
 
-    internal void Unregister(SpriteRenderer item) => sprites.Remove(item);
+    internal void Unregister(SpriteRenderer item)
+    {
+        sprites.Remove(item);
+        item.Registered = false;
+    }
 
     internal void Register(Light2D item) => AddOnce(lights, item);
 
@@ -247,18 +342,6 @@ public sealed class RenderingSystem : EngineSystem
             CameraImpulseListener listener = listeners[i];
             listener.Camera?.SetShakeOffset(offset * listener.EffectiveGain);
         }
-    }
-
-    private static int CompareSprites(SpriteRenderer a, SpriteRenderer b)
-    {
-        int c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
     private static int CompareParticleSystems(ParticleSystem a, ParticleSystem b)

@@ -28,6 +28,12 @@ public sealed class SpriteRenderer : Component, IColourTarget
     /// <summary>Tie-break for equal order and depth: the order renderers were first enabled in.</summary>
     internal int Sequence => sequence;
 
+    /// <summary>Whether the rendering system counts it among the live sprites.</summary>
+    internal bool Registered { get; set; }
+
+    /// <summary>Whether it has its place in the rendering system's kept draw order.</summary>
+    internal bool Ordered { get; set; }
+
     protected internal override void OnEnable()
     {
         RenderingSystem system = Engine.GetSystem<RenderingSystem>();

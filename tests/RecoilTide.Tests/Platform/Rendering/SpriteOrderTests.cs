@@ -59,6 +59,62 @@ public sealed class SpriteOrderTests
     }
 
     [Fact]
+    public void The_kept_draw_order_is_the_full_sort_through_renderers_coming_going_and_moving()
+    {
+        // the order is kept from call to call and put right: after every kind of change it must be the one
+        // a fresh sort of the live renderers gives
+        using var scene = new TestScene();
+        RenderingSystem system = scene.Engine.GetSystem<RenderingSystem>();
+        var random = new Random(5);
+        var all = new List<SpriteRenderer>();
+        for (int i = 0; i < 120; i++)
+        {
+            GameObject obj = scene.Create("s" + i);
+            obj.Transform.Position = new Vector3(0f, 0f, random.Next(4));
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.SortingOrder = random.Next(-3, 4);
+            all.Add(r);
+        }
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int k = 0; k < 12; k++)
+            {
+                SpriteRenderer r = all[random.Next(all.Count)];
+                switch (random.Next(5))
+                {
+                    case 0:
+                        r.Enabled = !r.Enabled;
+                        break;
+                    case 1:
+                        r.GameObject.SetActive(!r.GameObject.ActiveSelf);
+                        break;
+                    case 2:
+                        r.SortingOrder = random.Next(-3, 4);
+                        break;
+                    case 3:
+                        r.Transform.Position = new Vector3(0f, 0f, random.Next(4) - 0.5f);
+                        break;
+                    default:
+                        GameObject obj = scene.Create("n" + frame + "-" + k);
+                        var made = obj.AddComponent<SpriteRenderer>();
+                        made.SortingOrder = random.Next(-3, 4);
+                        all.Add(made);
+                        break;
+                }
+            }
+
+            SpriteRenderer[] expected = all.Where(r => r.IsActiveAndEnabled)
+                .OrderBy(r => r.SortingOrder).ThenByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Sequence).ToArray();
+            Assert.Equal(Names(expected), Names(system.SpritesInDrawOrder()));
+        }
+
+        // a scene's end leaves nothing behind in the kept order
+        scene.Engine.LoadScene(_ => { });
+        Assert.Empty(system.SpritesInDrawOrder());
+    }
+
+    [Fact]
     public void Sorting_the_draw_list_allocates_nothing_in_steady_play()
     {
         using var scene = new TestScene();
