@@ -166,6 +166,9 @@ internal sealed class GameFonts : IDisposable
         }
     }
 
+    /// <summary>Counts the faces cleared: a glyph's atlas and place from before a change are gone.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Clears a face that holds too many atlases. Call it between frames only, never while a
     /// batch that may hold its glyphs is open.</summary>
     public void BetweenFrames()
@@ -175,6 +178,7 @@ internal sealed class GameFonts : IDisposable
             if (face.System.Atlases.Count > MaxAtlasesPerFace)
             {
                 face.Clear();
+                Generation++;
             }
         }
     }

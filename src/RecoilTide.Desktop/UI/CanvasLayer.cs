@@ -49,6 +49,7 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 
     // the frame's quads, their draw states (a texture and a scissor) and the scissors they need
     private readonly DrawOrder drawOrder = new();
+    private LabelGlyphs? recording;
     private Quad[] quads = new Quad[256];
     private int[] covers = new int[256];
     private readonly List<Texture2D> stateTextures = new(32);
@@ -188,9 +189,13 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
 
     GraphicsDevice IFontStashRenderer.GraphicsDevice => context.Device;
 
-    // the text library hands over each glyph here, unrotated
-    void IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
-        Put(texture, pos.X, pos.Y, src ?? texture.Bounds, scale.X, scale.Y, color);
+    // the text library hands over each glyph here, unrotated; a label's are taken down as they come
+    void IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth)
+    {
+        Rectangle source = src ?? texture.Bounds;
+        recording?.Add(new GlyphQuad(texture, pos.X, pos.Y, source, scale.X, scale.Y, color));
+        Put(texture, pos.X, pos.Y, source, scale.X, scale.Y, color);
+    }
 
     private void Put(Texture2D texture, Rectangle destination, Rectangle source, XnaColor colour) =>
         Put(texture, destination.X, destination.Y, source, destination.Width / (float)source.Width, destination.Height / (float)source.Height, colour);
@@ -811,6 +816,37 @@ internal sealed class CanvasLayer : IHostLayer, IFontStashRenderer
             _ => top,
         };
         var origin = new Vector2(MathF.Round(r.X), MathF.Round(y));
+
+        // a label drawn as last time puts down the same glyphs: no walk through the text
+        var key = new GlyphKey(font, origin, textScale, c, label.Shadow, pixelSize, context.Fonts.Generation);
+        LabelGlyphs glyphs = layout.Glyphs;
+        if (glyphs.Holds(key))
+        {
+            IReadOnlyList<GlyphQuad> held = glyphs.Quads;
+            for (int i = 0; i < held.Count; i++)
+            {
+                GlyphQuad q = held[i];
+                Put(q.Texture, q.X, q.Y, q.Source, q.ScaleX, q.ScaleY, q.Colour);
+            }
+
+            return;
+        }
+
+        glyphs.Start(key);
+        recording = glyphs;
+        try
+        {
+            DrawPieces(label, layout, font, c, origin, textScale, pixelSize);
+            glyphs.Finish();
+        }
+        finally
+        {
+            recording = null;
+        }
+    }
+
+    private void DrawPieces(TextLabel label, TextLayout layout, SpriteFontBase font, Colour c, Vector2 origin, float textScale, float pixelSize)
+    {
         var drawScale = new Vector2(textScale);
         IReadOnlyList<TextLayout.Piece> pieces = layout.Pieces;
         if (label.Shadow)

@@ -31,12 +31,16 @@ internal sealed class TextLayout
 
     public NumVector2 Size { get; private set; }
 
+    /// <summary>The glyph quads last drawn from this layout; a new layout drops them.</summary>
+    public LabelGlyphs Glyphs { get; } = new();
+
     public bool Matches(TextLabel label, float pixelSize, float width) =>
         Version == label.Version && PixelSize == pixelSize && Weight == label.Weight && Wrap == label.Wrap &&
         LineSpacing == label.LineSpacing && (!label.Wrap || MathF.Abs(Width - width) < 0.5f);
 
     public void Build(TextLabel label, SpriteFontBase font, float pixelSize, float width, TextAlignment alignment)
     {
+        Glyphs.Forget();
         Version = label.Version;
         PixelSize = pixelSize;
         Width = width;
