@@ -214,6 +214,11 @@ internal sealed class GameWindow : Game
 
     protected override void LoadContent()
     {
+        if (WindowLibrary.GraphicsExport("glFlush") is var flushAddress && flushAddress != IntPtr.Zero)
+        {
+            flush = Marshal.GetDelegateForFunctionPointer<FlushFunction>(flushAddress);
+        }
+
         var loading = Stopwatch.StartNew();
         batch = new SpriteBatch(GraphicsDevice);
         context = new HostContext(this, app, GraphicsDevice, batch);
@@ -303,6 +308,9 @@ internal sealed class GameWindow : Game
             layer.PrepareDraw(context);
         }
 
+        // the last frame, its pixels filled while this one was stepped and prepared, goes to the screen
+        // before this one's drawing begins
+        PresentPending();
         Colour bg = app.Engine.BackgroundColour;
         var clear = new XnaColor(bg.R, bg.G, bg.B, 1f);
         context.VeilDrawn = context.Veil is { } veil && context.VeilWorld?.Invoke(veil) == true;
@@ -350,9 +358,41 @@ internal sealed class GameWindow : Game
 
     protected override void EndDraw()
     {
+        long now = Stopwatch.GetTimestamp();
+        double frameSeconds = Stopwatch.GetElapsedTime(lastDrawn, now).TotalSeconds;
+        lastDrawn = now;
+        if (LatePresent.Applies(flush is not null, quitAfterDraw, graphics.SynchronizeWithVerticalRetrace, IsFixedTimeStep,
+            frameSeconds, TargetElapsedTime.TotalSeconds))
+        {
+            flush!();
+            presentPending = true;
+            return;
+        }
+
+        Present();
+    }
+
+    private void PresentPending()
+    {
+        if (presentPending)
+        {
+            Present();
+        }
+    }
+
+    private void Present()
+    {
+        presentPending = false;
         base.EndDraw();
         frameClock.Presented(Stopwatch.GetTimestamp());
     }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FlushFunction();
+
+    private FlushFunction? flush;
+    private bool presentPending;
+    private long lastDrawn;
 
     protected override void Dispose(bool disposing)
     {

@@ -53,6 +53,16 @@ internal static class WindowLibrary
         return screens;
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcAddressFunction([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    /// <summary>An entry point of the window's drawing library (glFlush, say), or zero when it has none.</summary>
+    public static IntPtr GraphicsExport(string name)
+    {
+        IntPtr function = Export("SDL_GL_GetProcAddress");
+        return function == IntPtr.Zero ? IntPtr.Zero : Marshal.GetDelegateForFunctionPointer<GetProcAddressFunction>(function)(name);
+    }
+
     /// <summary>The address of <paramref name="name"/> in the library, or zero when it cannot be found.</summary>
     public static IntPtr Export(string name) =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out IntPtr address) ? address : IntPtr.Zero;

@@ -1,0 +1,29 @@
+using RecoilTide.Desktop.Hosting;
+
+namespace RecoilTide.Tests.Host;
+
+public sealed class LatePresentTests
+{
+    private const double Cap = 1.0 / 300.0;
+
+    [Theory]
+    // uncapped: the next frame always follows at once
+    [InlineData(true, false, false, false, 0.001, true)]
+    [InlineData(true, false, false, false, 0.02, true)]
+    // capped and behind the cap (a hard-cap round at 150 fps): no wait comes, so the frames overlap
+    [InlineData(true, false, false, true, 1.0 / 150.0, true)]
+    [InlineData(true, false, false, true, Cap, true)]
+    // capped and ahead of it: the cap waits first, and a late present would only show the frame later
+    [InlineData(true, false, false, true, 1.0 / 400.0, false)]
+    // vertical sync: a later swap may miss the display's refresh
+    [InlineData(true, false, true, false, 0.02, false)]
+    // the last frame (a --seconds run, a replay's end, a screenshot) goes out before the window closes
+    [InlineData(true, true, false, false, 0.02, false)]
+    // no flush to start the rasteriser with: presented at once as ever
+    [InlineData(false, false, false, false, 0.02, false)]
+    public void A_frame_is_presented_late_only_where_the_next_one_follows_at_once(
+        bool canFlush, bool lastFrame, bool verticalSync, bool capped, double frameSeconds, bool late)
+    {
+        Assert.Equal(late, LatePresent.Applies(canFlush, lastFrame, verticalSync, capped, frameSeconds, Cap));
+    }
+}
