@@ -260,6 +260,12 @@ internal sealed class GameWindow : Game
             quitAfterDraw = true;
         }
 
+        if (workStart == 0)
+        {
+            // the frame's work starts here, after any wait of the frame rate's cap
+            workStart = Stopwatch.GetTimestamp();
+        }
+
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         wallSeconds += dt;
         HandleWindowKeys();
@@ -358,11 +364,12 @@ internal sealed class GameWindow : Game
 
     protected override void EndDraw()
     {
-        long now = Stopwatch.GetTimestamp();
-        double frameSeconds = Stopwatch.GetElapsedTime(lastDrawn, now).TotalSeconds;
-        lastDrawn = now;
+        // the frame's own work: from its first update to now, less the wait for the last frame's present
+        double workSeconds = Stopwatch.GetElapsedTime(workStart).TotalSeconds - presentSeconds;
+        workStart = 0;
+        presentSeconds = 0;
         if (LatePresent.Applies(flush is not null, quitAfterDraw, graphics.SynchronizeWithVerticalRetrace, IsFixedTimeStep,
-            frameSeconds, TargetElapsedTime.TotalSeconds))
+            workSeconds, TargetElapsedTime.TotalSeconds))
         {
             flush!();
             presentPending = true;
@@ -376,7 +383,9 @@ internal sealed class GameWindow : Game
     {
         if (presentPending)
         {
+            long start = Stopwatch.GetTimestamp();
             Present();
+            presentSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
     }
 
@@ -392,7 +401,8 @@ internal sealed class GameWindow : Game
 
     private FlushFunction? flush;
     private bool presentPending;
-    private long lastDrawn;
+    private long workStart;
+    private double presentSeconds;
 
     protected override void Dispose(bool disposing)
     {

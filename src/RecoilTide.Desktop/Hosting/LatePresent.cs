@@ -6,8 +6,9 @@ namespace RecoilTide.Desktop.Hosting;
 /// at once leaves the rasteriser idle while the processor steps and prepares the next frame, and
 /// the processor idle while the rasteriser fills. Flushed at once and presented just before the next
 /// frame's drawing starts, the two overlap. That pays only when the next frame follows at once: not
-/// when the frame rate's cap would wait first (the frame would only be shown later), nor with vertical
-/// sync (a later swap can miss the display's refresh), nor for the last frame.
+/// under a frame rate cap that the game's own work keeps within (the cap would wait, or sleep, with the
+/// frame not yet shown), nor with vertical sync (a later swap can miss the display's refresh), nor for
+/// the last frame.
 /// </summary>
 internal static class LatePresent
 {
@@ -16,9 +17,9 @@ internal static class LatePresent
     /// <param name="lastFrame">The window quits after this frame.</param>
     /// <param name="verticalSync">The swap waits for the display.</param>
     /// <param name="capped">The frame rate is held to a target.</param>
-    /// <param name="frameSeconds">Seconds since the frame before this one was drawn: at the cap's frame time
-    /// or over it, the cap is not met and the next frame starts at once.</param>
+    /// <param name="workSeconds">The frame's own work: the seconds since the frame before it was drawn, less
+    /// the wait for a present. At the cap's frame time or over it, no wait of the cap's can follow.</param>
     /// <param name="targetSeconds">The cap's frame time.</param>
-    public static bool Applies(bool canFlush, bool lastFrame, bool verticalSync, bool capped, double frameSeconds, double targetSeconds) =>
-        canFlush && !lastFrame && !verticalSync && (!capped || frameSeconds >= targetSeconds);
+    public static bool Applies(bool canFlush, bool lastFrame, bool verticalSync, bool capped, double workSeconds, double targetSeconds) =>
+        canFlush && !lastFrame && !verticalSync && (!capped || workSeconds >= targetSeconds);
 }
