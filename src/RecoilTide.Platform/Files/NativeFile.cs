@@ -106,13 +106,25 @@ internal static class NativeFile
     private static nint CreateNew(byte[] path)
     {
         nint fd = NativeMethods.Open(path, OpenWriteOnly | OpenCreate | OpenExclusive | OpenCloseOnExec, NewFilePermissions);
-        if (fd >= 0 && NativeMethods.FLock(fd, LockExclusive | LockNonBlocking) != 0)
+        if (fd < 0)
         {
-            Finish(fd, path, done: false);
             return -1;
         }
 
-        return fd;
+        bool locked = false;
+        try
+        {
+            locked = NativeMethods.FLock(fd, LockExclusive | LockNonBlocking) == 0;
+        }
+        finally
+        {
+            if (!locked)
+            {
+                Finish(fd, path, done: false);
+            }
+        }
+
+        return locked ? fd : -1;
     }
 
     private static void Finish(nint fd, byte[] path, bool done)
