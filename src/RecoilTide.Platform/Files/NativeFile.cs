@@ -22,6 +22,7 @@ internal static class NativeFile
     private const int LockShared = 1;
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
+    private const int Unlock = 8;
 
     // rw-rw-rw-, less the umask: the permissions the runtime gives a file it creates
     private const int NewFilePermissions = 0x1B6;
@@ -92,7 +93,7 @@ internal static class NativeFile
         {
             if (original >= 0)
             {
-                _ = NativeMethods.Close(original);
+                Close(original);
             }
 
             Finish(copy, path, done);
@@ -134,12 +135,22 @@ internal static class NativeFile
             return;
         }
 
-        // the data is flushed before this, and the runtime's handles close without looking at the answer
-        _ = NativeMethods.Close(fd);
+        Close(fd);
         if (!done)
         {
             _ = NativeMethods.Unlink(path);
         }
+    }
+
+    /// <summary>Unlocks, then closes, as the runtime's handles do. The unlock matters: a process started
+    /// meanwhile holds a copy of the descriptor until it runs its program, and a lock is only dropped by
+    /// the close once every copy is closed, so without it the file would stay locked (and unreadable
+    /// through the runtime) for a moment after the write.</summary>
+    private static void Close(nint fd)
+    {
+        // the data is flushed before this, and the runtime's handles close without looking at the answers
+        _ = NativeMethods.FLock(fd, Unlock);
+        _ = NativeMethods.Close(fd);
     }
 
     private static bool WriteAll(nint fd, ReadOnlySpan<byte> data, long offset)
