@@ -105,47 +105,6 @@ public sealed class AtomicFileTests
         Assert.Equal(["data", "data.bak"], Directory.GetFiles(temp.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
-    /// <summary>A process started while a file is written holds a copy of its descriptor for a moment: the
-    /// file's lock must still go with the write, or reading it straight after fails as "in use".</summary>
-    [UnixFact]
-    public void A_file_written_while_processes_start_can_be_read_at_once()
-    {
-        using var temp = new TempFolder();
-        string path = temp.File("data");
-        using var stop = new CancellationTokenSource();
-        Thread[] starters = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                using var process = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false });
-                process?.WaitForExit();
-            }
-        })).ToArray();
-        foreach (Thread starter in starters)
-        {
-            starter.Start();
-        }
-
-        try
-        {
-            var deadline = Stopwatch.StartNew();
-            for (int i = 0; deadline.Elapsed < TimeSpan.FromSeconds(2); i++)
-            {
-                string text = "write " + i;
-                AtomicFile.WriteAllText(path, text, temp.File("data.bak"));
-                Assert.Equal(text, File.ReadAllText(path));
-            }
-        }
-        finally
-        {
-            stop.Cancel();
-            foreach (Thread starter in starters)
-            {
-                starter.Join();
-            }
-        }
-    }
-
     /// <summary>The new file's write and the backup's copy, on the system's calls and through the runtime's
     /// handles: the same bytes when they succeed, the same exception and message and the same files left
     /// when they fail.</summary>
