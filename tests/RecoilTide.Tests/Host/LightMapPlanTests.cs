@@ -93,4 +93,39 @@ public sealed class LightMapPlanTests
     {
         Assert.Equal(fullyLit, LightMap.FullyLit(new Colour(r, g, b)));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_canvas_eight_pixels_at_a_time_lays_down_the_same_pixels_as_one_by_one(int seed)
+    {
+        // odd sizes leave rows and a tail that the wide loop cannot fill, lights overlap, go past full,
+        // sit off the map and are too small for eight pixels: every path at once
+        var random = new Random(seed);
+        int width = 97 + seed * 13, height = 41 + seed * 7;
+        var ambient = new Colour(random.NextSingle() * 0.5f, random.NextSingle() * 0.5f, random.NextSingle() * 0.5f);
+        var lights = new (float X, float Y, float Radius, float R, float G, float B, int Step)[40];
+        for (int i = 0; i < lights.Length; i++)
+        {
+            lights[i] = (random.NextSingle() * (width + 40f) - 20f, random.NextSingle() * (height + 40f) - 20f,
+                i % 9 == 0 ? random.NextSingle() * 3f : 2f + random.NextSingle() * 40f,
+                random.NextSingle() * 2f, random.NextSingle() * 2f, random.NextSingle() * 4f, random.Next(5));
+        }
+
+        Microsoft.Xna.Framework.Color[] Lay(bool wide)
+        {
+            var canvas = new LightCanvas(5) { Wide = wide };
+            canvas.Begin(width, height, ambient);
+            foreach (var l in lights)
+            {
+                canvas.Add(l.X, l.Y, l.Radius, l.R, l.G, l.B, l.Step);
+            }
+
+            canvas.Finish();
+            return (Microsoft.Xna.Framework.Color[])canvas.Pixels.Clone();
+        }
+
+        Assert.Equal(Lay(wide: false), Lay(wide: true));
+    }
 }

@@ -47,6 +47,11 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(File.GetLastWriteTimeUtc(save) >= secondEnded.AddSeconds(-1), "the save was not written by the first game's quit");
     }
 
+    /// <summary>Seconds asked of a run that a signal ends early. The headless title steps tens of
+    /// thousands of frames a second, and a loaded machine may take seconds to deliver the signal: a day
+    /// keeps the run's steady part (its last four fifths) far out of reach.</summary>
+    private const long LongRun = 86400;
+
     [UnixTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
@@ -56,7 +61,7 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
         using var temp = new TempFolder();
         DateTime signalled = default;
         ProcessResult run = app.Run(
-            ["--headless", "--seconds", "3600", "--data-dir", temp.Path],
+            ["--headless", "--seconds", LongRun.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.Path],
             Timeout,
             whileRunning: (process, waitForError) =>
             {
@@ -68,7 +73,7 @@ public sealed class SaveProcessTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.True(run.ExitCode == 0, run.ToString());
         using JsonDocument json = JsonDocument.Parse(Assert.Single(run.OutputLines));
         JsonElement summary = json.RootElement;
-        Assert.InRange(summary.GetProperty("frames").GetInt64(), 1, (3600L * 300 / 5) - 1);
+        Assert.InRange(summary.GetProperty("frames").GetInt64(), 1, (LongRun * 300 / 5) - 1);
         Assert.False(summary.TryGetProperty("allocatedBytesPerFrame", out _), "a figure for frames that were never steady: " + summary);
         Assert.Contains("before the steady part", summary.GetProperty("allocatedBytesPerFrameOmitted").GetString());
         Assert.Equal(0, summary.GetProperty("saveFailures").GetInt32());

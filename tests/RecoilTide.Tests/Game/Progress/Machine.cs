@@ -50,7 +50,9 @@ internal sealed class Machine : IDisposable
             Assert.True(SaveData.CloudIdle().Wait(TimeSpan.FromSeconds(30)), "the cloud copy did not finish");
             Assert.True(App.Engine.FindComponent<GPGSEvents>()?.SharedBoardIdle().Wait(TimeSpan.FromSeconds(30)) ?? true, "the shared board did not finish");
             Host.Step(3);
-            if (dispatcher.PendingCount == 0 && SaveData.CloudIdle().IsCompleted && (App.Engine.FindComponent<GPGSEvents>()?.SharedBoardIdle().IsCompleted ?? true))
+            // the background work first: a read finishing posts its result to the main thread, so the
+            // queue is looked at only once nothing is left to post into it
+            if (SaveData.CloudIdle().IsCompleted && (App.Engine.FindComponent<GPGSEvents>()?.SharedBoardIdle().IsCompleted ?? true) && dispatcher.PendingCount == 0)
             {
                 return;
             }
