@@ -35,17 +35,13 @@ public static class AtomicFile
         string? backupFailure = null;
         try
         {
-            // a handle and one write from the caller's bytes: no stream, no buffer of its own
-            using (SafeFileHandle handle = CreateTemporary(temporary))
-            {
-                RandomAccess.Write(handle, data, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
+            ClearTemporary(temporary);
+            WriteNew(temporary, names.TemporaryZ, data, native: true);
 
             // only once the new file is safely down: a write that fails must not rotate the backup
             if (backupPath is not null && FileProbe.Kind(fullPath) == FileKind.Regular)
             {
-                backupFailure = TryCopyDurably(fullPath, NamesOf(backupPath, requireFolder: false));
+                backupFailure = TryCopyDurably(names, NamesOf(backupPath, requireFolder: false));
             }
 
             File.Move(temporary, fullPath, overwrite: true);
@@ -93,7 +89,8 @@ public static class AtomicFile
             throw new ArgumentException("The path has no folder.", nameof(path));
         }
 
-        var made = new Names(path, fullPath, folder ?? fullPath, fullPath + TemporarySuffix);
+        string temporary = fullPath + TemporarySuffix;
+        var made = new Names(path, fullPath, folder ?? fullPath, temporary, Terminated(fullPath), Terminated(temporary));
 
         // a relative name depends on the working folder, so only a full one is kept
         if (System.IO.Path.IsPathFullyQualified(path))
@@ -105,7 +102,18 @@ public static class AtomicFile
         return made;
     }
 
-    private sealed record Names(string Path, string Full, string Folder, string Temporary);
+    /// <summary>A file's names; the full and temporary ones also as the system takes them (UTF-8, ending
+    /// in a NUL), made once with the rest.</summary>
+    private sealed record Names(string Path, string Full, string Folder, string Temporary, byte[] FullZ, byte[] TemporaryZ);
+
+    /// <summary><paramref name="path"/> as the system's calls take it: UTF-8 with a NUL at the end, encoded
+    /// as the runtime encodes the names it hands them.</summary>
+    internal static byte[] Terminated(string path)
+    {
+        byte[] bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
 
     public static string? WriteAllText(string path, string text, string? backupPath = null) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), backupPath);
@@ -126,30 +134,64 @@ public static class AtomicFile
         path + (kind == FileKind.Directory ? " is a folder, not a file" : " is not a regular file (a FIFO, socket or device)") + "; it is left alone";
 
     /// <summary>
-    /// A new, empty temporary file at <paramref name="temporary"/>. A regular file left there (by a run
-    /// that died while writing) is removed first, and the new one is created exclusively, so the write
-    /// never goes into a link's target or a FIFO that appeared meanwhile.
+    /// Makes room for a new temporary file at <paramref name="temporary"/>: a regular file left there (by
+    /// a run that died while writing) is removed. The new one is then created exclusively (see
+    /// <see cref="WriteNew"/>), so the write never goes into a link's target or a FIFO that appeared
+    /// meanwhile.
     /// </summary>
-    private static SafeFileHandle CreateTemporary(string temporary)
+    private static void ClearTemporary(string temporary)
     {
         RequireReplaceable(temporary);
         Delete(temporary);
-        return File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
-    private static string? TryCopyDurably(string source, Names target)
+    private static SafeFileHandle OpenNew(string temporary) =>
+        File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    /// <summary>
+    /// Writes <paramref name="data"/> as a new file at <paramref name="temporary"/> (nothing may stand
+    /// there) and flushes it to the disk. Where the system's calls can be made directly (Unix), it is
+    /// done on a plain descriptor, the runtime's own calls without the handle object each file written
+    /// would cost; anything they refuse is done again through the runtime's handle, which then succeeds
+    /// or fails in its own words, so every failure reads as it always has. <paramref name="temporaryZ"/>
+    /// is the name as the system takes it (<see cref="Terminated"/>).
+    /// </summary>
+    internal static void WriteNew(string temporary, byte[] temporaryZ, ReadOnlySpan<byte> data, bool native)
+    {
+        if (native && NativeFile.TryWriteNew(temporaryZ, data))
+        {
+            return;
+        }
+
+        // a handle and one write from the caller's bytes: no stream, no buffer of its own
+        using SafeFileHandle handle = OpenNew(temporary);
+        RandomAccess.Write(handle, data, 0);
+        RandomAccess.FlushToDisk(handle);
+    }
+
+    /// <summary>Copies the file at <paramref name="source"/> to a new file at <paramref name="temporary"/>
+    /// (nothing may stand there) and flushes it to the disk, the way <see cref="WriteNew"/> writes one.</summary>
+    internal static void CopyNew(string source, byte[] sourceZ, string temporary, byte[] temporaryZ, bool native)
+    {
+        if (native && NativeFile.TryCopyNew(sourceZ, temporaryZ, CopyBuffer))
+        {
+            return;
+        }
+
+        using SafeFileHandle copy = OpenNew(temporary);
+        using SafeFileHandle original = File.OpenHandle(source, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        CopyAll(original, copy);
+        RandomAccess.FlushToDisk(copy);
+    }
+
+    private static string? TryCopyDurably(Names source, Names target)
     {
         string temporary = target.Temporary;
         try
         {
             RequireReplaceable(target.Full);
-            using (SafeFileHandle copy = CreateTemporary(temporary))
-            using (SafeFileHandle original = File.OpenHandle(source, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan))
-            {
-                CopyAll(original, copy);
-                RandomAccess.FlushToDisk(copy);
-            }
-
+            ClearTemporary(temporary);
+            CopyNew(source.Full, source.FullZ, temporary, target.TemporaryZ, native: true);
             File.Move(temporary, target.Full, overwrite: true);
             return null;
         }
@@ -168,9 +210,11 @@ public static class AtomicFile
     [ThreadStatic]
     private static byte[]? copyBuffer;
 
+    private static byte[] CopyBuffer => copyBuffer ??= new byte[16 * 1024];
+
     private static void CopyAll(SafeFileHandle from, SafeFileHandle to)
     {
-        byte[] buffer = copyBuffer ??= new byte[16 * 1024];
+        byte[] buffer = CopyBuffer;
         long offset = 0;
         while (true)
         {

@@ -29,13 +29,19 @@ public sealed class AutoplayShopper
     public int ItemsMaxed { get; private set; }
 
     /// <summary>"round N, M min" when the first item, half of the items, all items were owned, and all maxed; empty until then.</summary>
-    public string FirstItem { get; private set; } = string.Empty;
+    public string FirstItem => When(firstItem);
 
-    public string HalfTheItems { get; private set; } = string.Empty;
+    public string HalfTheItems => When(halfTheItems);
 
-    public string AllItems { get; private set; } = string.Empty;
+    public string AllItems => When(allItems);
 
-    public string AllMaxed { get; private set; } = string.Empty;
+    public string AllMaxed => When(allMaxed);
+
+    // the moments themselves; their texts are made when read (for the run's report), not in the visit
+    private (int Round, double Seconds)? firstItem;
+    private (int Round, double Seconds)? halfTheItems;
+    private (int Round, double Seconds)? allItems;
+    private (int Round, double Seconds)? allMaxed;
 
     /// <summary>One visit to the shop after round <paramref name="round"/>, at <paramref name="seconds"/> of the run.</summary>
     public void Shop(int round, double seconds)
@@ -166,8 +172,8 @@ public sealed class AutoplayShopper
         }
     }
 
-    private static string When(int round, double seconds) =>
-        "round " + round.ToString(CultureInfo.InvariantCulture) + ", " + (seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture) + " min";
+    private static string When((int Round, double Seconds)? moment) => moment is not { } m ? string.Empty :
+        "round " + m.Round.ToString(CultureInfo.InvariantCulture) + ", " + (m.Seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture) + " min";
 
     private void Count(PurchaseManager manager, int round, double seconds)
     {
@@ -187,25 +193,24 @@ public sealed class AutoplayShopper
         ItemsOwned = owned;
         ItemsForSale = forSale;
         ItemsMaxed = maxed;
-        // the moment's text is made only when a milestone is reached: a visit that reaches none makes nothing
-        if (owned >= 1 && FirstItem.Length == 0)
+        if (owned >= 1)
         {
-            FirstItem = When(round, seconds);
+            firstItem ??= (round, seconds);
         }
 
-        if (forSale > 0 && owned * 2 >= forSale && HalfTheItems.Length == 0)
+        if (forSale > 0 && owned * 2 >= forSale)
         {
-            HalfTheItems = When(round, seconds);
+            halfTheItems ??= (round, seconds);
         }
 
-        if (forSale > 0 && owned == forSale && AllItems.Length == 0)
+        if (forSale > 0 && owned == forSale)
         {
-            AllItems = When(round, seconds);
+            allItems ??= (round, seconds);
         }
 
-        if (forSale > 0 && maxed == forSale && AllMaxed.Length == 0)
+        if (forSale > 0 && maxed == forSale)
         {
-            AllMaxed = When(round, seconds);
+            allMaxed ??= (round, seconds);
         }
 
         void Tally(ItemUpgrader upgrader)

@@ -66,6 +66,9 @@ public class PlayerEffectsManager : Component
     public string TeventName = string.Empty;
 
     private Timer? missileTimer;
+
+    // the missiles' timer, made with the manager: the first round with the missiles makes nothing
+    private Timer? missileLauncher;
     private Timer? damageBuffTimer;
     private Timer? activeDamageBuffTimer;
     private List<string> activeEffectNames = null!;
@@ -115,6 +118,7 @@ public class PlayerEffectsManager : Component
         onPlay = OnPlay;
         onPlayerDeath = OnPlayerDeath;
         onBulletHit = OnBulletHit;
+        missileLauncher = new Timer(Time, LaunchMissile);
         RegisterEffects();
     }
 
@@ -347,7 +351,7 @@ public class PlayerEffectsManager : Component
     {
         if (missilePurchaser is { IsOwned: true })
         {
-            missileTimer ??= new Timer(Time, LaunchMissile);
+            missileTimer ??= missileLauncher ??= new Timer(Time, LaunchMissile);
             missileTimer.ResetTimer(CurrentMissileInterval);
         }
         else

@@ -27,11 +27,37 @@ public sealed class RoundSummary : Component
     /// <summary>The Gears shown at the moment: the count-up's current value.</summary>
     public int ShownGears => Math.Max(shown, 0);
 
+    /// <summary>Lengths under this many seconds (an hour) have their texts made once, when the game is
+    /// built: a round's end then shows its length without making one.</summary>
+    public const int KeptDurations = 60 * 60;
+
+    private static readonly string[] DurationTexts = MakeDurationTexts();
+
+    // spelled out so the texts are made with the first summary, as the game is built, rather than at the
+    // first round's end, when the field is first read
+    static RoundSummary()
+    {
+    }
+
     /// <summary>A round's length as minutes and seconds ("1:05"), whole seconds rounded down.</summary>
     public static string Duration(float seconds)
     {
         long whole = float.IsFinite(seconds) && seconds > 0f ? (long)seconds : 0L;
-        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+        return whole < KeptDurations ? DurationTexts[whole] : Format(whole);
+    }
+
+    private static string Format(long whole) =>
+        (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    private static string[] MakeDurationTexts()
+    {
+        var texts = new string[KeptDurations];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = Format(i);
+        }
+
+        return texts;
     }
 
     protected override void OnEnable()

@@ -145,10 +145,23 @@ internal sealed class LoadoutRecord(PurchaseManager owner)
             return new int[count];
         }
 
-        return keptArrays[count] ??= new int[count];
+        return keptArrays[count];
     }
 
-    private readonly int[]?[] keptArrays = new int[]?[PurchaseManager.maxApplicableDrops + 1];
+    // one array for each number of drops, all made with the record: a visit that equips a new number of
+    // drops makes none
+    private readonly int[][] keptArrays = KeptArrays();
+
+    private static int[][] KeptArrays()
+    {
+        var arrays = new int[PurchaseManager.maxApplicableDrops + 1][];
+        for (int count = 0; count < arrays.Length; count++)
+        {
+            arrays[count] = new int[count];
+        }
+
+        return arrays;
+    }
 
     private static int CountOf(DroppableObject?[]? drops)
     {

@@ -58,6 +58,15 @@ public sealed class SmallDisk : IDisposable
         }
     }
 
+    /// <summary>Mounts the disk again read-only: every file on it can be read, nothing written.</summary>
+    public void MakeReadOnly()
+    {
+        if (Run("mount", "-o", "remount,ro", Path) is { } failure)
+        {
+            throw new InvalidOperationException("remount failed: " + failure);
+        }
+    }
+
     public void Dispose()
     {
         Run("umount", Path);

@@ -102,7 +102,10 @@ internal sealed class GameSceneFixture : IDisposable
     }
 
     /// <summary>Runs on until a death under way has ended the round and the craft has gone.</summary>
-    public void AwaitRoundEnd() => Host.RunUntil(() => !Player.GameObject.ActiveSelf, 5.0);
+    // the test's own condition is made once, so a round end measured for its bytes counts only the game's
+    public void AwaitRoundEnd() => Host.RunUntil(roundOver ??= () => !Player.GameObject.ActiveSelf, 5.0);
+
+    private Func<bool>? roundOver;
 
     public void Dispose() => folder.Dispose();
 }

@@ -4,12 +4,12 @@ using RecoilTide.Tests.Game.Shop;
 namespace RecoilTide.Tests.Game.Core;
 
 /// <summary>A round's end and a visit to the shop, after the first of each: the save, the analytics, the
-/// shop's purchases and the next round's start make nothing but the handles of the files they write.</summary>
+/// shop's purchases and the next round's start allocate nothing.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class TransitionAllocationTests
 {
     [Fact]
-    public void Later_round_ends_and_shop_visits_allocate_only_their_file_handles()
+    public void Later_round_ends_and_shop_visits_allocate_nothing()
     {
         using var shop = new ShopScene();
         GameSceneFixture game = shop.Game;
@@ -24,8 +24,9 @@ public sealed class TransitionAllocationTests
             roundEnds.Add(Allocations.Measure(game.AwaitRoundEnd, warmUps: 0));
             Assert.False(game.GameStarted.Value);
 
-            // enough for a level or two of something at every visit
-            shop.Give(2500);
+            // the first visit buys something of every kind (what is made once, the first time a gun, a
+            // power-up and a passive item are owned, is made there); later ones a level or two of something
+            shop.Give(round == 1 ? 10000 : 2500);
             int before = shopper.Purchases;
             visits.Add(Allocations.Measure(
                 () =>
@@ -40,10 +41,10 @@ public sealed class TransitionAllocationTests
         }
 
         string figures = "round ends " + string.Join(", ", roundEnds) + " B, shop visits " + string.Join(", ", visits) + " B";
-        // a save writes its temporary file and copies the backup through one (three handles of 64 bytes);
-        // a purchase writes the analytics' properties file (one); a new round's length is a new text
-        // (before these were written in place: about 17 KB and 24 KB)
-        Assert.All(roundEnds.Skip(1), bytes => Assert.True(bytes <= 512, figures));
-        Assert.All(visits.Skip(1), bytes => Assert.True(bytes <= 1024, figures));
+        // the save, its backup and the analytics' properties are written on plain descriptors, the round's
+        // length is a kept text, the loadout's arrays are kept (before: about 17 KB and 24 KB, then the
+        // files' handles and the length's text, 320 B and 256–496 B)
+        Assert.True(roundEnds.Skip(1).All(bytes => bytes == 0), figures);
+        Assert.True(visits.Skip(1).All(bytes => bytes == 0), figures);
     }
 }

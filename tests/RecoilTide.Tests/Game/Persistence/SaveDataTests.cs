@@ -54,6 +54,30 @@ public sealed class SaveDataTests
         Assert.Equal(["SaveState.sgm", "SaveState.sgm.bak"], folder.Files());
     }
 
+    [UnixFact]
+    public void A_save_written_again_with_its_backup_allocates_nothing()
+    {
+        using var folder = new SaveFolder();
+        SaveData.saveGame = SaveSamples.Full();
+        int playtime = 0;
+
+        long allocated = Allocations.Measure(
+            () =>
+            {
+                SaveData.saveGame.IncrementPlaytime(1);
+                playtime++;
+                SaveData.SaveGame();
+            },
+            repeats: 5,
+            warmUps: 2);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(playtime, SaveFormat.TryDecode(File.ReadAllBytes(folder.SavePath), out _)!.playtime - SaveSamples.Full().playtime);
+        Assert.Equal(playtime - 1, SaveFormat.TryDecode(File.ReadAllBytes(folder.BackupPath), out _)!.playtime - SaveSamples.Full().playtime);
+        Assert.Equal(["SaveState.sgm", "SaveState.sgm.bak"], folder.Files());
+        Assert.Empty(folder.LogSink.Errors);
+    }
+
     /// <summary>What a crash or a damaged disk can leave behind, and what the next start loads.</summary>
     [Theory]
     [InlineData("good", "good-older", null, 5)]

@@ -245,8 +245,12 @@ public sealed class ScreenSwitchingTests
     [InlineData(0f, "0:00")]
     [InlineData(59.99f, "0:59")]
     [InlineData(61f, "1:01")]
+    [InlineData(3599.5f, "59:59")]
     [InlineData(3600f, "60:00")]
+    [InlineData(6185f, "103:05")]
     [InlineData(float.NaN, "0:00")]
+    [InlineData(float.PositiveInfinity, "0:00")]
+    [InlineData(-3f, "0:00")]
     public void A_round_length_reads_as_minutes_and_seconds(float seconds, string expected) =>
         Assert.Equal(expected, RecoilTide.Presentation.RoundSummary.Duration(seconds));
 

@@ -97,7 +97,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_property_set_again_costs_only_its_file_handles()
+    public void A_property_set_again_allocates_nothing_but_a_handle_where_files_need_one()
     {
         using var analytics = Open();
         string[] scores = Enumerable.Range(0, 8).Select(i => (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -107,8 +107,9 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         int i = 0;
         long allocated = Allocations.Measure(() => analytics.SetUserProperty("high_score", scores[i++ % scores.Length]), repeats: 4);
 
-        // each write opens the temporary file once: its handle object is the one thing made
-        Assert.True(allocated <= 4 * 96, allocated + " bytes over 4 writes");
+        // on Unix the file is written on a plain descriptor; elsewhere each write opens the temporary file
+        // through a handle, whose object is the one thing made
+        Assert.True(OperatingSystem.IsWindows() ? allocated <= 4 * 96 : allocated == 0, allocated + " bytes over 4 writes");
         Assert.Equal(scores[4], Open().UserProperties["high_score"]);
     }
 
