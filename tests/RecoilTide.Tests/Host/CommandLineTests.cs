@@ -236,8 +236,10 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
         string[] run = ["--headless", "--seconds", "1", "--seed", "4", "--data-dir", temp.Path];
 
         JsonElement before = OneJsonLine(app.Run(run, Timeout));
-        JsonElement named = OneJsonLine(app.Run([.. run, "--profile", "  Ana/../Mar  "], Timeout));
-        JsonElement again = OneJsonLine(app.Run(run, Timeout));
+        ProcessResult namedRun = app.Run([.. run, "--profile", "  Ana/../Mar  "], Timeout);
+        JsonElement named = OneJsonLine(namedRun);
+        ProcessResult againRun = app.Run(run, Timeout);
+        JsonElement again = OneJsonLine(againRun);
         JsonElement failing = OneJsonLine(app.Run([.. run, "--fail-services"], Timeout));
 
         Assert.Equal((false, true, true, false),
@@ -245,7 +247,8 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
              again.GetProperty("signedIn").GetBoolean(), failing.GetProperty("signedIn").GetBoolean()));
         Assert.Contains("\"name\":\"Ana/../Mar\"", File.ReadAllText(Path.Combine(temp.Path, "GameServices.json")));
         // the typed name reached no file name: no folder was made but the cloud store's, and no entry anywhere carries it
-        Assert.Equal(["cloud"], Directory.GetDirectories(temp.Path).Select(Path.GetFileName));
+        string[] folders = [.. Directory.GetDirectories(temp.Path).Select(Path.GetFileName).OfType<string>()];
+        Assert.True(folders is ["cloud"], "the folders made: [" + string.Join(", ", folders) + "]; the signed-in runs said:\n" + namedRun + "\n" + againRun);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(temp.Path, "*", SearchOption.AllDirectories), f => Path.GetFileName(f).Contains("Ana", StringComparison.OrdinalIgnoreCase));
     }
 
