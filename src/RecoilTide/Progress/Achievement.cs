@@ -39,6 +39,9 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
     /// change made before an answer never sends the same steps twice.</summary>
     private long stepsInFlight;
 
+    /// <summary>Reports whose answers have come, kept for the next ones.</summary>
+    private readonly Stack<PendingReport> freeReports = new();
+
     public override bool IsRewarded => rewarded;
 
     public override bool IsUploaded => gpgsUploaded;
@@ -248,11 +251,12 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
     /// <summary>
     /// One report on its way, with what its completion needs. Reports are kept for reuse with their
     /// completion delegate made once, so that a report sent mid-round allocates nothing after the first
-    /// few; each is handed back when its answer comes, in whatever order the answers come.
+    /// few; each is handed back when its answer comes, in whatever order the answers come. Each
+    /// achievement keeps its own: a list shared by every achievement of a kind would be shared by every
+    /// game in the process too, each on its own thread.
     /// </summary>
     private sealed class PendingReport
     {
-        private static readonly Stack<PendingReport> Free = new();
         private readonly Action<bool> done;
         private Achievement<T>? owner;
         private int steps;
@@ -262,7 +266,8 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
         /// <summary>A report of <paramref name="steps"/> steps, or of an unlock when 0.</summary>
         public static Action<bool> Take(Achievement<T> owner, int steps)
         {
-            PendingReport report = Free.Count > 0 ? Free.Pop() : new PendingReport();
+            Stack<PendingReport> free = owner.freeReports;
+            PendingReport report = free.Count > 0 ? free.Pop() : new PendingReport();
             report.owner = owner;
             report.steps = steps;
             return report.done;
@@ -279,7 +284,7 @@ public abstract class Achievement<T> : AchievementBase, ISaveLoadSO
 
             owner = null;
             int settled = steps;
-            Free.Push(this);
+            achievement.freeReports.Push(this);
             achievement.Completed(success, settled);
         }
     }
