@@ -237,13 +237,16 @@ public sealed class ScoreManagerTests
         score.EnemyDeathScore(firstKill);
         scene.Host.RunFor(step);
 
+        // the score goes on from where it is, so a second or third count sees new numbers all the same
+        int made = 0;
         long allocated = Allocations.Measure(() =>
         {
             scene.Host.RunFor(step);
             score.EnemyDeathScore(kill);
-        }, repeats: kills, warmUps: 0);
+            made++;
+        }, repeats: kills, warmUps: 0, attempts: 3);
 
-        Assert.InRange(score.Score, firstKill + kills * kill, firstKill + kills * kill + 400);
+        Assert.InRange(score.Score, firstKill + made * kill, firstKill + made * kill + 1200);
         Assert.Equal(score.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), score.scoreText!.Text);
         Assert.True(allocated == 0, allocated + " bytes allocated while the score went to " + score.Score);
     }

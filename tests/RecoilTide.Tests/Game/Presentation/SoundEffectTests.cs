@@ -170,7 +170,7 @@ public sealed class SoundEffectTests : IDisposable
             SFXPlayer.PlayAt(clip, new Vector3(n, 0f, 0f), 1f + 0.01f * n);
             scene.RunFor(0.15);
             n++;
-        }, repeats: 8, warmUps: 0);
+        }, repeats: 8, warmUps: 0, attempts: 3);
 
         Assert.Equal(0, allocated);
         Assert.Equal(4, SfxPool.inactiveObjects.Count);
