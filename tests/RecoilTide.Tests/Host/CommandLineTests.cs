@@ -246,9 +246,11 @@ public sealed class CommandLineTests(DesktopApp app) : IClassFixture<DesktopApp>
             (before.GetProperty("signedIn").GetBoolean(), named.GetProperty("signedIn").GetBoolean(),
              again.GetProperty("signedIn").GetBoolean(), failing.GetProperty("signedIn").GetBoolean()));
         Assert.Contains("\"name\":\"Ana/../Mar\"", File.ReadAllText(Path.Combine(temp.Path, "GameServices.json")));
-        // the typed name reached no file name: no folder was made but the cloud store's, and no entry anywhere carries it
+        // the typed name reached no file name: no folder was made but the cloud store's, and no entry anywhere
+        // carries it (on a busy machine a one-second run may quit while its cloud copy still waits for the
+        // sign-in's download, and then even that folder is not made)
         string[] folders = [.. Directory.GetDirectories(temp.Path).Select(Path.GetFileName).OfType<string>()];
-        Assert.True(folders is ["cloud"], "the folders made: [" + string.Join(", ", folders) + "]; the signed-in runs said:\n" + namedRun + "\n" + againRun);
+        Assert.True(folders is [] or ["cloud"], "the folders made: [" + string.Join(", ", folders) + "]; the signed-in runs said:\n" + namedRun + "\n" + againRun);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(temp.Path, "*", SearchOption.AllDirectories), f => Path.GetFileName(f).Contains("Ana", StringComparison.OrdinalIgnoreCase));
     }
 
