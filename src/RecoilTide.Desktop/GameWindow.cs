@@ -55,6 +55,14 @@ internal sealed class GameWindow : Game
     // where the last frame drawn left the count: the quit (its digest, its save) comes after the steady part
     private long allocatedAtLastFrame;
     private long lastMeasuredFrame;
+
+    // the steady part's bytes apart by where they were made, as the headless run counts them: in the
+    // frames of a round, and in the frames around them (a round's end, the save, the shop, the title)
+    private SharedVariable<bool>? inRound;
+    private bool roundAtLastFrame;
+    private long roundBytes;
+    private long roundFrames;
+    private long transitionBytes;
     private string? stateDigest;
     private readonly FrameClock frameClock = new();
     private readonly ReplayHost replays;
@@ -637,7 +645,8 @@ internal sealed class GameWindow : Game
 
     /// <summary>
     /// The run's one-line JSON summary, as a headless run prints it: frames drawn, updates, the clocks,
-    /// frames per second, the allocation per frame over the steady part of a --seconds run, failed
+    /// frames per second, the allocation per frame over the rounds in the steady part of a --seconds run
+    /// (and what the frames around them made, apart), failed
     /// saves, error lines logged, the seed, the state digest, the fonts' atlases, and the game's figures.
     /// </summary>
     public string Summary()
@@ -652,9 +661,17 @@ internal sealed class GameWindow : Game
         report.Set("framesPerSecond", framesDrawn / Math.Max(wall, 1e-9));
         frameClock.Report(report, Stopwatch.GetTimestamp());
         report.Set("uncapped", launch.Uncapped);
-        if (allocationStartFrame >= 0 && lastMeasuredFrame > allocationStartFrame)
+        if (roundFrames > 0)
         {
-            // the frames from the steady part's start to the last one drawn, without the quit after them
+            // play itself: the frames of rounds alone; what the rest made is counted apart
+            report.Set("allocatedBytesPerFrame", (double)roundBytes / roundFrames);
+            report.Set("roundFrames", roundFrames);
+            report.Set("transitionBytes", transitionBytes);
+        }
+        else if (allocationStartFrame >= 0 && lastMeasuredFrame > allocationStartFrame)
+        {
+            // no round in the steady part (the title, a demo): the frames from its start to the last one
+            // drawn, without the quit after them
             report.Set("allocatedBytesPerFrame", (double)(allocatedAtLastFrame - allocatedBefore) / (lastMeasuredFrame - allocationStartFrame));
         }
         else
@@ -691,11 +708,27 @@ internal sealed class GameWindow : Game
         {
             allocationStartFrame = framesDrawn;
             allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            allocatedAtLastFrame = allocatedBefore;
+            inRound = app.Assets.Find<SharedVariable<bool>>(RecoilTide.Content.GameAssets.GameStarted);
+            roundAtLastFrame = inRound is { Value: true };
             frameClock.StartSteady(Stopwatch.GetTimestamp());
         }
         else if (allocationStartFrame >= 0)
         {
-            allocatedAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            bool round = inRound is { Value: true };
+            if (roundAtLastFrame && round)
+            {
+                roundBytes += now - allocatedAtLastFrame;
+                roundFrames++;
+            }
+            else
+            {
+                transitionBytes += now - allocatedAtLastFrame;
+            }
+
+            roundAtLastFrame = round;
+            allocatedAtLastFrame = now;
             lastMeasuredFrame = framesDrawn;
         }
     }

@@ -85,6 +85,9 @@ public sealed class WindowTests(DesktopApp app) : IClassFixture<DesktopApp>
         Assert.Equal(0, root.GetProperty("saveFailures").GetInt64());
         Assert.Equal(5, root.GetProperty("seed").GetInt64());
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _), run.ToString());
+        // the round's frames counted apart from the title's before it, as the headless run counts them
+        Assert.InRange(root.GetProperty("roundFrames").GetInt64(), 1, frames - 1);
+        Assert.True(root.GetProperty("transitionBytes").GetInt64() >= 0, run.ToString());
 
         // the game's own figures, as in a headless run
         foreach (string figure in new[] { "score", "highScore", "currency", "kills", "shotsFired", "roundsStarted", "equipped" })
