@@ -44,7 +44,7 @@ internal sealed class GameWindow : Game
     private double fpsWindowStart;
     private int fpsFrames;
     private double fps;
-    private string fpsText = "0 fps";
+    private int fpsFigure;
     private readonly string?[] fpsTexts = new string?[2000];
     private readonly Stopwatch runClock = new();
     private long framesDrawn;
@@ -751,8 +751,7 @@ internal sealed class GameWindow : Game
         {
             fps = fpsFrames / (wallSeconds - fpsWindowStart);
 
-            // made twice a second, not every frame
-            fpsText = FpsText((int)Math.Round(fps));
+            fpsFigure = (int)Math.Round(fps);
             fpsWindowStart = wallSeconds;
             fpsFrames = 0;
         }
@@ -766,7 +765,8 @@ internal sealed class GameWindow : Game
         }
 
         var font = context.Fonts.Get(GameFonts.SemiBold, 18f, out float scale);
-        string text = fpsText;
+        // only where the figure is shown: a new figure's text is made the first time it is seen
+        string text = FpsText(fpsFigure);
         batch.Begin();
         font.DrawText(batch, text, new Vector2(11, 9), XnaColor.Black * 0.6f, scale: new Vector2(scale));
         font.DrawText(batch, text, new Vector2(10, 8), XnaColor.LightGreen, scale: new Vector2(scale));
