@@ -24,6 +24,18 @@ public static class RichText
     public static void Parse(string text, List<TextRun> runs)
     {
         runs.Clear();
+        if (!text.Contains('<', StringComparison.Ordinal))
+        {
+            // no tag: the whole text is one uncoloured run, as the walk below would give, without the
+            // walk's buffers (a score or a count that changes every frame allocates nothing)
+            if (text.Length > 0)
+            {
+                runs.Add(new TextRun(text));
+            }
+
+            return;
+        }
+
         var colours = new Stack<Colour>();
         var current = new StringBuilder();
         int i = 0;

@@ -43,6 +43,26 @@ public sealed class RichTextTests
         Assert.Equal("y", string.Join("|", label.Runs));
     }
 
+    [Fact]
+    public void A_rich_label_whose_plain_text_changes_every_frame_reads_it_without_allocating()
+    {
+        // a count rolling up on the round's end screen: a new number each frame, no markup
+        var label = new TextLabel { Text = "0" };
+        _ = label.Runs;
+        string[] numbers = [.. Enumerable.Range(1, 64).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+        int i = 0;
+
+        long allocated = Allocations.Measure(() =>
+        {
+            label.Text = numbers[i++ % numbers.Length];
+            _ = label.Runs;
+        }, repeats: 60);
+
+        Assert.Equal(0, allocated);
+        Assert.Same(label.Text, Assert.Single(label.Runs).Text);
+        Assert.Null(label.Runs[0].Colour);
+    }
+
     [Theory]
     [InlineData("en-US", 1234L, "1,234")]
     [InlineData("en-US", 0L, "0")]
