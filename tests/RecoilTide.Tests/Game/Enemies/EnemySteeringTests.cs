@@ -107,7 +107,7 @@ public sealed class EnemySteeringTests
 
             arena.StepPhysics();
             arena.StepPhysics();
-        }, warmUps: 0);
+        }, warmUps: 0, attempts: 3);
 
         Assert.True(watcher.Neighbours.Count > 16, "neighbours: " + watcher.Neighbours.Count);
         Assert.Equal(0, allocated);

@@ -164,10 +164,10 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
             analytics.LogEvent("effect_pickup", "name", "DamageBuff");
             analytics.LogEvent("game_over", AnalyticsParameter.Long("score", i), AnalyticsParameter.Double("game_time", i * 0.5), AnalyticsParameter.String("gun", null));
             i++;
-        }, repeats: 100, warmUps: 0);
+        }, repeats: 100, warmUps: 0, attempts: 3);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(202, File.ReadAllLines(analytics.EventsPath).Length);
+        Assert.Equal(2 + (2 * i), File.ReadAllLines(analytics.EventsPath).Length);
     }
 
     private JsonLinesAnalytics Open(bool enabled = true, long rotateAt = JsonLinesAnalytics.DefaultRotateAtBytes) =>

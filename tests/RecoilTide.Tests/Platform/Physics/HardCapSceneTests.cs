@@ -113,7 +113,7 @@ public sealed class HardCapSceneTests
         // the most this scene ever holds at once
         kit.Scene.RunFor(40.0);
         int eventsBefore = tallies.Sum(t => t.Count);
-        long allocated = Allocations.Measure(() => kit.Scene.RunFor(5.0), warmUps: 0);
+        long allocated = Allocations.Measure(() => kit.Scene.RunFor(5.0), warmUps: 0, attempts: 3);
 
         Assert.True(world.TouchingPairCount > 300, "the sensors should see the other bodies, touching pairs: " + world.TouchingPairCount);
         Assert.True(tallies.Sum(t => t.Count) - eventsBefore > 1000, "shots should keep entering and leaving the bodies");

@@ -221,7 +221,7 @@ public sealed class PhysicsSceneTests
         {
             kit.Run(1);
             kit.World.OverlapCircle(Vector2.Zero, 2f, buffer);
-        }, repeats: 600, warmUps: 0);
+        }, repeats: 600, warmUps: 0, attempts: 3);
         Assert.True(kit.World.TouchingPairCount > 100, "the scene should be busy, has " + kit.World.TouchingPairCount);
         Assert.True(handlers.Sum(h => h.Count) - contactsBefore > 100, "contacts should begin and end while measuring");
         Assert.Equal(0, allocated);

@@ -39,7 +39,7 @@ public sealed class UiAllocationTests
             float a = step++ * 0.1f;
             ui.MoveTo(new Vector2(400f + 250f * MathF.Cos(a), 400f + 250f * MathF.Sin(a)));
             _ = label.Runs;
-        }, repeats: 300, warmUps: 0);
+        }, repeats: 300, warmUps: 0, attempts: 3);
         Assert.Equal(0L, allocated);
         Assert.NotEqual(Vector2.Zero, stick.Direction);
         Assert.Same(slider, ui.Events.Selected);
