@@ -1,4 +1,5 @@
 using System.Globalization;
+using RecoilTide.Content;
 using RecoilTide.Core;
 using RecoilTide.Platform;
 using RecoilTide.Replays;
@@ -15,6 +16,7 @@ internal sealed class ReplayHost(GameApp app)
 {
     private readonly ReplayRecorder? recorder = app.Options.Recorder;
     private readonly ReplayPlayer? player = app.Options.Player;
+    private readonly SharedVariable<bool>? inRound = app.Assets.Find<SharedVariable<bool>>(GameAssets.GameStarted);
 
     /// <summary>True when a replay is played and its last frame has run.</summary>
     public bool Finished => player is { Finished: true };
@@ -36,7 +38,16 @@ internal sealed class ReplayHost(GameApp app)
             Keep(ui);
         }
 
-        recorder?.BeginFrame(app.Engine, deltaTime);
+        if (recorder is not null)
+        {
+            if (inRound is not { Value: true })
+            {
+                recorder.Reserve();
+            }
+
+            recorder.BeginFrame(app.Engine, deltaTime);
+        }
+
         return deltaTime;
     }
 

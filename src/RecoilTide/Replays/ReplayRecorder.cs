@@ -21,6 +21,9 @@ public sealed class ReplayRecorder
     public const long MaxStreamBytes = 192L * 1024 * 1024;
 
     private readonly List<byte[]> chunks = [];
+
+    // the next chunk, made ahead between rounds (see Reserve)
+    private byte[]? spare;
     private readonly byte[] scratch = new byte[64 + (ReplayFrames.MaxTyped * 2)];
     private int chunkUsed;
     private long length;
@@ -249,6 +252,17 @@ public sealed class ReplayRecorder
         RecordInFrame(action, s[..n]);
     }
 
+    /// <summary>Makes the next chunk now unless the one being filled still has a whole chunk's room: called
+    /// between rounds, so that the stream's growth falls there and not in the middle of a round (a round
+    /// of the window's rates takes about a chunk in six minutes).</summary>
+    public void Reserve()
+    {
+        if (spare is null && !Full && chunks[^1].Length - chunkUsed < ChunkBytes && length + ChunkBytes <= MaxStreamBytes)
+        {
+            spare = new byte[ChunkBytes];
+        }
+    }
+
     /// <summary>The replay of the run so far: every frame begun and ended, with what was recorded in them.</summary>
     public ReplayData Snapshot()
     {
@@ -325,7 +339,8 @@ public sealed class ReplayRecorder
             byte[] chunk = chunks[^1];
             if (chunkUsed == chunk.Length)
             {
-                chunk = new byte[ChunkBytes];
+                chunk = spare ?? new byte[ChunkBytes];
+                spare = null;
                 chunks.Add(chunk);
                 chunkUsed = 0;
             }

@@ -139,6 +139,43 @@ public sealed class ReplayTests(DesktopApp app) : IClassFixture<DesktopApp>
     }
 
     [Fact]
+    public void A_chunk_made_ahead_between_rounds_takes_the_streams_growth_out_of_the_round_and_changes_no_byte()
+    {
+        var plain = new ReplayRecorder(3, new ReplayOptions(), []);
+        var ahead = new ReplayRecorder(3, new ReplayOptions(), []);
+        using var recording = new TestEngine();
+
+        // a pointer moving every frame: past the first chunk, not past the second
+        void Frame(ReplayRecorder recorder, int i)
+        {
+            recording.Input.PointerPosition = new Vector2(i % 977, i % 613);
+            recorder.BeginFrame(recording.Engine, 1f / 300f);
+        }
+
+        const int Frames = 120_000;
+        Frame(plain, 0);
+        Frame(ahead, 0);
+        ahead.Reserve();
+        long plainBytes = 0, aheadBytes = 0;
+        for (int i = 1; i < Frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(plain, i);
+            long between = GC.GetAllocatedBytesForCurrentThread();
+            Frame(ahead, i);
+            plainBytes += between - before;
+            aheadBytes += GC.GetAllocatedBytesForCurrentThread() - between;
+        }
+
+        ReplayData a = plain.Snapshot(), b = ahead.Snapshot();
+        Assert.InRange(a.Stream.Length, ReplayRecorder.ChunkBytes + 1, 2 * ReplayRecorder.ChunkBytes);
+        Assert.True(plainBytes >= ReplayRecorder.ChunkBytes, plainBytes + " bytes: the plain recorder makes its next chunk as it fills");
+        Assert.True(aheadBytes < ReplayRecorder.ChunkBytes / 2, aheadBytes + " bytes recording into the chunk made ahead");
+        Assert.Equal(a.FrameCount, b.FrameCount);
+        Assert.Equal(a.Stream, b.Stream);
+    }
+
+    [Fact]
     public void Every_part_of_the_input_the_typing_and_the_pauses_play_back_in_their_frames()
     {
         var recorder = new ReplayRecorder(1, new ReplayOptions(), []);
