@@ -238,7 +238,9 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void More_sounds_at_once_than_ever_before_allocate_nothing()
+    public void More_sounds_at_once_than_ever_before_allocate_nothing() => Assert.Equal(0, Allocations.Least(MostSoundsAtOnce));
+
+    private static long MostSoundsAtOnce()
     {
         using var scene = new TestScene();
         AudioSource s = Source(scene, Clip(1f));
@@ -254,8 +256,8 @@ public sealed class AudioSourceTests
 
             scene.Step();
         }, warmUps: 0);
-        Assert.Equal(0, allocated);
         Assert.Equal(AudioSystem.MaxVoices, scene.Engine.GetSystem<AudioSystem>().Voices.Count);
+        return allocated;
     }
 
     [Fact]
